@@ -1,0 +1,396 @@
+using System.Numerics;
+using BeastsAndBows.Engine.Audio;
+using BeastsAndBows.Engine.Device;
+using BeastsAndBows.Engine.Input;
+using BeastsAndBows.Engine.Physics;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Routines;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.Storage;
+using BeastsAndBows.Engine.Tweens;
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Engine;
+
+/// <summary>What a world is started with; everything outside the game comes in through here.</summary>
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+    public IDeviceFacts? Device { get; init; }
+    public KeyValueStore? Store { get; init; }
+    public IAudioOutput? Audio { get; init; }
+    public bool IsDebugBuild { get; init; }
+    /// <summary>False: an exception in a game callback is logged and the frame goes on (the desktop); true: it is thrown (tests).</summary>
+    public bool ThrowOnException { get; init; } = true;
+}
+
+/// <summary>
+/// Owns the loaded scene and runs the frame: pointer, clocks, start and frame steps, routines, tweens,
+/// fixed-step physics, then destroys and scene loads.
+/// </summary>
+public sealed class World
+{
+    readonly List<GameObject> roots = new();
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Component> pendingAwake = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly Dictionary<int, Action<World>> sceneBuilders = new();
+    readonly bool throwOnException;
+    int constructionDepth;
+    int destroyedBehaviours;
+    int? sceneToLoad;
+    float physicsAccumulator;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        throwOnException = options.ThrowOnException;
+        IsDebugBuild = options.IsDebugBuild;
+        Random = new Core.WorldRandom(options.Seed);
+        Device = options.Device ?? new FixedDeviceFacts();
+        Store = options.Store;
+        Routines = new RoutineScheduler(Clock, ReportException);
+        Tweens = new TweenRunner(ReportException);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(options.Audio ?? new SilentAudioOutput());
+    }
+
+    public Core.GameClock Clock { get; } = new();
+    public Core.WorldRandom Random { get; }
+    public Core.EngineLog Log { get; } = new();
+    public PointerState Pointer { get; } = new();
+    public IDeviceFacts Device { get; }
+    public KeyValueStore? Store { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public bool IsDebugBuild { get; }
+    /// <summary>A frame-rate target the game asks for; the host honours it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    public int ActiveSceneIndex { get; private set; } = -1;
+    /// <summary>Raised after a scene has been built anew.</summary>
+    public event Action<int>? SceneLoaded;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+    public Camera? MainCamera => Camera.FindMain(this);
+
+    // ---- hierarchy ----
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+
+    public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    /// <summary>Builds a template as one unit: its components wake up only once the whole hierarchy exists.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        BeginConstruction();
+        GameObject go;
+        try { go = template.Build(this, parent); }
+        finally { EndConstruction(); }
+        return go;
+    }
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginConstruction();
+        GameObject go;
+        try
+        {
+            go = template.Build(this, parent);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+        }
+        finally { EndConstruction(); }
+        return go;
+    }
+
+    /// <summary>Runs a block of object creation whose wake-ups wait until it ends.</summary>
+    public void Construct(Action build)
+    {
+        BeginConstruction();
+        try { build(); }
+        finally { EndConstruction(); }
+    }
+
+    void BeginConstruction() => constructionDepth++;
+
+    void EndConstruction()
+    {
+        if (--constructionDepth > 0) return;
+        // Wake-ups may create more objects; those join the list and wake in turn.
+        for (int i = 0; i < pendingAwake.Count; i++)
+        {
+            var c = pendingAwake[i];
+            if (c.IsDestroyed || c.Awoken || !c.GameObject.ActiveInHierarchy) continue;
+            WakeUp(c);
+        }
+        pendingAwake.Clear();
+    }
+
+    /// <summary>Finds a root object by name, or a path of names joined by "/".</summary>
+    public GameObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].Name != first || roots[i].IsDestroyed) continue;
+            if (slash < 0) return roots[i];
+            var t = roots[i].Transform.Find(path[(slash + 1)..]);
+            if (t != null) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of a type, in hierarchy order; inactive ones only when asked.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps an object (its root) across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent != null) root = root.Parent;
+        root.GameObject.Persistent = true;
+    }
+
+    // ---- life-cycle ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (constructionDepth > 0) { pendingAwake.Add(c); return; }
+        if (c.GameObject.ActiveInHierarchy) WakeUp(c);
+    }
+
+    void WakeUp(Component c)
+    {
+        c.Awoken = true;
+        if (c is Behaviour b && UpdatePolicy.NeedsFrame(b)) { b.updateIndex = behaviours.Count; behaviours.Add(b); }
+        Guard(c.InvokeAwake);
+        if (c is Behaviour be && be.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) CallEnable(be);
+    }
+
+    internal void OnComponentActivated(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            if (constructionDepth > 0) return; // the construction's end wakes it
+            WakeUp(c);
+            return;
+        }
+        if (c is Behaviour b && b.Enabled) CallEnable(b);
+    }
+
+    internal void OnComponentDeactivated(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            Routines.StopAll(b);
+            if (b.enabledCalled) CallDisable(b);
+        }
+    }
+
+    internal void CallEnable(Behaviour b)
+    {
+        if (b.enabledCalled) return;
+        b.enabledCalled = true;
+        Guard(b.InvokeEnable);
+    }
+
+    internal void CallDisable(Behaviour b)
+    {
+        if (!b.enabledCalled) return;
+        b.enabledCalled = false;
+        Guard(b.InvokeDisable);
+    }
+
+    /// <summary>Destroys an object at the end of this frame.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go == null || go.IsDestroyed || go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        destroyQueue.Add(go);
+    }
+
+    /// <summary>Destroys a single component at once.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed) return;
+        TearDown(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    /// <summary>Destroys an object and its descendants now.</summary>
+    public void DestroyImmediate(GameObject? go)
+    {
+        if (go == null || go.IsDestroyed) return;
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) DestroyImmediate(t.GetChild(i).GameObject);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) TearDown(comps[i]);
+        go.IsDestroyed = true;
+        go.activeInHierarchy = false;
+        if (t.Parent != null) t.SetParentInternal(null, keepWorld: false);
+        RemoveRoot(go);
+    }
+
+    void TearDown(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            Routines.StopAll(b);
+            if (b.enabledCalled) CallDisable(b);
+            if (b.updateIndex >= 0) destroyedBehaviours++;
+        }
+        if (c.Awoken) Guard(c.InvokeDestroy);
+        c.IsDestroyed = true;
+        Tweens.Kill(c);
+    }
+
+    // ---- scenes ----
+
+    public void RegisterScene(int buildIndex, Action<World> builder) => sceneBuilders[buildIndex] = builder;
+
+    /// <summary>Loads a scene by build index at the end of this frame: everything but the persistent objects goes.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!sceneBuilders.ContainsKey(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), "no scene with build index " + buildIndex);
+        sceneToLoad = buildIndex;
+    }
+
+    /// <summary>Loads a scene now, outside the frame (the host's first scene).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        sceneToLoad = buildIndex;
+        ApplySceneLoad();
+    }
+
+    void ApplySceneLoad()
+    {
+        if (sceneToLoad is not int index) return;
+        sceneToLoad = null;
+        for (int i = roots.Count - 1; i >= 0; i--)
+            if (i < roots.Count && !roots[i].Persistent) DestroyImmediate(roots[i]);
+        Tweens.DropDestroyed();
+        CompactBehaviours();
+        ActiveSceneIndex = index;
+        Construct(() => sceneBuilders[index](this));
+        SceneLoaded?.Invoke(index);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. The host feeds the pointer before.</summary>
+    public void Step(float realDelta)
+    {
+        Pointer.BeginFrame();
+        Clock.Advance(realDelta);
+        Ui.DispatchPointer(Pointer);
+
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.started || !b.IsActiveAndEnabled) continue;
+            b.started = true;
+            Guard(b.InvokeStart);
+        }
+        count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || !b.IsActiveAndEnabled) continue;
+            Guard(b.InvokeUpdate);
+        }
+
+        Routines.Step();
+        Tweens.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Ui.Step();
+
+        physicsAccumulator += Clock.DeltaTime;
+        while (physicsAccumulator >= Core.GameClock.FixedDeltaTime - 1e-6f)
+        {
+            physicsAccumulator -= Core.GameClock.FixedDeltaTime;
+            Physics.Step(Core.GameClock.FixedDeltaTime);
+        }
+
+        Audio.Step(Clock.UnscaledDeltaTime);
+        ApplyDestroys();
+        ApplySceneLoad();
+    }
+
+    void ApplyDestroys()
+    {
+        if (destroyQueue.Count > 0)
+        {
+            // Destroys queued by OnDestroy callbacks wait for the next frame.
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var go in batch) DestroyImmediate(go);
+        }
+        if (destroyedBehaviours > 64) CompactBehaviours();
+    }
+
+    void CompactBehaviours()
+    {
+        if (destroyedBehaviours == 0) return;
+        behaviours.RemoveAll(static b => b.IsDestroyed);
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].updateIndex = i;
+        destroyedBehaviours = 0;
+    }
+
+    void Guard(Action call)
+    {
+        try { call(); }
+        catch (Exception e) { ReportException(e); }
+    }
+
+    internal void ReportException(Exception e)
+    {
+        if (e is GameCallbackException) throw e;
+        Log.Error(e.ToString());
+        if (throwOnException) throw new GameCallbackException(e);
+    }
+}
+
+/// <summary>An exception thrown inside a game callback, carried out of the frame in tests.</summary>
+public sealed class GameCallbackException(Exception inner) : Exception(inner.Message, inner);
+
+/// <summary>Only behaviours that have a frame step join the per-frame list.</summary>
+static class UpdatePolicy
+{
+    static readonly Dictionary<Type, bool> cache = new();
+
+    public static bool NeedsFrame(Behaviour b)
+    {
+        var type = b.GetType();
+        if (cache.TryGetValue(type, out bool needs)) return needs;
+        var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        bool hasUpdate = type.GetMethod("Update", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        bool hasStart = type.GetMethod("Start", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        needs = hasUpdate || hasStart;
+        cache[type] = needs;
+        return needs;
+    }
+}

@@ -1,0 +1,31 @@
+namespace BeastsAndBows.Engine.Core;
+
+/// <summary>The world's one source of randomness; a seed makes a run repeatable.</summary>
+public sealed class WorldRandom
+{
+    Random random;
+
+    public WorldRandom(int seed) { Seed = seed; random = new Random(seed); }
+
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed) { Seed = seed; random = new Random(seed); }
+
+    /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
+
+    /// <summary>A float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
+
+    /// <summary>A float in [0, 1].</summary>
+    public float Value => (float)random.NextDouble();
+
+    public System.Numerics.Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var v = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace BeastsAndBows.Engine.Scene;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, and the hierarchy itself.
+/// World values are derived lazily and cached until this transform or an ancestor changes.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = new();
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    Matrix4x4 localToWorld = Matrix4x4.Identity;
+    Quaternion worldRotation = Quaternion.Identity;
+    bool dirty = true;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    internal List<Transform> ChildList => children;
+    /// <summary>Bumped on every change, so caches (renderers, colliders) can tell when to refresh.</summary>
+    public int Version { get; private set; }
+
+    internal Transform(GameObject go) => GameObject = go;
+
+    public string Name => GameObject.Name;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+    public int SiblingIndex => Parent == null ? GameObject.World.RootIndexOf(GameObject) : Parent.children.IndexOf(this);
+
+    /// <summary>A direct child by name, or a path of names joined by "/".</summary>
+    public Transform? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var t = this;
+            foreach (var part in name.Split('/'))
+            {
+                t = t.Find(part);
+                if (t == null) return null;
+            }
+            return t;
+        }
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.Name == name) return children[i];
+        return null;
+    }
+
+    /// <summary>Depth-first search of all descendants by name.</summary>
+    public Transform? FindDeep(string name)
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.Name == name) return children[i];
+            var found = children[i].FindDeep(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.Parent) if (t == other) return true;
+        return false;
+    }
+
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        if (parent != null && parent.IsChildOf(this)) throw new InvalidOperationException("cannot parent an object to its own descendant");
+        SetParentInternal(parent, worldPositionStays);
+        GameObject.RefreshActiveInHierarchy();
+    }
+
+    internal void SetParentInternal(Transform? parent, bool keepWorld)
+    {
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
+        if (Parent != null) Parent.children.Remove(this);
+        else GameObject.World.RemoveRoot(GameObject);
+        Parent = parent;
+        if (parent != null) parent.children.Add(this);
+        else GameObject.World.AddRoot(GameObject);
+        MarkDirty();
+        if (keepWorld)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            MarkDirty();
+        }
+    }
+
+    static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        Parent.children.Remove(this);
+        Parent.children.Add(this);
+        Version++;
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (Parent == null) return;
+        Parent.children.Remove(this);
+        Parent.children.Insert(0, this);
+        Version++;
+    }
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+
+    public Vector3 LocalEulerAngles { get => Euler.ToEuler(localRotation); set => LocalRotation = Euler.FromEuler(value); }
+    public Vector3 EulerAngles { get => Euler.ToEuler(Rotation); set => Rotation = Euler.FromEuler(value); }
+
+    public Matrix4x4 LocalToWorld { get { Refresh(); return localToWorld; } }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return localToWorld.Translation; }
+        set
+        {
+            if (Parent == null) LocalPosition = value;
+            else
+            {
+                Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World scale ignoring skew, as the product of the scales up the chain.</summary>
+    public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the forward axis towards a world point, keeping the up axis upright.</summary>
+    public void LookAt(Vector3 target)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = Euler.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    void MarkDirty()
+    {
+        Version++;
+        if (dirty) { BumpChildren(); return; }
+        dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void BumpChildren()
+    {
+        // Already dirty: descendants are dirty too, but their versions must still move.
+        for (int i = 0; i < children.Count; i++) { children[i].Version++; children[i].BumpChildren(); }
+    }
+
+    void Refresh()
+    {
+        if (!dirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (Parent == null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            localToWorld = local * Parent.LocalToWorld;
+            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+        }
+        dirty = false;
+    }
+
+    public override string ToString() => GameObject.Name;
+}
