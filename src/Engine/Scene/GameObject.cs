@@ -76,7 +76,7 @@ public sealed class GameObject
 
     void AttachComponent(Component c)
     {
-        if (c.GameObject != null) throw new InvalidOperationException("component already attached");
+        if (c.Attached) throw new InvalidOperationException("component already attached");
         c.Attach(this);
         components.Add(c);
         World.OnComponentAdded(c);

@@ -1,0 +1,111 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Scene;
+
+namespace BeastsAndBows.Engine.Tests;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(90, 0, 0, 1, 0, 0)]      // yaw 90: +Z turns to +X
+    [InlineData(-90, 0, 0, -1, 0, 0)]
+    [InlineData(180, 0, 0, 0, 0, -1)]
+    [InlineData(0, 90, 0, 0, -1, 0)]     // pitch 90: forward tips down
+    [InlineData(0, 60, 0, 0, -0.8660254f, 0.5f)]
+    public void Euler_angles_turn_forward_as_the_world_conventions_say(float yaw, float pitch, float roll, float x, float y, float z)
+    {
+        var q = Euler.FromEuler(pitch, yaw, roll);
+        Near(new Vector3(x, y, z), Vector3.Transform(Vector3.UnitZ, q));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(60, 0, 0)]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 5)]
+    [InlineData(0, 270, 180)]
+    public void Euler_round_trips_through_quaternions(float x, float y, float z)
+    {
+        var q = Euler.FromEuler(x, y, z);
+        var back = Euler.FromEuler(Euler.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f, $"{Euler.ToEuler(q)}");
+    }
+
+    [Fact]
+    public void Child_world_values_follow_the_parent_and_can_be_set_back()
+    {
+        var world = new World();
+        var parent = world.CreateObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = world.CreateObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(12, 0, 0), child.Transform.Position);     // scaled by 2, turned to +X
+        child.Transform.Position = new Vector3(10, 4, 0);
+        Near(new Vector3(0, 2, 0), child.Transform.LocalPosition);
+        Near(new Vector3(2, 2, 2), child.Transform.LossyScale);
+
+        parent.Transform.Position = new Vector3(0, 0, 0);            // cached world values refresh
+        Near(new Vector3(0, 4, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_when_asked()
+    {
+        var world = new World();
+        var a = world.CreateObject("a");
+        a.Transform.Position = new Vector3(1, 2, 3);
+        a.Transform.EulerAngles = new Vector3(0, 45, 0);
+        var b = world.CreateObject("b");
+        b.Transform.Position = new Vector3(5, 5, 5);
+        b.Transform.EulerAngles = new Vector3(0, 30, 0);
+
+        b.Transform.SetParent(a.Transform, worldPositionStays: true);
+        Near(new Vector3(5, 5, 5), b.Transform.Position);
+        Assert.Equal(30f, b.Transform.EulerAngles.Y, 2);
+
+        b.Transform.SetParent(null, worldPositionStays: false);
+        Assert.Contains(b, world.Roots);
+    }
+
+    [Fact]
+    public void Children_are_found_by_index_name_path_and_deep_search()
+    {
+        var world = new World();
+        var root = world.CreateObject("root");
+        var arm = world.CreateObject("arm", root.Transform);
+        world.CreateObject("hand", arm.Transform);
+        var end = world.CreateObject("ban tay phai_end", world.CreateObject("finger", arm.Transform).Transform);
+
+        Assert.Same(arm.Transform, root.Transform.GetChild(0));
+        Assert.Equal("hand", root.Transform.Find("arm/hand")!.Name);
+        Assert.Null(root.Transform.Find("hand"));
+        Assert.Same(end.Transform, root.Transform.FindDeep("ban tay phai_end"));
+        Assert.Equal("root/arm/finger/ban tay phai_end", end.Path);
+        Assert.Same(end, world.Find("root/arm/finger/ban tay phai_end"));
+    }
+
+    [Fact]
+    public void Parenting_to_an_own_descendant_is_refused()
+    {
+        var world = new World();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Fact]
+    public void LookAt_faces_the_target_on_the_ground()
+    {
+        var world = new World();
+        var unit = world.CreateObject("unit");
+        unit.Transform.LookAt(new Vector3(3, 0, 3));
+        Assert.Equal(45f, unit.Transform.EulerAngles.Y, 2);
+        Assert.Equal(45f, Euler.YawTowards(Vector3.Zero, new Vector3(3, 0, 3)), 3);
+    }
+}
