@@ -1,0 +1,329 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace BeastsAndBows.Engine.Storage;
+
+/// <summary>
+/// The player's key-value store: integers and texts in <c>profile.db</c>, a SQLite file with one
+/// table <c>prefs(key, value)</c>. Every write is its own autocommitted statement, so a crash
+/// loses nothing that was set. One connection and its prepared commands are kept for the
+/// store's life, because the game reads and writes in frames. Not thread-safe.
+/// </summary>
+/// <remarks>
+/// Values keep their SQLite type: a key written as an integer reads as the default through
+/// <see cref="GetString"/>, and a text reads as the default through <see cref="GetInt"/> and
+/// <see cref="GetLong"/>. An integer outside the int range reads as the default through GetInt.
+/// </remarks>
+public sealed class KeyValueStore : IDisposable
+{
+    public const string FileName = "profile.db";
+
+    // SQLite result codes that mean the file itself is not a usable database.
+    const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADb = 26;
+
+    static readonly object initLock = new();
+    static bool nativeReady;
+
+    readonly SqliteConnection connection;
+    readonly SqliteCommand select, hasKey, upsertInteger, upsertText, delete, deleteAll, keys;
+    readonly SqliteParameter selectKey, hasKeyKey, integerKey, integerValue, textKey, textValue, deleteKey;
+    bool disposed;
+
+    public string FilePath { get; }
+
+    KeyValueStore(SqliteConnection connection, string filePath)
+    {
+        this.connection = connection;
+        FilePath = filePath;
+
+        const string upsert =
+            "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        select = Command("SELECT value, typeof(value) FROM prefs WHERE key = $key");
+        selectKey = select.Parameters.Add("$key", SqliteType.Text);
+        hasKey = Command("SELECT 1 FROM prefs WHERE key = $key");
+        hasKeyKey = hasKey.Parameters.Add("$key", SqliteType.Text);
+        // One command per value type, so a parameter never changes its bound type.
+        upsertInteger = Command(upsert);
+        integerKey = upsertInteger.Parameters.Add("$key", SqliteType.Text);
+        integerValue = upsertInteger.Parameters.Add("$value", SqliteType.Integer);
+        upsertText = Command(upsert);
+        textKey = upsertText.Parameters.Add("$key", SqliteType.Text);
+        textValue = upsertText.Parameters.Add("$value", SqliteType.Text);
+        delete = Command("DELETE FROM prefs WHERE key = $key");
+        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+        deleteAll = Command("DELETE FROM prefs");
+        keys = Command("SELECT key FROM prefs ORDER BY key");
+
+        foreach (var command in AllCommands()) command.Prepare();
+    }
+
+    SqliteCommand Command(string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    SqliteCommand[] AllCommands() => new[] { select, hasKey, upsertInteger, upsertText, delete, deleteAll, keys };
+
+    /// <summary>
+    /// Opens (or creates) <c>profile.db</c> in <paramref name="dataDir"/>. A file that is not a
+    /// sound database is moved aside, never overwritten, and a fresh store starts; that is
+    /// reported as one line through <paramref name="log"/>.
+    /// </summary>
+    public static KeyValueStore Open(string dataDir, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        EnsureNative();
+        Directory.CreateDirectory(dataDir);
+        string path = Path.GetFullPath(Path.Combine(dataDir, FileName));
+
+        // Judge the file before a writable connection touches it: SQLite would rebuild the -shm
+        // and drop the -wal of a file it cannot read, losing what is left of it.
+        bool[] existed = Array.ConvertAll(Companions, suffix => File.Exists(path + suffix));
+        string? fault = Inspect(path);
+        if (fault == null)
+        {
+            var store = TryOpen(path, log, ref fault);
+            if (store != null) return store;
+        }
+
+        string movedTo = MoveAside(path, existed);
+        log?.Invoke($"storage: {FileName} could not be used ({fault}); moved aside as {Path.GetFileName(movedTo)}, starting a fresh store");
+
+        string? secondFault = null;
+        return TryOpen(path, log, ref secondFault)
+            ?? throw new InvalidOperationException($"storage: a fresh {path} could not be set up: {secondFault}");
+    }
+
+    static ReadOnlySpan<byte> Magic => "SQLite format 3\0"u8;
+
+    /// <summary>Why an existing file is damaged, or null when it looks sound (or is absent or empty).</summary>
+    static string? Inspect(string path)
+    {
+        if (!File.Exists(path)) return null;
+
+        Span<byte> header = stackalloc byte[100];
+        int read;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            if (stream.Length == 0) return null; // SQLite's own view: an empty file is a new database
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        int compared = Math.Min(read, Magic.Length);
+        if (!header[..compared].SequenceEqual(Magic[..compared])) return "not a SQLite database";
+        if (read < header.Length) return "truncated header";
+
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            string check = Scalar(connection, "PRAGMA integrity_check(1)") as string ?? "";
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase)) return "integrity check: " + check;
+            string? kind = Scalar(connection, "SELECT type FROM sqlite_master WHERE name = 'prefs'") as string;
+            if (kind != null && kind != "table") return "prefs is a " + kind;
+            if (kind != null) Scalar(connection, "SELECT key, value FROM prefs LIMIT 1");
+            return null;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            return e.Message;
+        }
+        catch (SqliteException)
+        {
+            // Busy, or a hot journal a reader may not roll back: the writable open decides.
+            return null;
+        }
+    }
+
+    // Busy, locked, read-only or I/O errors are not damage and must never move the player's file.
+    static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteError or SqliteCorrupt or SqliteNotADb;
+
+    static void EnsureNative()
+    {
+        lock (initLock)
+        {
+            if (nativeReady) return;
+            // Loads the bundled e_sqlite3 native library; harmless if Microsoft.Data.Sqlite did it already.
+            SQLitePCL.Batteries_V2.Init();
+            nativeReady = true;
+        }
+    }
+
+    /// <summary>Returns the open store, or null with <paramref name="fault"/> set when the file is damaged.</summary>
+    static KeyValueStore? TryOpen(string path, Action<string>? log, ref string? fault)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Without a pool the file is really closed on Dispose, so it can be reopened or moved.
+            Pooling = false,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            string mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string ?? "";
+            string check = Scalar(connection, "PRAGMA integrity_check(1)") as string ?? "";
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+            {
+                fault = "integrity check: " + check;
+                connection.Dispose();
+                return null;
+            }
+            Execute(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value)");
+            // A 'prefs' of some other shape fails here rather than on the first read in a frame.
+            Scalar(connection, "SELECT count(key), count(value) FROM prefs");
+            // Some file systems cannot share memory for WAL; the store still works, only slower.
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                log?.Invoke($"storage: {FileName} stays in {mode} journal mode, WAL was refused");
+            return new KeyValueStore(connection, path);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            fault = e.Message;
+            connection.Dispose();
+            return null;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Moves the damaged file and its -wal/-shm companions to a name no file has yet.</summary>
+    static string MoveAside(string path, bool[] existed)
+    {
+        // A reader of a WAL-mode file creates empty -wal/-shm; those are ours, not the player's.
+        for (int i = 1; i < Companions.Length; i++)
+        {
+            if (!existed[i] && File.Exists(path + Companions[i])) File.Delete(path + Companions[i]);
+        }
+
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string baseName = $"{path}.damaged-{stamp}";
+        string target = baseName;
+        for (int n = 2; Taken(target); n++) target = $"{baseName}-{n}";
+
+        // Companions keep the same suffix, so SQLite can read the moved copy as it was.
+        foreach (string suffix in Companions)
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix, overwrite: false);
+        }
+        return target;
+
+        static bool Taken(string name) =>
+            Companions.Any(suffix => File.Exists(name + suffix) || Directory.Exists(name + suffix));
+    }
+
+    static readonly string[] Companions = { "", "-wal", "-shm" };
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        long value = GetLong(key, long.MinValue, out bool found);
+        return found && value is >= int.MinValue and <= int.MaxValue ? (int)value : defaultValue;
+    }
+
+    public long GetLong(string key, long defaultValue = 0) => GetLong(key, defaultValue, out _);
+
+    long GetLong(string key, long defaultValue, out bool found)
+    {
+        found = false;
+        using var reader = Read(key);
+        if (!reader.Read() || reader.GetString(1) != "integer") return defaultValue;
+        found = true;
+        return reader.GetInt64(0);
+    }
+
+    public void SetInt(string key, int value) => SetLong(key, value);
+
+    public void SetLong(string key, long value)
+    {
+        Bind(integerKey, key);
+        integerValue.Value = value;
+        upsertInteger.ExecuteNonQuery();
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        using var reader = Read(key);
+        if (!reader.Read() || reader.GetString(1) != "text") return defaultValue;
+        return reader.GetString(0);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Bind(textKey, key);
+        textValue.Value = value;
+        upsertText.ExecuteNonQuery();
+    }
+
+    public bool HasKey(string key)
+    {
+        Bind(hasKeyKey, key);
+        return hasKey.ExecuteScalar() != null;
+    }
+
+    public void DeleteKey(string key)
+    {
+        Bind(deleteKey, key);
+        delete.ExecuteNonQuery();
+    }
+
+    public void DeleteAll()
+    {
+        CheckOpen();
+        deleteAll.ExecuteNonQuery();
+    }
+
+    /// <summary>All keys, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys()
+    {
+        CheckOpen();
+        var list = new List<string>();
+        using var reader = keys.ExecuteReader();
+        while (reader.Read()) list.Add(reader.GetString(0));
+        return list;
+    }
+
+    SqliteDataReader Read(string key)
+    {
+        Bind(selectKey, key);
+        return select.ExecuteReader();
+    }
+
+    void Bind(SqliteParameter parameter, string key)
+    {
+        CheckOpen();
+        ArgumentNullException.ThrowIfNull(key);
+        parameter.Value = key;
+    }
+
+    void CheckOpen() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var command in AllCommands()) command.Dispose();
+        connection.Dispose();
+    }
+}
