@@ -1,12 +1,360 @@
+using System.Numerics;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
+
 namespace BeastsAndBows.Engine.Physics;
 
-/// <summary>Contacts and ray casts. (Filled in by the physics module.)</summary>
+/// <summary>
+/// The 3D colliders of a world: contacts at each fixed step, ray casts, and presses on the scene.
+/// Every buffer lives here and is reused, so a steady scene steps without allocating.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    enum Kind : byte { Begin, Stay, End }
+
+    readonly record struct Pending(ContactPair Pair, Kind Kind);
+
+    sealed class ContactPair
+    {
+        public long Key;
+        public long Stamp;
+        public Collider A = null!, B = null!;
+        public Rigidbody? BodyA, BodyB;
+        // Whether each side has been told of the contact: only a told side hears of its end.
+        public bool ToldA, ToldB;
+        public readonly List<Vector3> Points = new(4);
+        public readonly Contact ForA = new(), ForB = new();
+
+        public ContactPair()
+        {
+            ForA.points = Points;
+            ForB.points = Points;
+        }
+    }
+
     readonly World world;
+    readonly List<Collider> colliders = new();
+    readonly Dictionary<long, ContactPair> pairs = new();
+    readonly Stack<ContactPair> pairPool = new();
+    readonly List<Pending> pending = new();
+    readonly List<Pending> ending = new();
+    readonly List<Behaviour> receivers = new();
+    readonly List<Behaviour> pressed = new();
+    readonly List<Component> componentScratch = new();
+    readonly List<Vector3> scratchPoints = new(16);
+    Collider[] stepColliders = new Collider[64];
+    WorldShape[] shapes = new WorldShape[64];
+    Rigidbody?[] bodies = new Rigidbody?[64];
+    float[] sortKeys = new float[64];
+    int[] order = new int[64];
+    int nextId = 1;
+    long stepCount;
 
     internal PhysicsWorld(World world) => this.world = world;
 
+    /// <summary>Colliders taking part right now (enabled, on active objects).</summary>
+    public int ColliderCount => colliders.Count;
+    /// <summary>Pairs in contact as of the last step.</summary>
+    public int ContactPairCount => pairs.Count;
+
+    internal void Register(Collider c)
+    {
+        if (c.registryIndex >= 0) return;
+        if (c.id == 0) c.id = nextId++;
+        c.registryIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int i = c.registryIndex;
+        if (i < 0) return;
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[i] = moved;
+        moved.registryIndex = i;
+        colliders.RemoveAt(last);
+        c.registryIndex = -1;
+    }
+
+    // ---- contacts ----
+
     /// <summary>One fixed step of 0.02 s: contact begin, lasting and end callbacks.</summary>
-    internal void Step(float fixedDelta) { }
+    internal void Step(float fixedDelta)
+    {
+        stepCount++;
+        pending.Clear();
+        ending.Clear();
+        int n = Gather();
+        FindPairs(n);
+
+        foreach (var pair in pairs.Values)
+            if (pair.Stamp != stepCount) ending.Add(new Pending(pair, Kind.End));
+        for (int i = 0; i < ending.Count; i++) pairs.Remove(ending[i].Pair.Key);
+
+        // Ends first, so an object that moves from one collider to the next hears of leaving before arriving.
+        for (int i = 0; i < ending.Count; i++)
+        {
+            var pair = ending[i].Pair;
+            if (pair.ToldA) Deliver(pair.A, pair.BodyA, pair.ForA, Kind.End);
+            if (pair.ToldB) Deliver(pair.B, pair.BodyB, pair.ForB, Kind.End);
+            Release(pair);
+        }
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var pair = pending[i].Pair;
+            // A callback earlier in this step may have switched a side off; its end comes next step.
+            if (!pair.A.Participates || !pair.B.Participates) continue;
+            Deliver(pair.A, pair.BodyA, pair.ForA, pair.ToldA ? Kind.Stay : Kind.Begin);
+            pair.ToldA = true;
+            if (!pair.A.Participates || !pair.B.Participates) continue;
+            Deliver(pair.B, pair.BodyB, pair.ForB, pair.ToldB ? Kind.Stay : Kind.Begin);
+            pair.ToldB = true;
+        }
+        pending.Clear();
+        ending.Clear();
+    }
+
+    int Gather()
+    {
+        int count = colliders.Count;
+        if (stepColliders.Length < count)
+        {
+            int size = Math.Max(count, stepColliders.Length * 2);
+            stepColliders = new Collider[size];
+            shapes = new WorldShape[size];
+            bodies = new Rigidbody?[size];
+            sortKeys = new float[size];
+            order = new int[size];
+        }
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsActiveAndEnabled) continue;
+            stepColliders[n] = c;
+            shapes[n] = c.ToWorld();
+            bodies[n] = c.GameObject.GetComponentInParent<Rigidbody>();
+            sortKeys[n] = shapes[n].Min.X;
+            order[n] = n;
+            n++;
+        }
+        Array.Sort(sortKeys, order, 0, n);
+        return n;
+    }
+
+    /// <summary>Sweep and prune along X, then the exact test on the survivors.</summary>
+    void FindPairs(int n)
+    {
+        for (int a = 0; a < n; a++)
+        {
+            int ia = order[a];
+            float maxX = shapes[ia].Max.X;
+            for (int b = a + 1; b < n; b++)
+            {
+                if (sortKeys[b] > maxX) break;
+                int ib = order[b];
+                var bodyA = bodies[ia];
+                var bodyB = bodies[ib];
+                if (bodyA == null && bodyB == null) continue;
+                if (bodyA == bodyB) continue; // one body's own colliders
+                if (!Geometry.BoundsOverlap(shapes[ia], shapes[ib])) continue;
+                // Keep each pair in one orientation (lower id first) so its normal keeps its sense.
+                if (stepColliders[ia].id > stepColliders[ib].id) (ia, ib) = (ib, ia);
+                if (!Geometry.Overlap(shapes[ia], shapes[ib], scratchPoints, out var normal, out float depth)) continue;
+                Record(stepColliders[ia], bodies[ia], stepColliders[ib], bodies[ib], normal, depth);
+            }
+        }
+    }
+
+    void Record(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, Vector3 normal, float depth)
+    {
+        long key = ((long)a.id << 32) | (uint)b.id;
+        if (!pairs.TryGetValue(key, out var pair))
+        {
+            pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+            pair.Key = key;
+            pair.A = a;
+            pair.B = b;
+            pair.ToldA = pair.ToldB = false;
+            pairs.Add(key, pair);
+        }
+        pair.Stamp = stepCount;
+        pair.BodyA = bodyA;
+        pair.BodyB = bodyB;
+        pair.Points.Clear();
+        var sum = Vector3.Zero;
+        for (int i = 0; i < scratchPoints.Count; i++) { pair.Points.Add(scratchPoints[i]); sum += scratchPoints[i]; }
+        var point = sum / pair.Points.Count;
+        Describe(pair.ForA, a, b, bodyB, point, normal, depth);
+        Describe(pair.ForB, b, a, bodyA, point, -normal, depth);
+        pending.Add(new Pending(pair, Kind.Begin));
+    }
+
+    static void Describe(Contact contact, Collider own, Collider other, Rigidbody? otherBody, Vector3 point, Vector3 normal, float depth)
+    {
+        contact.ThisCollider = own;
+        contact.Collider = other;
+        contact.Body = otherBody;
+        contact.GameObject = otherBody != null ? otherBody.GameObject : other.GameObject;
+        contact.Point = point;
+        contact.Normal = normal;
+        contact.Depth = depth;
+    }
+
+    void Release(ContactPair pair)
+    {
+        pair.A = null!;
+        pair.B = null!;
+        pair.BodyA = pair.BodyB = null;
+        pair.Points.Clear();
+        ClearContact(pair.ForA);
+        ClearContact(pair.ForB);
+        pairPool.Push(pair);
+    }
+
+    static void ClearContact(Contact c)
+    {
+        c.Collider = null!;
+        c.ThisCollider = null!;
+        c.Body = null;
+        c.GameObject = null!;
+    }
+
+    // The callbacks go to every behaviour of the collider's own object and, when the body sits on an
+    // ancestor (a compound body), to the behaviours of the body's object too; each pair of colliders
+    // reports on its own, so a body touching through two colliders hears twice.
+    void Deliver(Collider own, Rigidbody? ownBody, Contact contact, Kind kind)
+    {
+        receivers.Clear();
+        CollectBehaviours(own.GameObject, receivers);
+        if (ownBody != null && !ownBody.IsDestroyed && ownBody.GameObject != own.GameObject) CollectBehaviours(ownBody.GameObject, receivers);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (!b.Awoken || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Begin: b.OnContactBegin(contact); break;
+                    case Kind.Stay: b.OnContactStay(contact); break;
+                    default: b.OnContactEnd(contact); break;
+                }
+            }
+            catch (Exception e) { world.ReportException(e); }
+        }
+        receivers.Clear();
+    }
+
+    static void CollectBehaviours(GameObject go, List<Behaviour> into)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b is not Collider && !b.IsDestroyed) into.Add(b);
+    }
+
+    // ---- ray casts ----
+
+    /// <summary>
+    /// The nearest collider along a ray. No mask means every layer but "Ignore Raycast"; triggers
+    /// are skipped unless asked for; a ray that starts inside a collider does not hit that collider.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, LayerMask? mask = null, bool includeTriggers = false)
+    {
+        hit = default;
+        if (!Normalize(ray, out var dir) || !(maxDistance >= 0)) return false;
+        var layers = mask ?? LayerMask.DefaultRaycastLayers;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Eligible(c, layers, includeTriggers)) continue;
+            var shape = c.ToWorld();
+            if (!Geometry.Ray(shape, ray.Origin, dir, out float distance, out var normal) || distance > best) continue;
+            if (found && distance == best) continue;
+            best = distance;
+            hit = new RaycastHit(c, c.GameObject.GetComponentInParent<Rigidbody>(), ray.Origin + dir * distance, normal, distance);
+            found = true;
+        }
+        return found;
+    }
+
+    public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, LayerMask? mask = null, bool includeTriggers = false) =>
+        Raycast(ray, out _, maxDistance, mask, includeTriggers);
+
+    /// <summary>Every collider along a ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, LayerMask? mask = null, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (!Normalize(ray, out var dir) || !(maxDistance >= 0)) return 0;
+        var layers = mask ?? LayerMask.DefaultRaycastLayers;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Eligible(c, layers, includeTriggers)) continue;
+            var shape = c.ToWorld();
+            if (!Geometry.Ray(shape, ray.Origin, dir, out float distance, out var normal) || distance > maxDistance) continue;
+            var hit = new RaycastHit(c, c.GameObject.GetComponentInParent<Rigidbody>(), ray.Origin + dir * distance, normal, distance);
+            // Insertion keeps the order stable and needs no comparer.
+            int at = results.Count;
+            while (at > 0 && results[at - 1].Distance > distance) at--;
+            results.Insert(at, hit);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Colliders overlapping a sphere, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, LayerMask? mask = null, bool includeTriggers = false)
+    {
+        results.Clear();
+        var layers = mask ?? LayerMask.DefaultRaycastLayers;
+        var probe = WorldShape.Round(center, center, MathF.Max(radius, 0f));
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Eligible(c, layers, includeTriggers)) continue;
+            var shape = c.ToWorld();
+            if (Geometry.BoundsOverlap(probe, shape) && Geometry.Overlap(probe, shape, scratchPoints, out _, out _)) results.Add(c);
+        }
+        scratchPoints.Clear();
+        return results.Count;
+    }
+
+    static bool Eligible(Collider c, LayerMask layers, bool includeTriggers) =>
+        c.IsActiveAndEnabled && (includeTriggers || !c.IsTrigger) && layers.Contains(c.GameObject.Layer);
+
+    static bool Normalize(Ray ray, out Vector3 dir)
+    {
+        float len2 = ray.Direction.LengthSquared();
+        dir = len2 > 1e-20f ? ray.Direction / MathF.Sqrt(len2) : default;
+        return len2 > 1e-20f && float.IsFinite(len2);
+    }
+
+    // ---- presses ----
+
+    /// <summary>
+    /// A press on the scene (no interface element under the pointer): casts from the main camera,
+    /// triggers included, "Ignore Raycast" excluded, and calls OnPress on the behaviours of the hit
+    /// collider's own object. Returns whether something was hit.
+    /// </summary>
+    internal bool PressAt(Vector2 screenPoint, Vector2 screenSize)
+    {
+        var camera = world.MainCamera;
+        if (camera == null) return false;
+        var ray = camera.ScreenPointToRay(screenPoint, screenSize);
+        if (!Raycast(ray, out var hit, camera.FarClip, LayerMask.DefaultRaycastLayers, includeTriggers: true)) return false;
+        pressed.Clear();
+        CollectBehaviours(hit.Collider.GameObject, pressed);
+        for (int i = 0; i < pressed.Count; i++)
+        {
+            var b = pressed[i];
+            if (!b.Awoken || !b.IsActiveAndEnabled) continue;
+            try { b.OnPress(); }
+            catch (Exception e) { world.ReportException(e); }
+        }
+        pressed.Clear();
+        return true;
+    }
 }
