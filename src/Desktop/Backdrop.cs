@@ -1,0 +1,33 @@
+using BeastsAndBows.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace BeastsAndBows.Desktop;
+
+/// <summary>The window behind the game: dark gradient bars around the viewport and the camera's sky inside it.</summary>
+public static class Backdrop
+{
+    static readonly RlColor BarTop = new(34, 30, 58, 255);
+    static readonly RlColor BarBottom = new(12, 14, 26, 255);
+
+    public static void Draw(int windowWidth, int windowHeight, Viewport viewport, Camera? camera)
+    {
+        Raylib.ClearBackground(BarBottom);
+        Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, BarTop, BarBottom);
+        // A soft edge so the game reads as a screen standing in front of the bars.
+        for (int i = 1; i <= 6; i++)
+            Raylib.DrawRectangleLinesEx(new Rectangle(viewport.X - i, viewport.Y - i, viewport.Width + 2 * i, viewport.Height + 2 * i), 1f,
+                new RlColor(0, 0, 0, 70 - i * 10));
+
+        var sky = camera?.BackgroundColor ?? new Engine.Rendering.Color(0.12f, 0.13f, 0.2f);
+        var top = ToRaylib(sky.Scaled(0.82f));
+        var bottom = ToRaylib(Engine.Rendering.Color.Lerp(sky, Engine.Rendering.Color.White, 0.35f));
+        Raylib.DrawRectangleGradientV(viewport.X, viewport.Y, viewport.Width, viewport.Height, top, bottom);
+    }
+
+    public static RlColor ToRaylib(Engine.Rendering.Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+}

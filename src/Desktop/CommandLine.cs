@@ -1,0 +1,152 @@
+using System.Globalization;
+
+namespace BeastsAndBows.Desktop;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+public sealed record GameOptions
+{
+    public required string DataDir { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DumpPath { get; init; }
+    public string? InputPath { get; init; }
+    public bool Headless { get; init; }
+    public bool Verbose { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Either options or the reason they could not be read.</summary>
+public sealed record ParseResult(GameOptions? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+/// <summary>Reads the command line; kept free of side effects so it can be tested as a table.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+    public const string AppFolder = "beasts-and-bows";
+
+    public const string Usage =
+        """
+        usage: beasts-and-bows [options]
+
+          --data-dir DIR      where the profile (profile.db) and game.log live
+                              (default: $XDG_DATA_HOME/beasts-and-bows, else ~/.local/share/beasts-and-bows)
+          --seed N            seed of the game's random numbers, for a repeatable run
+          --frames N          quit after N frames
+          --screenshot PATH   save the window as a PNG at the last frame (needs --frames, not --headless)
+          --dump PATH         write the scene as JSON at the last frame
+          --input FILE        replay pointer actions: lines "FRAME press|move|release X Y" in canvas units (1080x1920)
+          --headless          run the same game without a window, frames stepped at 1/60 s
+          --verbose           send the engine's log to standard error
+          --help              show this text
+        """;
+
+    public static ParseResult Parse(string[] args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string? dataDir = null, screenshot = null, dump = null, input = null;
+        int? seed = null, frames = null;
+        bool headless = false, verbose = false, help = false;
+
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    if (inlineValue != null) return Fail(name + " takes no value");
+                    help = true;
+                    break;
+                case "--headless":
+                    if (inlineValue != null) return Fail(name + " takes no value");
+                    headless = true;
+                    break;
+                case "--verbose":
+                    if (inlineValue != null) return Fail(name + " takes no value");
+                    verbose = true;
+                    break;
+                case "--data-dir":
+                case "--screenshot":
+                case "--dump":
+                case "--input":
+                case "--seed":
+                case "--frames":
+                {
+                    string? value = inlineValue;
+                    if (value == null)
+                    {
+                        if (i + 1 >= args.Length) return Fail(name + " needs a value");
+                        value = args[++i];
+                    }
+                    if (value.Length == 0) return Fail(name + " needs a value");
+                    switch (name)
+                    {
+                        case "--data-dir": dataDir = value; break;
+                        case "--screenshot": screenshot = value; break;
+                        case "--dump": dump = value; break;
+                        case "--input": input = value; break;
+                        case "--seed":
+                            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                                return Fail("--seed needs a whole number, not '" + value + "'");
+                            seed = s;
+                            break;
+                        case "--frames":
+                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+                                return Fail("--frames needs a whole number of at least 1, not '" + value + "'");
+                            frames = f;
+                            break;
+                    }
+                    break;
+                }
+                default:
+                    return Fail("unknown option '" + arg + "'");
+            }
+        }
+
+        if (!help)
+        {
+            // A screenshot is of a window at a known frame; without either there is nothing to save.
+            if (screenshot != null && headless) return Fail("--screenshot needs the window; drop --headless");
+            if (screenshot != null && frames == null) return Fail("--screenshot needs --frames");
+        }
+
+        return new ParseResult(new GameOptions
+        {
+            DataDir = dataDir ?? DefaultDataDir(environment),
+            Seed = seed,
+            Frames = frames,
+            ScreenshotPath = screenshot,
+            DumpPath = dump,
+            InputPath = input,
+            Headless = headless,
+            Verbose = verbose,
+            Help = help,
+        }, null);
+    }
+
+    /// <summary>The XDG data home (when set to an absolute path), else ~/.local/share, with the game's folder.</summary>
+    public static string DefaultDataDir(Func<string, string?> environment)
+    {
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        string? home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolder);
+        return Path.Combine(home, ".local", "share", AppFolder);
+    }
+
+    static ParseResult Fail(string message) => new(null, message);
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Particles;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.Tweens;
+
+namespace BeastsAndBows.Desktop;
+
+/// <summary>
+/// A small scene of the engine, shown until the game's own scene is plugged in: a lit ground with a
+/// 5×3 board, primitives kept moving by tweens, a sun, the main camera and a title with a button.
+/// </summary>
+public static class DemoScene
+{
+    public static readonly Vector3 CameraPosition = new(0f, 16.76f, -11.09f);
+    public static readonly Vector3 CameraEuler = new(60f, 0f, 0f);
+
+    public static void Build(World world)
+    {
+        var camera = world.CreateObject("Main Camera");
+        camera.Tag = Camera.MainTag;
+        camera.Transform.Position = CameraPosition;
+        camera.Transform.EulerAngles = CameraEuler;
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.NearClip = 0.3f;
+        cam.FarClip = 200f;
+        cam.BackgroundColor = Color.FromHex(0x8EC9F0);
+
+        var sun = world.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.05f;
+        light.Ambient = new Color(0.46f, 0.5f, 0.58f);
+
+        var ground = Primitive(world, "Ground", PrimitiveShape.Plane, Color.FromHex(0x7FB35A), null);
+        ground.Transform.LocalScale = new Vector3(80f, 1f, 80f);
+        ground.GetComponent<MeshRenderer>()!.CastShadow = false;
+
+        BuildBoard(world);
+        BuildProps(world);
+        BuildMovers(world);
+        DemoUi.Build(world);
+    }
+
+    /// <summary>Five columns and three rows of cells on the player's side, like the game's board.</summary>
+    static void BuildBoard(World world)
+    {
+        var board = world.CreateObject("Board");
+        board.Transform.Position = new Vector3(0f, 0f, -4f);
+        var frame = Primitive(world, "Frame", PrimitiveShape.Cube, Color.FromHex(0x8A6A48), board.Transform);
+        frame.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        frame.Transform.LocalScale = new Vector3(10.1f, 0.12f, 6.1f);
+        frame.GetComponent<MeshRenderer>()!.CastShadow = false;
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 5; col++)
+        {
+            bool light = (row + col) % 2 == 0;
+            var cell = Primitive(world, "Cell " + (row * 5 + col), PrimitiveShape.Cube,
+                light ? Color.FromHex(0xE9D7A8) : Color.FromHex(0xD6BE86), board.Transform);
+            cell.Transform.LocalPosition = new Vector3((col - 2) * 1.95f, 0.16f, (row - 1) * 1.95f);
+            cell.Transform.LocalScale = new Vector3(1.8f, 0.1f, 1.8f);
+            cell.GetComponent<MeshRenderer>()!.CastShadow = false;
+        }
+    }
+
+    static void BuildProps(World world)
+    {
+        var trees = world.CreateObject("Trees");
+        var spots = new[] { new Vector2(-7.5f, 4f), new Vector2(7.2f, 6f), new Vector2(-6.5f, 11f), new Vector2(6f, 13f), new Vector2(-8.5f, -2f), new Vector2(8.2f, -1f) };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var tree = world.CreateObject("Tree " + i, trees.Transform);
+            tree.Transform.Position = new Vector3(spots[i].X, 0f, spots[i].Y);
+            tree.Transform.LocalScale = new Vector3(1f + 0.15f * (i % 3));
+            var trunk = Primitive(world, "Trunk", PrimitiveShape.Cylinder, Color.FromHex(0x7A5233), tree.Transform);
+            trunk.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+            trunk.Transform.LocalScale = new Vector3(0.35f, 1.2f, 0.35f);
+            var crown = Primitive(world, "Crown", PrimitiveShape.Cone, Color.FromHex(0x3F8F4A), tree.Transform);
+            crown.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+            crown.Transform.LocalScale = new Vector3(1.8f, 2.2f, 1.8f);
+        }
+
+        // The enemies' side: three figures waiting beyond the board.
+        var enemies = world.CreateObject("Enemies");
+        for (int i = 0; i < 3; i++)
+        {
+            var e = Primitive(world, "Enemy " + i, PrimitiveShape.Capsule, Color.FromHex(0xC8503C), enemies.Transform);
+            e.Transform.Position = new Vector3((i - 1) * 2.6f, 0.9f, 6.5f);
+            e.Transform.LocalScale = new Vector3(1.1f, 1.8f, 1.1f);
+            var head = Primitive(world, "Head", PrimitiveShape.Sphere, Color.FromHex(0xF0C8A0), e.Transform);
+            head.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
+            head.Transform.LocalScale = new Vector3(0.55f, 0.3f, 0.55f);
+        }
+    }
+
+    /// <summary>Tweens have no loops, so each one starts its next leg from its completion.</summary>
+    static void BuildMovers(World world)
+    {
+        var movers = world.CreateObject("Movers");
+
+        var hopper = Primitive(world, "Hopper", PrimitiveShape.Cube, Color.FromHex(0x4E8FE0), movers.Transform);
+        hopper.Transform.LocalScale = new Vector3(1.1f);
+        var a = new Vector3(-3.9f, 0.76f, -4f);
+        var b = new Vector3(-1.95f, 0.76f, -4f);
+        hopper.Transform.Position = a;
+        bool toB = true;
+        void Hop()
+        {
+            var target = toB ? b : a;
+            toB = !toB;
+            hopper.Transform.TweenJump(target, 1.6f, 0.7f).SetDelay(0.35f).OnComplete(Hop);
+            hopper.Transform.TweenRotate(new Vector3(0f, toB ? 0f : 90f, 0f), 0.7f).SetDelay(0.35f);
+        }
+        Hop();
+
+        var bobber = Primitive(world, "Bobber", PrimitiveShape.Sphere, Color.FromHex(0xF2B233), movers.Transform);
+        bobber.Transform.Position = new Vector3(1.95f, 0.9f, -4f);
+        bobber.GetComponent<MeshRenderer>()!.Emission = new Color(0.12f, 0.08f, 0f);
+        bool up = true;
+        void Bob()
+        {
+            bobber.Transform.TweenMove(new Vector3(1.95f, up ? 2.1f : 0.9f, -4f), 0.9f).SetEase(Ease.InOutSine).OnComplete(Bob);
+            up = !up;
+        }
+        Bob();
+
+        var spinner = Primitive(world, "Spinner", PrimitiveShape.Cylinder, Color.FromHex(0xB45CD6), movers.Transform);
+        spinner.Transform.Position = new Vector3(0f, 0.9f, -2.05f);
+        spinner.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+        float yaw = 0f;
+        void Spin()
+        {
+            yaw = (yaw + 120f) % 360f;
+            spinner.Transform.TweenRotate(new Vector3(25f, yaw, 0f), 0.8f).SetEase(Ease.Linear).OnComplete(Spin);
+        }
+        Spin();
+
+        var pulser = Primitive(world, "Pulser", PrimitiveShape.Capsule, Color.FromHex(0x45B9A8), movers.Transform);
+        pulser.Transform.Position = new Vector3(3.9f, 0.95f, -5.95f);
+        pulser.Transform.LocalScale = new Vector3(0.9f, 1.5f, 0.9f);
+        bool big = true;
+        void Pulse()
+        {
+            pulser.Transform.TweenScale(big ? new Vector3(1.2f, 1.9f, 1.2f) : new Vector3(0.9f, 1.5f, 0.9f), 0.6f).SetEase(Ease.InOutSine).OnComplete(Pulse);
+            big = !big;
+        }
+        Pulse();
+
+        // A fountain of glowing sparkles over the yellow ball.
+        var sparkles = world.CreateObject("Sparkles", bobber.Transform);
+        var ps = sparkles.AddComponent<ParticleSystem>();
+        ps.EmissionShape = EmitterShape.Hemisphere;
+        ps.Radius = 0.45f;
+        ps.RateOverTime = 24f;
+        ps.StartLifetime = new MinMax(0.6f, 1.1f);
+        ps.StartSpeed = new MinMax(1.2f, 2.4f);
+        ps.StartSize = new MinMax(0.12f, 0.22f);
+        ps.StartColor = Color.FromHex(0xFFE58A);
+        ps.EndColor = Color.FromHex(0xFF8A3D);
+        ps.FadeOut = true;
+        ps.EndSizeFactor = 0.4f;
+        ps.Gravity = 3f;
+        ps.Emissive = true;
+
+        var marker = Primitive(world, "Marker", PrimitiveShape.Cone, Color.FromHex(0xE8574A), movers.Transform);
+        marker.Transform.Position = new Vector3(-3.9f, 1f, -5.95f);
+        marker.Transform.LocalScale = new Vector3(0.9f, 1.3f, 0.9f);
+    }
+
+    public static GameObject Primitive(World world, string name, PrimitiveShape shape, Color color, Transform? parent)
+    {
+        var go = world.CreateObject(name, parent);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Shape = shape;
+        mr.Color = color;
+        return go;
+    }
+}
+
+/// <summary>The demo's interface; empty until the engine has a UI to build it with.</summary>
+static class DemoUi
+{
+    public static void Build(World world) { }
+}

@@ -1,0 +1,48 @@
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Audio;
+using BeastsAndBows.Engine.Device;
+using BeastsAndBows.Engine.Storage;
+
+namespace BeastsAndBows.Desktop;
+
+/// <summary>
+/// Makes the world both the window and the headless run play: the store in the data folder, the
+/// device facts, the audio output, the log, and the scenes by build index; scene 0 is loaded first.
+/// </summary>
+public sealed class GameHost
+{
+    readonly IReadOnlyDictionary<int, Action<World>> scenes;
+
+    public GameHost(IReadOnlyDictionary<int, Action<World>> scenes)
+    {
+        if (!scenes.ContainsKey(0)) throw new ArgumentException("scene 0 is the one the game starts with", nameof(scenes));
+        this.scenes = scenes;
+    }
+
+    public IReadOnlyDictionary<int, Action<World>> Scenes => scenes;
+
+    /// <summary>Opens a session; the screen size is set before scene 0 is built, since a scene may read it.</summary>
+    public HostSession Open(GameOptions options, InputScript input, HostLog log, IAudioOutput? audio, int screenWidth, int screenHeight)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        var store = KeyValueStore.Open(options.DataDir, log.Write);
+        var device = new SystemDeviceFacts { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            Device = device,
+            Store = store,
+            Audio = audio,
+#if DEBUG
+            IsDebugBuild = true,
+#endif
+            // A broken callback is logged and the game goes on, as a player would want.
+            ThrowOnException = false,
+        });
+        if (!log.IsSilent) world.Log.AddSink(log.Write);
+        foreach (var (index, builder) in scenes) world.RegisterScene(index, builder);
+        var session = new HostSession(world, device, store, options, input);
+        world.LoadSceneNow(0);
+        return session;
+    }
+}

@@ -1,0 +1,74 @@
+using Raylib_cs;
+
+namespace BeastsAndBows.Desktop;
+
+/// <summary>
+/// The game in a window: each frame feeds the mouse in, steps the world with the real frame time,
+/// then draws the 3D scene, the interface and the overlays into the 9:16 viewport.
+/// </summary>
+public static class WindowLoop
+{
+    public const string Title = "Beasts & Bows";
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
+    {
+        Raylib.SetTraceLogLevel(log.IsSilent ? TraceLogLevel.Error : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("beasts-and-bows: cannot open a window (is there a display?); --headless runs without one");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+
+        var audio = new AudioOutput(log.Write);
+        var renderer = new Renderer3D(log.Write);
+        var ui = new UiRenderer(log.Write);
+        var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var session = host.Open(options, input, log, audio, viewport.Width, viewport.Height);
+        int targetFps = -1;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                if (session.World.TargetFrameRate != targetFps)
+                {
+                    targetFps = session.World.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+
+                // Input in, then one step of the world.
+                int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+                viewport = Viewport.Fit(windowWidth, windowHeight);
+                session.SetScreenSize(viewport.Width, viewport.Height);
+                var mouse = viewport.FromWindow(Raylib.GetMousePosition());
+                session.RunFrame(Raylib.GetFrameTime(), Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+
+                // Then draw what the world holds.
+                Raylib.BeginDrawing();
+                Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
+                renderer.Draw(session.World, viewport, windowHeight);
+                Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                ui.Draw(session.World, viewport);
+                for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
+                Raylib.EndScissorMode();
+                if (session.IsLastFrame && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
+                Raylib.EndDrawing();
+
+                if (session.IsLastFrame) break;
+            }
+            session.Finish();
+        }
+        finally
+        {
+            session.Dispose();
+            ui.Dispose();
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+}

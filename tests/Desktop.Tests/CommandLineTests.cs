@@ -1,0 +1,121 @@
+using BeastsAndBows.Desktop;
+
+namespace BeastsAndBows.Desktop.Tests;
+
+public class CommandLineTests
+{
+    static readonly Func<string, string?> NoEnvironment = _ => null;
+
+    static GameOptions Parse(params string[] args)
+    {
+        var result = CommandLine.Parse(args, name => name == "HOME" ? "/home/player" : null);
+        Assert.True(result.Ok, result.Error);
+        return result.Options!;
+    }
+
+    [Fact]
+    public void No_options_run_the_window_until_closed()
+    {
+        var o = Parse();
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.DumpPath);
+        Assert.Null(o.InputPath);
+        Assert.False(o.Verbose);
+        Assert.False(o.Help);
+        Assert.Equal(Path.Combine("/home/player", ".local", "share", "beasts-and-bows"), o.DataDir);
+    }
+
+    public static TheoryData<string[], Func<GameOptions, object?>, object?> Valid => new()
+    {
+        { new[] { "--data-dir", "/tmp/x" }, o => o.DataDir, "/tmp/x" },
+        { new[] { "--data-dir=/tmp/y" }, o => o.DataDir, "/tmp/y" },
+        { new[] { "--seed", "42" }, o => o.Seed, 42 },
+        { new[] { "--seed", "-7" }, o => o.Seed, -7 },
+        { new[] { "--seed=0" }, o => o.Seed, 0 },
+        { new[] { "--frames", "600" }, o => o.Frames, 600 },
+        { new[] { "--frames=1" }, o => o.Frames, 1 },
+        { new[] { "--frames", "3", "--screenshot", "out.png" }, o => o.ScreenshotPath, "out.png" },
+        { new[] { "--dump", "scene.json" }, o => o.DumpPath, "scene.json" },
+        { new[] { "--input", "clicks.txt" }, o => o.InputPath, "clicks.txt" },
+        { new[] { "--headless" }, o => o.Headless, true },
+        { new[] { "--verbose" }, o => o.Verbose, true },
+        { new[] { "--help" }, o => o.Help, true },
+        { new[] { "-h" }, o => o.Help, true },
+        { new[] { "--headless", "--frames", "10", "--seed", "5" }, o => $"{o.Headless} {o.Frames} {o.Seed}", "True 10 5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Reads_each_option(string[] args, Func<GameOptions, object?> read, object? expected)
+    {
+        Assert.Equal(expected, read(Parse(args)));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "frames" }, "unknown option 'frames'")]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames=" }, "--frames needs a value")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--dump" }, "--dump needs a value")]
+    [InlineData(new[] { "--input" }, "--input needs a value")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    public void Rejects_bad_options_with_a_reason(string[] args, string reason)
+    {
+        var result = CommandLine.Parse(args, NoEnvironment);
+        Assert.False(result.Ok);
+        Assert.Null(result.Options);
+        Assert.StartsWith(reason, result.Error);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames x")]
+    [InlineData("--seed")]
+    [InlineData("--headless --frames 2 --screenshot a.png")]
+    public void Program_prints_the_usage_to_stderr_and_exits_with_2(string commandLine)
+    {
+        var args = commandLine.Split(' ');
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        Assert.Equal(2, code);
+        Assert.Contains("usage: beasts-and-bows", stderr.ToString());
+        Assert.Contains("--headless", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_to_stdout_and_exits_with_0()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--help" }, stdout, stderr));
+        Assert.Contains("usage: beasts-and-bows", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("/data/home", null, "/data/home/beasts-and-bows")]
+    [InlineData("/data/home", "/home/p", "/data/home/beasts-and-bows")]
+    [InlineData(null, "/home/p", "/home/p/.local/share/beasts-and-bows")]
+    [InlineData("", "/home/p", "/home/p/.local/share/beasts-and-bows")]
+    [InlineData("relative/dir", "/home/p", "/home/p/.local/share/beasts-and-bows")]
+    public void The_default_data_folder_follows_xdg(string? xdg, string? home, string expected)
+    {
+        string dir = CommandLine.DefaultDataDir(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), dir.Replace('/', Path.DirectorySeparatorChar));
+    }
+}

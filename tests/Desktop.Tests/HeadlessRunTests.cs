@@ -1,0 +1,84 @@
+using System.Text.Json;
+using BeastsAndBows.Desktop;
+
+namespace BeastsAndBows.Desktop.Tests;
+
+/// <summary>The real program, in this process, without a window.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-headless-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessRunTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Runs_600_frames_and_exits_0()
+    {
+        string data = Path.Combine(dir, "data");
+        string dump = Path.Combine(dir, "scene.json");
+        var (code, _, err) = Run("--headless", "--frames", "600", "--seed", "3", "--data-dir", data, "--dump", dump);
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(Path.Combine(data, "profile.db")), "the profile is kept in the data folder");
+#if DEBUG
+        Assert.True(File.Exists(Path.Combine(data, HostLog.FileName)), "debug builds keep game.log in the data folder");
+#endif
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(600, doc.RootElement.GetProperty("frame").GetInt32());
+        Assert.Equal(0, doc.RootElement.GetProperty("scene").GetInt32());
+        Assert.Equal(HeadlessLoop.ScreenWidth, doc.RootElement.GetProperty("screen").GetProperty("width").GetInt32());
+        Assert.Contains(doc.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "Main Camera");
+    }
+
+    [Fact]
+    public void The_tweens_keep_the_scene_moving()
+    {
+        string data = Path.Combine(dir, "data");
+        float[] HopperAt(int frames)
+        {
+            string dump = Path.Combine(dir, "hop" + frames + ".json");
+            var (code, _, err) = Run("--headless", "--frames", frames.ToString(), "--data-dir", data, "--dump", dump);
+            Assert.True(code == 0, err);
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            var hopper = doc.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == "Movers/Hopper");
+            return hopper.GetProperty("worldPosition").EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+        }
+        // The hop leaves its start after its delay and comes back for the next leg.
+        var start = HopperAt(1);
+        var midHop = HopperAt(40);
+        Assert.True(midHop[1] > start[1] + 0.3f, "the hopper is in the air mid-hop");
+        Assert.NotEqual(start[0], midHop[0]);
+        var later = HopperAt(300);
+        Assert.True(later[1] >= start[1] - 0.01f);
+    }
+
+    [Fact]
+    public void A_bad_input_file_names_the_line_and_exits_2()
+    {
+        string input = Path.Combine(dir, "clicks.txt");
+        File.WriteAllText(input, "# fine\n10 press 1 2\n11 poke 1 2\n");
+        var (code, _, err) = Run("--headless", "--frames", "20", "--data-dir", Path.Combine(dir, "data"), "--input", input);
+        Assert.Equal(2, code);
+        Assert.Contains(input + " line 3: unknown action 'poke'", err);
+        Assert.Contains("usage:", err);
+    }
+
+    [Fact]
+    public void A_missing_input_file_exits_2()
+    {
+        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--input", Path.Combine(dir, "nope.txt"));
+        Assert.Equal(2, code);
+        Assert.Contains("cannot read the input file", err);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using BeastsAndBows.Desktop;
+
+namespace BeastsAndBows.Desktop.Tests;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void Reads_actions_skipping_blank_lines_and_comments()
+    {
+        var (script, error) = InputScript.Parse("""
+            # a click on the button
+            10 press 540 1500
+
+            12 move 545.5 1490   # drag a little
+            15 release 545.5 1490
+            """, "clicks.txt");
+        Assert.Null(error);
+        Assert.Equal(
+            new[]
+            {
+                new PointerAction(10, PointerActionKind.Press, new Vector2(540, 1500)),
+                new PointerAction(12, PointerActionKind.Move, new Vector2(545.5f, 1490)),
+                new PointerAction(15, PointerActionKind.Release, new Vector2(545.5f, 1490)),
+            },
+            script!.Actions);
+    }
+
+    [Fact]
+    public void Accepts_windows_line_ends_and_upper_case_actions()
+    {
+        var (script, error) = InputScript.Parse("1 PRESS 1 2\r\n2 Release 1 2\r\n", "x");
+        Assert.Null(error);
+        Assert.Equal(2, script!.Actions.Count);
+    }
+
+    [Theory]
+    [InlineData("10 press 1", "clicks.txt line 1: expected 'FRAME press|move|release X Y'")]
+    [InlineData("10 press 1 2 3", "clicks.txt line 1: expected")]
+    [InlineData("\n\nten press 1 2", "clicks.txt line 3: the frame must be a whole number")]
+    [InlineData("0 press 1 2", "clicks.txt line 1: the frame must be a whole number of at least 1")]
+    [InlineData("-1 press 1 2", "clicks.txt line 1: the frame must be")]
+    [InlineData("# ok\n5 tap 1 2", "clicks.txt line 2: unknown action 'tap'")]
+    [InlineData("5 press x 2", "clicks.txt line 1: bad X 'x'")]
+    [InlineData("5 press 1 NaN", "clicks.txt line 1: bad Y 'NaN'")]
+    [InlineData("5 press 1 2\n4 release 1 2", "clicks.txt line 2: frame 4 comes after frame 5")]
+    public void A_bad_line_is_an_error_that_names_it(string text, string message)
+    {
+        var (script, error) = InputScript.Parse(text, "clicks.txt");
+        Assert.Null(script);
+        Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void Plays_one_action_per_frame_carrying_shared_frames_over()
+    {
+        var (script, _) = InputScript.Parse("2 press 10 20\n2 release 10 20\n5 press 30 40", "x");
+        var s = script!;
+        s.Advance(1);
+        Assert.False(s.Held);
+        s.Advance(2);
+        Assert.True(s.Held);
+        Assert.Equal(new Vector2(10, 20), s.CanvasPoint);
+        s.Advance(3);
+        Assert.False(s.Held); // the release that shared frame 2
+        Assert.Equal(1, s.CarriedOver);
+        s.Advance(4);
+        Assert.False(s.Held);
+        s.Advance(5);
+        Assert.True(s.Held);
+        Assert.Equal(new Vector2(30, 40), s.CanvasPoint);
+        Assert.True(s.Finished);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 540, 960, 540, 960)]
+    [InlineData(540, 960, 540, 960, 270, 480)]
+    [InlineData(540, 960, 0, 1920, 0, 960)]
+    [InlineData(450, 800, 1080, 0, 450, 0)]
+    public void Canvas_units_become_screen_pixels(int w, int h, float cx, float cy, float sx, float sy)
+    {
+        Assert.Equal(new Vector2(sx, sy), InputScript.CanvasToScreen(new Vector2(cx, cy), w, h));
+    }
+}
