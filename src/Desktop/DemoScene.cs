@@ -4,6 +4,7 @@ using BeastsAndBows.Engine.Particles;
 using BeastsAndBows.Engine.Rendering;
 using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.Tweens;
+using BeastsAndBows.Engine.UI;
 
 namespace BeastsAndBows.Desktop;
 
@@ -180,8 +181,111 @@ public static class DemoScene
     }
 }
 
-/// <summary>The demo's interface; empty until the engine has a UI to build it with.</summary>
-static class DemoUi
+/// <summary>The demo's interface: a title, a coin counter, a row of icons, fills and a button that counts its clicks.</summary>
+public static class DemoUi
 {
-    public static void Build(World world) { }
+    public const string ButtonPath = "Canvas/Button";
+    public const string ButtonLabelPath = "Canvas/Button/Label";
+
+    public static void Build(World world)
+    {
+        var canvas = world.CreateCanvas("Canvas");
+        var root = canvas.Transform;
+
+        var title = world.CreateText("Title", root, "Beasts & Bows", 112f, Color.White);
+        title.Bold = true;
+        title.OutlineColor = Color.FromHex(0x3A2A1A);
+        title.OutlineWidth = 6f;
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1040f, 150f));
+        var subtitle = world.CreateText("Subtitle", root, "merge • fight • win", 48f, Color.FromHex(0xFFF4D6));
+        subtitle.OutlineColor = Color.FromHex(0x3A2A1A);
+        subtitle.OutlineWidth = 3f;
+        subtitle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1000f, 70f));
+
+        var panel = world.CreateImage("Coins", root, new Sprite("panel", SpriteShape.Capsule, Color.FromHex(0x2B2140, 0.78f))
+        {
+            OutlineColor = Color.FromHex(0xFFD34D),
+            OutlineWidth = 4f,
+        });
+        panel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(30f, -300f), new Vector2(300f, 90f));
+        var coin = world.CreateImage("Icon", panel.Transform, new Sprite("coin", SpriteShape.Icon, Color.White) { Glyph = SpriteGlyphs.Coin });
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(72f, 72f));
+        var amount = world.CreateText("Amount", panel.Transform, "1 250", 50f, Color.White);
+        amount.Bold = true;
+        amount.Alignment = TextAlignment.MiddleLeft;
+        amount.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(190f, 80f));
+
+        BuildIcons(world, root);
+        BuildFills(world, root);
+        BuildButton(world, root);
+    }
+
+    static void BuildIcons(World world, Transform root)
+    {
+        string[] names = { "coin", "lock", "paw", "bow", "star", "heart", "gear", "book", "cart", "play", "close" };
+        uint[] colours = { 0xFFFFFF, 0x9AA7B8, 0xC98A5A, 0x8B5A2B, 0xFFC93C, 0xF0506E, 0x8E9AAF, 0x4E7AC7, 0x5BB36A, 0x5BB36A, 0xE0524A };
+        var row = world.CreateUiObject("Icons", root);
+        row.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(1034f, 90f));
+        for (int i = 0; i < names.Length; i++)
+        {
+            var tile = world.CreateImage("Icon " + names[i], row.Transform, new Sprite("tile", SpriteShape.RoundedRectangle, Color.FromHex(0xFFFFFF, 0.92f))
+            {
+                CornerRadius = 18f,
+                OutlineColor = Color.FromHex(0x3A2A1A, 0.5f),
+                OutlineWidth = 3f,
+                Glyph = names[i],
+                GlyphColor = Color.FromHex(colours[i]),
+            });
+            tile.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(i * 94f, 0f), new Vector2(84f, 84f));
+            tile.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        }
+    }
+
+    static void BuildFills(World world, Transform root)
+    {
+        var track = world.CreateImage("Progress", root, new Sprite("track", SpriteShape.Capsule, Color.FromHex(0x2B2140, 0.7f)));
+        track.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-60f, 296f), new Vector2(760f, 46f));
+        var bar = world.CreateImage("Fill", track.Transform, new Sprite("bar", SpriteShape.Capsule, Color.FromHex(0x6FD36A)));
+        bar.RectTransform.Stretch();
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+
+        var timer = world.CreateImage("Timer", root, new Sprite("timer", SpriteShape.Circle, Color.FromHex(0xFFC93C)) { Glyph = "?", GlyphColor = Color.FromHex(0x3A2A1A) });
+        timer.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(420f, 296f), new Vector2(96f, 96f));
+        timer.Type = ImageType.Filled;
+        timer.FillMethod = FillMethod.Radial360;
+        timer.FillOrigin = 2;
+        timer.FillAmount = 0.05f;
+
+        bool up = true;
+        void Loop()
+        {
+            bar.TweenFillAmount(up ? 1f : 0f, 2.4f).SetEase(Ease.InOutSine);
+            timer.TweenFillAmount(up ? 1f : 0.05f, 2.4f).SetEase(Ease.Linear).OnComplete(Loop);
+            up = !up;
+        }
+        Loop();
+    }
+
+    static void BuildButton(World world, Transform root)
+    {
+        var button = world.CreateButton("Button", root, new Sprite("button", SpriteShape.Capsule, Color.FromHex(0x4CC35A))
+        {
+            OutlineColor = Color.FromHex(0x1F5E2A),
+            OutlineWidth = 6f,
+        });
+        button.GetRectTransform()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(560f, 150f));
+        // Darker at rest, bright under the mouse, darker still while pressed.
+        button.NormalColor = new Color(0.8f, 0.8f, 0.8f);
+        button.HighlightedColor = new Color(1.1f, 1.1f, 1.1f);
+        button.PressedColor = new Color(0.6f, 0.6f, 0.6f);
+        var label = world.CreateText("Label", button.Transform, "Clicks: 0", 60f, Color.White);
+        label.Bold = true;
+        label.OutlineColor = Color.FromHex(0x1F5E2A);
+        label.OutlineWidth = 3f;
+        label.RectTransform.Stretch();
+        int clicks = 0;
+        button.OnClick.AddListener(() => label.Content = "Clicks: " + ++clicks);
+    }
 }

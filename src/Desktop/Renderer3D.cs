@@ -218,7 +218,9 @@ public sealed class Renderer3D : IDisposable
             var r = receivers[i];
             float top = r.Centre.Y + r.Half.Y;
             if (top > bottom + 0.05f || top <= ground) continue;
-            if (MathF.Abs(centre.X - r.Centre.X) > r.Half.X || MathF.Abs(centre.Z - r.Centre.Z) > r.Half.Z) continue;
+            // Anything the disc overlaps counts, so a shadow over a gap between tiles stays on top.
+            float margin = radius * 0.6f;
+            if (MathF.Abs(centre.X - r.Centre.X) > r.Half.X + margin || MathF.Abs(centre.Z - r.Centre.Z) > r.Half.Z + margin) continue;
             ground = top;
         }
         if (float.IsNegativeInfinity(ground)) return;

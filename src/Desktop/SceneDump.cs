@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
 
 namespace BeastsAndBows.Desktop;
 
@@ -88,5 +89,20 @@ public static class SceneDump
 static class UiDumpFacts
 {
     /// <summary>Writes them and says true for an interface object; 3D objects get their position instead.</summary>
-    public static bool TryWrite(Utf8JsonWriter w, GameObject go) => false;
+    public static bool TryWrite(Utf8JsonWriter w, GameObject go)
+    {
+        var rect = go.GetComponent<RectTransform>();
+        if (rect == null) return false;
+        var r = rect.GetCanvasRect();
+        w.WriteStartObject("rect");
+        w.WriteNumber("x", SceneDump.Round(r.X));
+        w.WriteNumber("y", SceneDump.Round(r.Y));
+        w.WriteNumber("width", SceneDump.Round(r.Width));
+        w.WriteNumber("height", SceneDump.Round(r.Height));
+        w.WriteEndObject();
+        if (go.GetComponent<Text>() is { } text) w.WriteString("text", text.Content);
+        if (go.GetComponent<Image>() is { Sprite: { } sprite }) w.WriteString("sprite", sprite.Name);
+        if (go.GetComponent<Button>() is { } button) w.WriteBoolean("interactable", button.IsInteractable());
+        return true;
+    }
 }

@@ -45,6 +45,7 @@ public static class WindowLoop
                 session.SetScreenSize(viewport.Width, viewport.Height);
                 var mouse = viewport.FromWindow(Raylib.GetMousePosition());
                 session.RunFrame(Raylib.GetFrameTime(), Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+                audio.Update();
 
                 // Then draw what the world holds.
                 Raylib.BeginDrawing();

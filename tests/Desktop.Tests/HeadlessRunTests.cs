@@ -81,4 +81,39 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("cannot read the input file", err);
     }
+
+    static JsonElement Find(JsonDocument doc, string path) =>
+        doc.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == path);
+
+    [Fact]
+    public void A_replayed_click_reaches_the_button()
+    {
+        string data = Path.Combine(dir, "data");
+        string before = Path.Combine(dir, "before.json");
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", data, "--dump", before).Code);
+        float cx, cy;
+        using (var doc = JsonDocument.Parse(File.ReadAllText(before)))
+        {
+            var rect = Find(doc, DemoUi.ButtonPath).GetProperty("rect");
+            cx = (float)(rect.GetProperty("x").GetDouble() + rect.GetProperty("width").GetDouble() / 2);
+            cy = (float)(rect.GetProperty("y").GetDouble() + rect.GetProperty("height").GetDouble() / 2);
+            Assert.Equal("Clicks: 0", Find(doc, DemoUi.ButtonLabelPath).GetProperty("text").GetString());
+        }
+
+        string input = Path.Combine(dir, "clicks.txt");
+        File.WriteAllText(input, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"""
+            # two clicks on the button, and one that misses it
+            5 press {cx} {cy}
+            7 release {cx} {cy}
+            10 press {cx} {cy}
+            10 release {cx} {cy}
+            15 press 20 20
+            16 release 20 20
+            """));
+        string after = Path.Combine(dir, "after.json");
+        var (code, _, err) = Run("--headless", "--frames", "30", "--data-dir", data, "--input", input, "--dump", after);
+        Assert.True(code == 0, err);
+        using var result = JsonDocument.Parse(File.ReadAllText(after));
+        Assert.Equal("Clicks: 2", Find(result, DemoUi.ButtonLabelPath).GetProperty("text").GetString());
+    }
 }

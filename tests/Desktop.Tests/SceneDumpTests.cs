@@ -3,6 +3,7 @@ using System.Text.Json;
 using BeastsAndBows.Desktop;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.UI;
 
 namespace BeastsAndBows.Desktop.Tests;
 
@@ -78,5 +79,37 @@ public class SceneDumpTests
         var o = ObjectAt(dump, "Lonely");
         Assert.False(o.TryGetProperty("canvasPoint", out _));
         Assert.Equal(JsonValueKind.Null, dump.GetProperty("mainCamera").ValueKind);
+    }
+
+    [Fact]
+    public void Gives_interface_objects_their_canvas_rect_and_text()
+    {
+        var world = new World(new WorldOptions { Device = new Engine.Device.FixedDeviceFacts { ScreenWidth = 540, ScreenHeight = 960 } });
+        var canvas = world.CreateCanvas("Canvas");
+        var panel = world.CreateImage("Panel", canvas.Transform, new Sprite("panel", SpriteShape.RoundedRectangle, Color.White));
+        panel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -100f), new Vector2(300f, 200f));
+        var label = world.CreateText("Label", panel.Transform, "Hello", 40f);
+        label.RectTransform.Stretch();
+        var off = world.CreateText("Off", canvas.Transform, "hidden text", 40f);
+        off.GameObject.SetActive(false);
+
+        var dump = Dump(world, 540, 960);
+        var rect = ObjectAt(dump, "Canvas/Panel").GetProperty("rect");
+        // Canvas units with the origin top left, whatever the screen's pixels.
+        Assert.Equal(40, rect.GetProperty("x").GetDouble());
+        Assert.Equal(100, rect.GetProperty("y").GetDouble());
+        Assert.Equal(300, rect.GetProperty("width").GetDouble());
+        Assert.Equal(200, rect.GetProperty("height").GetDouble());
+        Assert.Equal("panel", ObjectAt(dump, "Canvas/Panel").GetProperty("sprite").GetString());
+        Assert.False(ObjectAt(dump, "Canvas/Panel").TryGetProperty("worldPosition", out _));
+
+        var labelFacts = ObjectAt(dump, "Canvas/Panel/Label");
+        Assert.Equal("Hello", labelFacts.GetProperty("text").GetString());
+        Assert.Equal(300, labelFacts.GetProperty("rect").GetProperty("width").GetDouble());
+
+        var offFacts = ObjectAt(dump, "Canvas/Off");
+        Assert.Equal("hidden text", offFacts.GetProperty("text").GetString());
+        Assert.False(offFacts.GetProperty("activeSelf").GetBoolean());
+        Assert.Equal(1080, ObjectAt(dump, "Canvas").GetProperty("rect").GetProperty("width").GetDouble());
     }
 }
