@@ -1,20 +1,24 @@
 namespace BeastsAndBows.Engine.Core;
 
+public enum LogLevel { Info, Warning, Error }
+
 /// <summary>The engine's log: lines go to the attached sinks while it is enabled.</summary>
 public sealed class EngineLog
 {
-    readonly List<Action<string>> sinks = new();
+    readonly List<Action<LogLevel, string>> sinks = new();
 
     public bool Enabled { get; set; } = true;
 
-    public void AddSink(Action<string> sink) => sinks.Add(sink);
+    public void AddSink(Action<string> sink) => sinks.Add((_, line) => sink(line));
+    public void AddSink(Action<LogLevel, string> sink) => sinks.Add(sink);
 
-    public void Info(string line)
+    public void Info(string line) => Write(LogLevel.Info, line);
+    public void Warning(string line) => Write(LogLevel.Warning, line);
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    void Write(LogLevel level, string line)
     {
         if (!Enabled) return;
-        for (int i = 0; i < sinks.Count; i++) sinks[i](line);
+        for (int i = 0; i < sinks.Count; i++) sinks[i](level, line);
     }
-
-    public void Warning(string line) => Info("warning: " + line);
-    public void Error(string line) => Info("error: " + line);
 }

@@ -314,14 +314,14 @@ public sealed class World
             var b = behaviours[i];
             if (b.started || !b.IsActiveAndEnabled) continue;
             b.started = true;
-            Guard(b.InvokeStart);
+            try { b.InvokeStart(); } catch (Exception e) { ReportException(e); }
         }
         count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
-            Guard(b.InvokeUpdate);
+            try { b.InvokeUpdate(); } catch (Exception e) { ReportException(e); }
         }
 
         Routines.Step();

@@ -3,8 +3,9 @@ namespace BeastsAndBows.Engine.Rendering;
 public enum PrimitiveShape { Cube, Sphere, Cylinder, Capsule, Cone, Plane }
 
 /// <summary>
-/// Draws one lit primitive of unit size (a 1×1×1 cube, a sphere of diameter 1, a cylinder and cone of
-/// height 1 and diameter 1, a 1×1 plane facing up), shaped by its object's transform.
+/// Draws one lit primitive of unit size centred on its object (a 1×1×1 cube, a sphere of diameter 1, a
+/// cylinder and cone of height 1 and diameter 1, a capsule of height 1 and diameter 0.5, a 1×1 plane
+/// facing up), shaped by its object's transform.
 /// </summary>
 public sealed class MeshRenderer : Scene.Behaviour
 {

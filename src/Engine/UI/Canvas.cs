@@ -25,6 +25,12 @@ public sealed class Canvas : Behaviour
 
     public Vector2 ScreenSize => World.Ui.ScreenSize;
 
+    /// <summary>Overlay canvases cover the screen; world canvases hang at their object's place in the 3D scene.</summary>
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    /// <summary>Size of one canvas unit in world units, for world canvases.</summary>
+    public float WorldUnitsPerCanvasUnit { get; set; } = 0.01f;
+    public bool IsWorldSpace => RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
+
     /// <summary>Screen pixels per canvas unit; nested canvases use their root's.</summary>
     public float ScaleFactor
     {
@@ -82,13 +88,36 @@ public sealed class Canvas : Behaviour
     /// <summary>A root canvas covers the whole canvas whatever its anchors say.</summary>
     internal UiFrame RootFrame(RectTransform rect)
     {
+        if (RenderMode == CanvasRenderMode.WorldSpace) return WorldFrame(rect);
         var size = Size;
         var pivot = rect.Pivot;
         var toCanvas = Matrix3x2.CreateTranslation(pivot * size) * new Matrix3x2(1, 0, 0, -1, 0, size.Y);
         return new UiFrame(toCanvas, size, pivot);
     }
 
+    /// <summary>
+    /// A world canvas faces the camera at the projected point of its object, sized by its distance, so
+    /// labels and bars above units shrink with perspective like the units do.
+    /// </summary>
+    UiFrame WorldFrame(RectTransform rect)
+    {
+        var size = rect.SizeDelta;
+        var cam = World.MainCamera;
+        var screen = ScreenSize;
+        if (cam == null || screen.Y <= 0) return new UiFrame(Matrix3x2.Identity, Vector2.Zero, rect.Pivot);
+        var p = cam.WorldToScreenPoint(Transform.Position, screen);
+        if (p.Z <= cam.NearClip) return new UiFrame(Matrix3x2.CreateTranslation(-1e6f, -1e6f), Vector2.Zero, rect.Pivot);
+        float pixelsPerUnit = screen.Y / (2f * p.Z * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        float scale = ScaleFactor;
+        float k = pixelsPerUnit * WorldUnitsPerCanvasUnit / scale;
+        var s = Transform.LocalScale;
+        var toCanvas = Matrix3x2.CreateScale(k * s.X, -k * s.Y) * Matrix3x2.CreateTranslation(p.X / scale, p.Y / scale);
+        return new UiFrame(toCanvas, size, rect.Pivot);
+    }
+
     protected override void Awake() => _ = RectTransform;
     protected override void OnEnable() => World.Ui.AddCanvas(this);
     protected override void OnDisable() => World.Ui.RemoveCanvas(this);
 }
+
+public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
