@@ -39,6 +39,7 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 
     public AudioOutput(Action<string> log)
     {
+        QuietAlsa();
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         if (ready) Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
@@ -46,6 +47,20 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     }
 
     public bool IsReady => ready;
+
+    // ALSA prints every failed probe of a missing sound card to standard error; the one line above says enough.
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
+
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     public void PlayOneShot(AudioClip clip, float volume)
     {

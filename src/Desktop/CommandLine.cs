@@ -33,7 +33,7 @@ public static class CommandLine
         """
         usage: beasts-and-bows [options]
 
-          --data-dir DIR      where the profile (profile.db) and game.log live
+          --data-dir DIR      where the profile (profile.db) and, in debug builds, game.log live
                               (default: $XDG_DATA_HOME/beasts-and-bows, else ~/.local/share/beasts-and-bows)
           --seed N            seed of the game's random numbers, for a repeatable run
           --frames N          quit after N frames

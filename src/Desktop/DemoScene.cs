@@ -1,5 +1,6 @@
 using System.Numerics;
 using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Audio;
 using BeastsAndBows.Engine.Particles;
 using BeastsAndBows.Engine.Rendering;
 using BeastsAndBows.Engine.Scene;
@@ -268,6 +269,15 @@ public static class DemoUi
         Loop();
     }
 
+    static AudioClip Tune()
+    {
+        float[] notes = { 261.6f, 329.6f, 392f, 523.3f, 392f, 329.6f, 293.7f, 349.2f, 440f, 587.3f, 440f, 349.2f };
+        var parts = new (AudioClip, float)[notes.Length];
+        for (int i = 0; i < notes.Length; i++)
+            parts[i] = (AudioSynth.Tone("note" + i, notes[i], 0.32f, Waveform.Sine, attack: 0.01f, release: 0.2f, volume: 0.5f), i * 0.3f);
+        return AudioSynth.Sequence("demo tune", parts).AsLooping();
+    }
+
     static void BuildButton(World world, Transform root)
     {
         var button = world.CreateButton("Button", root, new Sprite("button", SpriteShape.Capsule, Color.FromHex(0x4CC35A))
@@ -285,7 +295,20 @@ public static class DemoUi
         label.OutlineColor = Color.FromHex(0x1F5E2A);
         label.OutlineWidth = 3f;
         label.RectTransform.Stretch();
+        var sound = button.GameObject.AddComponent<AudioSource>();
+        var pop = AudioSynth.Sweep("pop", 520f, 880f, 0.09f, Waveform.Triangle, attack: 0.005f, release: 0.05f, volume: 0.7f);
         int clicks = 0;
-        button.OnClick.AddListener(() => label.Content = "Clicks: " + ++clicks);
+        button.OnClick.AddListener(() =>
+        {
+            label.Content = "Clicks: " + ++clicks;
+            sound.PlayOneShot(pop);
+        });
+
+        // A quiet looping tune, so the speakers' voices are exercised too.
+        var music = root.GameObject.AddComponent<AudioSource>();
+        music.Clip = Tune();
+        music.Loop = true;
+        music.Volume = 0.18f;
+        music.PlayOnAwake = true;
     }
 }

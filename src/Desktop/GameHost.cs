@@ -25,11 +25,13 @@ public sealed class GameHost
     public HostSession Open(GameOptions options, InputScript input, HostLog log, IAudioOutput? audio, int screenWidth, int screenHeight)
     {
         Directory.CreateDirectory(options.DataDir);
+        int seed = options.Seed ?? Environment.TickCount;
+        log.Write("data folder " + Path.GetFullPath(options.DataDir) + ", seed " + seed + (options.Headless ? ", headless" : ""));
         var store = KeyValueStore.Open(options.DataDir, log.Write);
         var device = new SystemDeviceFacts { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         var world = new World(new WorldOptions
         {
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
             Device = device,
             Store = store,
             Audio = audio,

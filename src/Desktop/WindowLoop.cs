@@ -13,7 +13,7 @@ public static class WindowLoop
 
     public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
     {
-        Raylib.SetTraceLogLevel(log.IsSilent ? TraceLogLevel.Error : TraceLogLevel.Warning);
+        RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
