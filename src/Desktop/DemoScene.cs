@@ -95,6 +95,7 @@ public static class DemoScene
             var head = Primitive(world, "Head", PrimitiveShape.Sphere, Color.FromHex(0xF0C8A0), e.Transform);
             head.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
             head.Transform.LocalScale = new Vector3(0.55f, 0.3f, 0.55f);
+            DemoUi.LabelAbove(world, e.Transform, "Lv " + (i + 1), 0.35f + 0.3f * i);
         }
     }
 
@@ -187,6 +188,29 @@ public static class DemoUi
 {
     public const string ButtonPath = "Canvas/Button";
     public const string ButtonLabelPath = "Canvas/Button/Label";
+
+    /// <summary>A world-space tag over a unit: its level and a health bar, shrinking with distance like the unit.</summary>
+    public static void LabelAbove(World world, Transform unit, string caption, float health)
+    {
+        var canvas = world.CreateCanvas("Tag");
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldUnitsPerCanvasUnit = 0.01f;
+        canvas.Transform.SetParent(unit, worldPositionStays: false);
+        canvas.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        canvas.RectTransform.SizeDelta = new Vector2(160f, 70f);
+        var text = world.CreateText("Level", canvas.Transform, caption, 40f, Color.White);
+        text.Bold = true;
+        text.OutlineColor = Color.FromHex(0x2B1A10);
+        text.OutlineWidth = 3f;
+        text.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(160f, 44f));
+        var back = world.CreateImage("Health", canvas.Transform, new Sprite("hp back", SpriteShape.Capsule, Color.FromHex(0x2B1A10, 0.8f)));
+        back.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(150f, 22f));
+        var bar = world.CreateImage("Bar", back.Transform, new Sprite("hp", SpriteShape.Capsule, Color.FromHex(0xE8463C)));
+        bar.RectTransform.Stretch();
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = health;
+    }
 
     public static void Build(World world)
     {

@@ -41,7 +41,13 @@ public sealed class GameHost
             // A broken callback is logged and the game goes on, as a player would want.
             ThrowOnException = false,
         });
-        if (!log.IsSilent) world.Log.AddSink(log.Write);
+        if (!log.IsSilent)
+            world.Log.AddSink((level, line) => log.Write(level switch
+            {
+                Engine.Core.LogLevel.Warning => "warning: " + line,
+                Engine.Core.LogLevel.Error => "error: " + line,
+                _ => line,
+            }));
         foreach (var (index, builder) in scenes) world.RegisterScene(index, builder);
         var session = new HostSession(world, device, store, options, input);
         world.LoadSceneNow(0);
