@@ -1,0 +1,60 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Device;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Engine.Tests;
+
+public class WorldCanvasTests
+{
+    static (World world, Camera cam) Scene()
+    {
+        var world = new World(new WorldOptions { Device = new FixedDeviceFacts { ScreenWidth = 1080, ScreenHeight = 1920 } });
+        var camObject = world.CreateObject("cam");
+        camObject.Tag = Camera.MainTag;
+        camObject.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        return (world, cam);
+    }
+
+    static RectTransform Label(World world, Vector3 at, float unitsPerCanvasUnit)
+    {
+        var canvasObject = world.CreateUiObject("bar_canvas");
+        canvasObject.Transform.Position = at;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldUnitsPerCanvasUnit = unitsPerCanvasUnit;
+        canvasObject.GetRectTransform().SizeDelta = new Vector2(100, 20);
+        var bar = world.CreateImage("bar", canvasObject.Transform);
+        bar.RectTransform.SizeDelta = new Vector2(100, 20);
+        return bar.RectTransform;
+    }
+
+    [Fact]
+    public void A_world_canvas_hangs_at_its_projected_point_and_shrinks_with_distance()
+    {
+        var (world, cam) = Scene();
+        var near = Label(world, new Vector3(0, 0, 0), 0.01f);
+        var far = Label(world, new Vector3(0, 0, 10), 0.01f);
+        var nearRect = near.GetScreenRect();
+        var farRect = far.GetScreenRect();
+        var centre = cam.WorldToScreenPoint(Vector3.Zero, new Vector2(1080, 1920));
+        Assert.Equal(centre.X, nearRect.X + nearRect.Width / 2, 1);
+        Assert.Equal(centre.Y, nearRect.Y + nearRect.Height / 2, 1);
+        // One world unit at distance 10 with a 60° view of 1920 pixels.
+        float pixelsPerUnit = 1920f / (2f * 10f * MathF.Tan(MathF.PI / 6f));
+        Assert.Equal(pixelsPerUnit, nearRect.Width, 0);
+        Assert.Equal(nearRect.Width / 2, farRect.Width, 0);
+    }
+
+    [Fact]
+    public void Labels_in_the_scene_never_catch_the_pointer()
+    {
+        var (world, _) = Scene();
+        var bar = Label(world, Vector3.Zero, 0.01f);
+        var r = bar.GetScreenRect();
+        Assert.False(world.Ui.IsPointerOverUi(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
+    }
+}
