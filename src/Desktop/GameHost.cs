@@ -12,11 +12,16 @@ namespace BeastsAndBows.Desktop;
 public sealed class GameHost
 {
     readonly IReadOnlyDictionary<int, Action<World>> scenes;
+    readonly Action<World>? install;
 
-    public GameHost(IReadOnlyDictionary<int, Action<World>> scenes)
+    /// <param name="scenes">Scene builders by build index; scene 0 is the one the game starts with.</param>
+    /// <param name="install">Runs on each new world after the scenes are registered and before scene 0 loads: the
+    /// game's own services, which may register scenes of their own (those win).</param>
+    public GameHost(IReadOnlyDictionary<int, Action<World>> scenes, Action<World>? install = null)
     {
-        if (!scenes.ContainsKey(0)) throw new ArgumentException("scene 0 is the one the game starts with", nameof(scenes));
+        if (!scenes.ContainsKey(0) && install == null) throw new ArgumentException("scene 0 is the one the game starts with", nameof(scenes));
         this.scenes = scenes;
+        this.install = install;
     }
 
     public IReadOnlyDictionary<int, Action<World>> Scenes => scenes;
@@ -50,7 +55,16 @@ public sealed class GameHost
             }));
         foreach (var (index, builder) in scenes) world.RegisterScene(index, builder);
         var session = new HostSession(world, device, store, options, input);
-        world.LoadSceneNow(0);
+        try
+        {
+            install?.Invoke(world);
+            world.LoadSceneNow(0);
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
         return session;
     }
 }

@@ -10,9 +10,15 @@ public static class Program
         [0] = DemoScene.Build,
     };
 
+    /// <summary>Runs on each new world before scene 0 loads: the game's services, which may register their own scenes.</summary>
+    static readonly Action<World>? Install = null;
+
+    /// <summary>Drawn over the interface in the window, in order (the simulated ad goes here).</summary>
+    static readonly IOverlay[] Overlays = Array.Empty<IOverlay>();
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IReadOnlyDictionary<int, Action<World>>? scenes = null)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IReadOnlyDictionary<int, Action<World>>? scenes = null, Action<World>? install = null)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok) return UsageError(stderr, parsed.Error!);
@@ -45,10 +51,20 @@ public static class Program
         }
 
         using var log = HostLog.For(options, stderr);
-        var host = new GameHost(scenes ?? Scenes);
-        return options.Headless
-            ? HeadlessLoop.Run(host, options, input, log)
-            : WindowLoop.Run(host, options, input, log, stderr, Array.Empty<IOverlay>());
+        var host = scenes != null ? new GameHost(scenes, install) : new GameHost(Scenes, install ?? Install);
+        try
+        {
+            return options.Headless
+                ? HeadlessLoop.Run(host, options, input, log)
+                : WindowLoop.Run(host, options, input, log, stderr, Overlays);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A start that cannot go on (a bad data file, say) ends with its reason, not a stack dump.
+            log.Write("error: " + e);
+            stderr.WriteLine("beasts-and-bows: " + e.Message);
+            return 1;
+        }
     }
 
     static int UsageError(TextWriter stderr, string message)

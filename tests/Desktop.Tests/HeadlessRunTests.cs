@@ -116,4 +116,41 @@ public sealed class HeadlessRunTests : IDisposable
         using var result = JsonDocument.Parse(File.ReadAllText(after));
         Assert.Equal("Clicks: 2", Find(result, DemoUi.ButtonLabelPath).GetProperty("text").GetString());
     }
+
+    [Fact]
+    public void The_host_builds_the_scenes_it_is_given()
+    {
+        var built = new List<string>();
+        var scenes = new Dictionary<int, Action<Engine.World>> { [0] = w => { built.Add("zero"); w.CreateObject("Plugged In"); } };
+        string dump = Path.Combine(dir, "plugged.json");
+        var code = Program.Run(new[] { "--headless", "--frames", "3", "--data-dir", Path.Combine(dir, "data"), "--dump", dump },
+            TextWriter.Null, TextWriter.Null, scenes, install: w => built.Add("install"));
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "install", "zero" }, built);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Plugged In", doc.RootElement.GetProperty("objects")[0].GetProperty("path").GetString());
+    }
+
+    [Fact]
+    public void An_install_may_replace_scene_0()
+    {
+        var scenes = new Dictionary<int, Action<Engine.World>> { [0] = w => w.CreateObject("Demo") };
+        string dump = Path.Combine(dir, "replaced.json");
+        var code = Program.Run(new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"), "--dump", dump },
+            TextWriter.Null, TextWriter.Null, scenes, install: w => w.RegisterScene(0, g => g.CreateObject("Game")));
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Game", doc.RootElement.GetProperty("objects")[0].GetProperty("path").GetString());
+    }
+
+    [Fact]
+    public void A_start_that_fails_says_why_and_exits_1()
+    {
+        var scenes = new Dictionary<int, Action<Engine.World>> { [0] = _ => { } };
+        var stderr = new StringWriter();
+        var code = Program.Run(new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data") },
+            TextWriter.Null, stderr, scenes, install: _ => throw new InvalidDataException("levels.json: no levels"));
+        Assert.Equal(1, code);
+        Assert.Contains("levels.json: no levels", stderr.ToString());
+    }
 }
