@@ -168,6 +168,11 @@ public static class DemoScene
         ps.Gravity = 3f;
         ps.Emissive = true;
 
+        var ghost = Primitive(world, "Ghost", PrimitiveShape.Sphere, new Color(0.75f, 0.9f, 1f, 0.45f), movers.Transform);
+        ghost.Transform.Position = new Vector3(-1.95f, 1.2f, -5.95f);
+        ghost.Transform.LocalScale = new Vector3(1.3f);
+        ghost.GetComponent<MeshRenderer>()!.Emission = new Color(0.1f, 0.15f, 0.2f);
+
         var marker = Primitive(world, "Marker", PrimitiveShape.Cone, Color.FromHex(0xE8574A), movers.Transform);
         marker.Transform.Position = new Vector3(-3.9f, 1f, -5.95f);
         marker.Transform.LocalScale = new Vector3(0.9f, 1.3f, 0.9f);
@@ -263,7 +268,20 @@ public static class DemoUi
             });
             tile.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(i * 94f, 0f), new Vector2(84f, 84f));
             tile.RectTransform.Pivot = new Vector2(0f, 0.5f);
+            if (names[i] == "star") Wobble(tile.Transform);
         }
+    }
+
+    /// <summary>Rocks a tile back and forth, so turned interface shapes are seen too.</summary>
+    static void Wobble(Transform t)
+    {
+        bool left = true;
+        void Rock()
+        {
+            t.TweenLocalRotate(new Vector3(0f, 0f, left ? 14f : -14f), 0.6f).SetEase(Ease.InOutSine).OnComplete(Rock);
+            left = !left;
+        }
+        Rock();
     }
 
     static void BuildFills(World world, Transform root)
