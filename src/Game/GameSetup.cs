@@ -1,0 +1,40 @@
+using BeastsAndBows.Engine;
+using BeastsAndBows.Game.Content;
+using BeastsAndBows.Sdks.Attribution;
+
+namespace BeastsAndBows.Game;
+
+/// <summary>Puts the game into a world: its content, its services and its one scene.</summary>
+public static class GameSetup
+{
+    public const int GameSceneIndex = 0;
+
+    /// <summary>Reads and checks the content first, so a bad data file stops the start before anything is shown.</summary>
+    /// <exception cref="ContentException">A data file is missing or wrong; the message names it.</exception>
+    public static GameContent Install(World world, string? contentFolder = null, AttributionSdk? attribution = null)
+    {
+        var content = GameContent.Load(contentFolder ?? ContentFiles.DefaultFolder);
+        ResetStatics();
+        GameRuntime.Install(world, attribution);
+        world.RegisterScene(GameSceneIndex, w => GameScene.Build(w, content));
+        return content;
+    }
+
+    /// <summary>Run-long values start afresh with a new run (a new world in the same process, as tests make).</summary>
+    static void ResetStatics()
+    {
+        UIController.instace = null;
+        UIController.show_rate_in_day = false;
+        LevelControl.instance = null;
+        LevelControl.levelCount = 0;
+        GridSelection.instance = null;
+        SoundControl.instance = null;
+        AdsAdapter.instance = null;
+        Ally.current = null;
+        GridSelection.current_grid = null;
+        WinPopup.isWin = false;
+        WinPopup.win_chains = new List<bool>();
+        WinPopup.coin = 0;
+        FireBaseRemote.initialized = false;
+    }
+}

@@ -1,0 +1,128 @@
+using BeastsAndBows.Engine.Physics;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Game.Content;
+
+namespace BeastsAndBows.Game;
+
+/// <summary>The board input: follows a held finger over the ground, highlights the cell under it and decides what a release does.</summary>
+public class GridSelection : Behaviour
+{
+    public static GridSelection? instance;
+    public Camera cam = null!;
+    public int grid_layer;
+    public int ground_layer;
+    public GameObject grid_obj = null!;
+    public GameObject reward = null!;
+    public MeshRenderer[] grid_sprites = Array.Empty<MeshRenderer>();
+    public List<GameObject> grids = new();
+    public static GameObject? current_grid;
+
+    protected override void Awake()
+    {
+        instance = this;
+        cam = World.MainCamera!;
+        grid_layer = 1 << ContentLayers.Grid;
+        ground_layer = 1 << ContentLayers.Ground;
+        // Each highlight sits on its cell; the cell is what the saved team's index counts.
+        grids = new List<GameObject>(grid_sprites.Length);
+        foreach (var sprite in grid_sprites) grids.Add(sprite.Transform.Parent!.GameObject);
+        if (WinPopup.isWin) reward.SetActive(false);
+        else reward.SetActive(UIController.instace != null ? UIController.instace.level_unlock > 4 : World.Store!.GetInt("level_unlock") > 4);
+    }
+
+    protected override void Update()
+    {
+        if (Utils.IsPointerOverUIElement()) return;
+        var lc = LevelControl.instance;
+        if (lc == null) return;
+        var pointer = World.Pointer;
+        if (pointer.Held && (lc.cur_level > 1 || (lc.cur_level == 1 && lc.allies.Count >= 2)))
+        {
+            var ray = cam.ScreenPointToRay(pointer.Position, World.Ui.ScreenSize);
+            var held = Ally.current;
+            if (held != null && World.Physics.Raycast(ray, out var ground, 100f, ground_layer, includeTriggers: true))
+                held.Transform.Position = ground.Point;
+            if (World.Physics.Raycast(ray, out var cell, 100f, grid_layer, includeTriggers: true))
+            {
+                HighlightOnly(cell.GameObject);
+                if (cell.GameObject != current_grid)
+                {
+                    current_grid = cell.GameObject;
+                    Vibration.Vibrate(100);
+                }
+            }
+            else UnSelectGrid();
+            return;
+        }
+        if (!pointer.ReleasedThisFrame) return;
+        Release(lc);
+    }
+
+    void Release(LevelControl lc)
+    {
+        var dragged = Ally.current;
+        if (dragged == null) { UnSelectGrid(); return; }
+        bool merged = false;
+        if (current_grid == null) SetAllyToGrid(dragged, dragged.grid);
+        else
+        {
+            bool occupied = false;
+            for (int i = 0; i < lc.allies.Count; i++)
+            {
+                var a = lc.allies[i];
+                if (a.grid == current_grid) occupied = true;
+                if (a != dragged && a.animalType == dragged.animalType && a.grid == current_grid && a.evolution != evolution.e15)
+                {
+                    if (a.evolution == dragged.evolution)
+                    {
+                        lc.Merge(a, dragged, a.animalType);
+                        merged = true;
+                        break;
+                    }
+                    SetAllyToGrid(dragged, dragged.grid);
+                }
+                else SetAllyToGrid(dragged, dragged.grid);
+            }
+            if (!occupied && !merged)
+            {
+                int reached = UIController.instace!.level_unlock;
+                if (reached != 0 || lc.allies.Count != 2 || current_grid == grids[12]) SetAllyToGrid(dragged, current_grid);
+            }
+        }
+        if (!merged) dragged.PlayAnimFlyDown();
+        Ally.current = null;
+        UnSelectGrid();
+    }
+
+    void HighlightOnly(GameObject cell)
+    {
+        for (int i = 0; i < grid_sprites.Length; i++) grid_sprites[i].Enabled = grids[i] == cell;
+    }
+
+    public void SetAllyToGrid(Ally ally, GameObject grid)
+    {
+        if (ally.grid != grid) LevelControl.instance!.MoveAllyToNewGrid(ally.grid, grid);
+        ally.Transform.Position = grid.Transform.Position;
+        ally.grid = grid;
+        SoundControl.instance?.PlayShot(SoundControl.instance.drop, 0.06f);
+    }
+
+    public void UnSelectGrid()
+    {
+        for (int i = 0; i < grid_sprites.Length; i++) grid_sprites[i].Enabled = false;
+        current_grid = null;
+    }
+
+    public void StartFight() => grid_obj.SetActive(false);
+
+    /// <summary>A press on an ally while another is still held puts the held one back on its own cell.</summary>
+    internal void OnAllyPressed(Ally pressed)
+    {
+        var held = Ally.current;
+        if (held == null || held == pressed || !Component.IsAlive(held)) return;
+        held.Transform.Position = held.grid.Transform.Position;
+        held.PlayAnimFlyDown();
+        Ally.current = null;
+    }
+}

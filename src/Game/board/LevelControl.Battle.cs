@@ -1,0 +1,85 @@
+using System.Numerics;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.Tweens;
+
+namespace BeastsAndBows.Game;
+
+// The battle: its start, the registration of units, and the outcome that the last death decides.
+public partial class LevelControl
+{
+    public static readonly Vector3 BattleCameraPosition = new(0f, 16.76f, -11.09f);
+    public static readonly Vector3 BattleCameraEuler = new(60f, 0f, 0f);
+
+    bool battleStarted;
+
+    public void StartBattle()
+    {
+        if (!tutorial.CompleteTutorial()) { Refuse("Follow the hand instructions"); return; }
+        if (allies.Count == 0) { Refuse("Drop an ally"); return; }
+        // A second press during the battle would revive every unit at full health.
+        if (battleStarted) return;
+        battleStarted = true;
+
+        foreach (var ally in allies.ToArray()) ally.StartAttack();
+        foreach (var enemy in enemies.ToArray()) enemy.StartAttack();
+        start_ui.SetActive(false);
+        grid.StartFight();
+
+        var cam = World.MainCamera!.Transform;
+        cam.TweenMove(BattleCameraPosition, 1f);
+        cam.TweenRotate(BattleCameraEuler, 1f);
+
+        UIController.instace?.HideBtnDelete();
+        btn_delete.SetActive(false);
+    }
+
+    public bool IsBattleStarted => battleStarted;
+
+    public void AddAlly(Ally ally)
+    {
+        allies.Add(ally);
+        UIController.instace?.ValidateBtnDelete();
+    }
+
+    public void AddEnemy(Enemy enemy) => enemies.Add(enemy);
+
+    public void RemoveEnemy(Enemy enemy, bool isDead)
+    {
+        enemies.Remove(enemy);
+        if (winstatus == winstatus.none && enemies.Count == 0)
+        {
+            winstatus = winstatus.win;
+            foreach (var ally in allies.ToArray()) ally.Victory();
+            World.Tweens.DelayedCall(0.5f, () => { if (win_par != null && !win_par.IsDestroyed) win_par.Play(); });
+            World.Tweens.DelayedCall(2.5f, () => ShowResult(true));
+        }
+        if (isDead) enemies_dead.Add(enemy);
+    }
+
+    public void RemoveAlly(Ally ally, bool isDead)
+    {
+        allies.Remove(ally);
+        if (winstatus == winstatus.none && allies.Count == 0)
+        {
+            winstatus = winstatus.lose;
+            foreach (var enemy in enemies.ToArray()) enemy.Victory();
+            World.Tweens.DelayedCall(2.5f, () => ShowResult(false));
+        }
+        if (isDead) allies_dead.Add(ally);
+    }
+
+    void ShowResult(bool win)
+    {
+        // The scene may have been reloaded in the meantime; the old board shows nothing.
+        if (!Component.IsAlive(this)) return;
+        UIController.instace?.WinPopup?.Show(win);
+        SoundControl.instance?.PlayShot(win ? SoundControl.instance.win : SoundControl.instance.lose, 1f);
+    }
+
+    protected override void Update()
+    {
+        life_time += World.Clock.DeltaTime;
+        float threshold = cur_level is 1 or 2 ? 2.0f : 0.5f;
+        if (tutorial != null && life_time > threshold) btn_start.SetActive(tutorial.CompleteTutorial());
+    }
+}

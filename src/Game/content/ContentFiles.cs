@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>A content file that cannot be used; the message names the file and the fault.</summary>
+public sealed class ContentException(string message) : Exception(message);
+
+/// <summary>Reads and checks the data assets: statistics per evolution and the levels with their enemies.</summary>
+public static class ContentFiles
+{
+    public const int MaxDamageProduct = int.MaxValue;   // coin payments multiply damage by up to 15 × 15
+
+    static readonly JsonSerializerOptions options = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "data");
+
+    sealed class StatsFile { public List<dic_item>? animal_levels = null; public List<dic_item>? human_levels = null; }
+    sealed class LevelsFile { public List<level>? levels = null; }
+
+    public static AnimalLevelData LoadStats(string path)
+    {
+        var file = Read<StatsFile>(path);
+        var data = new AnimalLevelData
+        {
+            animal_levels = CheckRows(path, "animal_levels", file.animal_levels),
+            human_levels = CheckRows(path, "human_levels", file.human_levels),
+        };
+        return data;
+    }
+
+    public static LevelData LoadLevels(string path, int slotCount, AnimalLevelData? stats = null)
+    {
+        var file = Read<LevelsFile>(path);
+        if (file.levels == null || file.levels.Count == 0) throw Fault(path, "holds no level");
+        for (int i = 0; i < file.levels.Count; i++)
+        {
+            var lv = file.levels[i];
+            if (lv == null) throw Fault(path, $"level {i + 1} is empty");
+            lv.enemies ??= new List<enemy_data>();
+            if (lv.enemies.Count > slotCount) throw Fault(path, $"level {i + 1} has {lv.enemies.Count} enemies but the board has {slotCount} slots");
+            for (int j = 0; j < lv.enemies.Count; j++)
+            {
+                var e = lv.enemies[j];
+                if (e == null) throw Fault(path, $"level {i + 1}, enemy {j + 1} is empty");
+                if (!EvolutionRange.IsValid((int)e.evolution)) throw Fault(path, $"level {i + 1}, enemy {j + 1} has evolution {(int)e.evolution}, outside 0 to 14");
+            }
+        }
+        return new LevelData { AnimalLevelData = stats, levels = file.levels };
+    }
+
+    static List<dic_item> CheckRows(string path, string name, List<dic_item>? rows)
+    {
+        if (rows == null) throw Fault(path, $"has no {name}");
+        if (rows.Count != EvolutionRange.Count) throw Fault(path, $"{name} has {rows.Count} rows, not {EvolutionRange.Count}");
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i] ?? throw Fault(path, $"{name} row {i} is empty");
+            if (r.hp <= 0) throw Fault(path, $"{name} row {i} has hit points {r.hp}");
+            if (r.damage <= 0) throw Fault(path, $"{name} row {i} has damage {r.damage}");
+            if ((long)r.damage * EvolutionRange.Count * EvolutionRange.Count > MaxDamageProduct)
+                throw Fault(path, $"{name} row {i} has damage {r.damage}, too large for coin payments (15 × 15 × damage must stay below 2^31)");
+        }
+        return rows;
+    }
+
+    static T Read<T>(string path) where T : class
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Fault(path, "cannot be read: " + e.Message); }
+        try { return JsonSerializer.Deserialize<T>(text, options) ?? throw Fault(path, "is empty"); }
+        catch (JsonException e) { throw Fault(path, "is not valid: " + e.Message); }
+    }
+
+    static ContentException Fault(string path, string what) => new($"{Path.GetFileName(path)} {what}");
+}

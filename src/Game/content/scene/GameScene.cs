@@ -1,0 +1,74 @@
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Audio;
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>
+/// Builds the game scene: the board, the controllers, the interface and the popups, with every reference
+/// and tuning value the game's components read.
+/// </summary>
+public static class GameScene
+{
+    public static void Build(World world, GameContent content)
+    {
+        var board = BoardBuilder.Build(world);
+
+        var controller = world.CreateObject("LevelControl");
+        var lc = controller.AddComponent<LevelControl>();
+        lc.levelobj = board.Level;
+        lc.level_data = content.Levels;
+        lc.animal_level_data = content.Stats;
+        lc.animal_evolutions.AddRange(UnitTemplates.AllyList(animal_type.animal));
+        lc.human_evolutions.AddRange(UnitTemplates.AllyList(animal_type.human));
+        lc.enemy_animal_evolutions.AddRange(UnitTemplates.EnemyList(animal_type.animal));
+        lc.enemy_human_evolutions.AddRange(UnitTemplates.EnemyList(animal_type.human));
+
+        lc.merge_fx = Effects.MergeBurst(world);
+        lc.win_par = Effects.WinConfetti(world);
+        board.Grid.reward = board.Gift;
+
+        var tutorial = world.CreateObject("Tutorial");
+        tutorial.Transform.Position = new System.Numerics.Vector3(0f, 0.5f, -6f);
+        lc.tutorial = tutorial.AddComponent<Tutorial>();
+
+        BuildSound(world);
+        world.CreateObject("AdsAdapter").AddComponent<AdsAdapter>();
+
+        var ui = world.CreateObject("UI");
+        ui.Layer = Engine.Physics.Layers.UI;
+        var canvas = ui.AddComponent<Canvas>();
+        ui.AddComponent<RectTransform>();
+        canvas.ReferenceResolution = new System.Numerics.Vector2(1080, 1920);
+        canvas.SortingOrder = 10;   // above the labels that hang over units
+        var hub = ui.AddComponent<UIController>();
+
+        HudBuilder.Build(world, ui.Transform, lc, hub);
+        PopupBuilder.Build(world, ui.Transform, hub);
+        hub.NotiPopup = HudBuilder.BuildToast(world, ui.Transform);
+    }
+
+    static void BuildSound(World world)
+    {
+        var go = world.CreateObject("SoundControl");
+        var sound = go.AddComponent<SoundControl>();
+        var clips = SoundBank.All;
+        sound.click = clips.click;
+        sound.spawn = clips.spawn;
+        sound.drop = clips.drop;
+        sound.merge = clips.merge;
+        sound.bowing = clips.bowing;
+        sound.grab_back = clips.grab_back;
+        sound.takedamage = clips.takedamage;
+        sound.takedamage_bowing = clips.takedamage_bowing;
+        sound.animal_dies = new[] { clips.animal_dies };
+        sound.newlevel = clips.newlevel;
+        sound.coin = clips.coin;
+        sound.enemy_spawn = clips.enemy_spawn;
+        sound.fireball = clips.fireball;
+        sound.win = clips.win;
+        sound.lose = clips.lose;
+        sound.warning_lose = clips.warning_lose;
+        for (int i = 0; i < 8; i++) sound.sources.Add(world.CreateObject("source_" + i, go.Transform).AddComponent<AudioSource>());
+    }
+}

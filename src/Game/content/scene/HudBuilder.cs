@@ -1,0 +1,204 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
+using static BeastsAndBows.Game.Content.SceneUi;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>The main screen: header, enemy-progress strip, coin counter, the pre-battle controls and the hub's buttons.</summary>
+public static class HudBuilder
+{
+    public static void Build(World world, Transform canvas, LevelControl lc, UIController hub)
+    {
+        BuildHeader(world, canvas, lc);
+        BuildStrip(world, canvas, lc);
+        BuildMapProgress(world, canvas, lc);
+        hub.PanelMoney = BuildCoinCounter(world, canvas);
+
+        var startUi = Fill(world, "start_ui", canvas);
+        lc.start_ui = startUi;
+        var controls = Fill(world, "controls", startUi.Transform);
+        var extras = Fill(world, "extras", startUi.Transform);
+        BuildControls(world, controls.Transform, lc);
+        BuildExtras(world, extras.Transform, lc, hub);
+    }
+
+    static void BuildHeader(World world, Transform canvas, LevelControl lc)
+    {
+        var plate = Panel(world, "header", canvas, Top, new Vector2(0, -200), new Vector2(560, 110), Palette.HeaderSprite);
+        plate.RaycastTarget = false;
+        lc.txt_level = ShadedLabel(world, "txt_level", plate.Transform, Center, new Vector2(0, 4), new Vector2(540, 100), "LEVEL 1/100", 62, Palette.TextLight);
+    }
+
+    static void BuildStrip(World world, Transform canvas, LevelControl lc)
+    {
+        // The strip's numbers are small on purpose; the whole strip is scaled up as one.
+        var strip = Node(world, "enemy_strip", canvas, Top, new Vector2(0, -320), new Vector2(260, 60));
+        strip.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1f);
+        var pre = Node(world, "rect_pre_enemy", strip.Transform, Center, new Vector2(-50.5f, 0), new Vector2(40, 40));
+        var next = Node(world, "rect_next_enemy", strip.Transform, Center, new Vector2(50.5f, 0), new Vector2(40, 40));
+        lc.rect_pre_enemy = pre.GetComponent<RectTransform>()!;
+        lc.rect_next_enemy = next.GetComponent<RectTransform>()!;
+        for (int k = 0; k < lc.level_new_enemy.Count; k++)
+        {
+            var kind = EnemyKinds.IntroducedAt(k);
+            var a = Icon(world, "pre_enemy_" + k, pre.Transform, Vector2.Zero, 40, Palette.UnitBadge(kind.family, (int)kind.evolution, enemy: true));
+            a.GameObject.SetActive(false);
+            lc.pre_enemies.Add(a.GameObject);
+            var b = Icon(world, "next_enemy_" + k, next.Transform, Vector2.Zero, 40, Palette.UnitBadge(kind.family, (int)kind.evolution, enemy: true));
+            b.GameObject.SetActive(false);
+            lc.next_enemies.Add(b.GameObject);
+        }
+        var dots = Node(world, "level_checks", strip.Transform, Center, Vector2.Zero, new Vector2(150, 30));
+        dots.AddComponent<CenteredRow>().spacing = 36f;
+        for (int i = 0; i < 4; i++)
+        {
+            var dot = Icon(world, "dot_" + i, dots.Transform, Vector2.Zero, 24, Palette.Dot);
+            var check = Icon(world, "check", dot.Transform, Vector2.Zero, 18, Palette.CheckMark);
+            check.Color = Color.FromHex(0x5CC94A);
+            lc.level_checks.Add(dot.Transform);
+        }
+    }
+
+    static void BuildMapProgress(World world, Transform canvas, LevelControl lc)
+    {
+        var progress = Node(world, "new_map_progress", canvas, Top, new Vector2(0, -420), new Vector2(420, 56));
+        lc.new_map_progress = progress;
+        var frame = Panel(world, "frame", progress.Transform, Center, Vector2.Zero, new Vector2(420, 56), Palette.Rounded("map_frame", Color.FromHex(0x000000, 0.35f), Color.FromHex(0x3B210C), 28f));
+        frame.RaycastTarget = false;
+        var fill = Panel(world, "fill", progress.Transform, Center, Vector2.Zero, new Vector2(400, 40), Palette.Rounded("map_fill", Palette.TextGold, Palette.OrangeDark, 20f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        progress.AddComponent<MapProgressView>().fill = fill;
+        var label = Label(world, "txt_map", progress.Transform, Center, Vector2.Zero, new Vector2(400, 50), "NEW MAP", 34, Palette.TextLight);
+        progress.GetComponent<MapProgressView>()!.label = label;
+    }
+
+    static PanelMoney BuildCoinCounter(World world, Transform canvas)
+    {
+        var panel = Panel(world, "PanelMoney", canvas, TopLeft, new Vector2(215, -75), new Vector2(360, 96), Palette.Rounded("coin_panel", Color.FromHex(0x000000, 0.45f), Color.FromHex(0x3B210C), 48f));
+        panel.RaycastTarget = false;
+        var icon = Icon(world, "Coin", panel.Transform, new Vector2(-130, 0), 90, Palette.Coin);
+        var exact = Label(world, "txtCoin", panel.Transform, Center, new Vector2(30, 0), new Vector2(260, 90), "0", 54, Palette.TextGold);
+        exact.Enabled = false;   // the exact value is the counter's state; the short form is what shows
+        var shown = Label(world, "txtCoinFake", panel.Transform, Center, new Vector2(30, 0), new Vector2(260, 90), "0", 54, Palette.TextGold);
+        var money = panel.GameObject.AddComponent<PanelMoney>();
+        money.txtCoin = exact;
+        money.txtCoinFake = shown;
+        money.Coin = icon.GameObject;
+        money.maxClone = 10;
+        money.distance = 1.2f;
+        money.minDuration = 0.45f;
+        money.maxDuration = 0.85f;
+        money.easeType = Engine.Tweens.Ease.InCubic;
+        return money;
+    }
+
+    /// <summary>The toast, above everything else.</summary>
+    public static NotiPopup BuildToast(World world, Transform canvas)
+    {
+        var root = Node(world, "NotiPopup", canvas, Center, new Vector2(0, 200), new Vector2(1000, 140));
+        var main = Panel(world, "main", root.Transform, Center, Vector2.Zero, new Vector2(940, 120), Palette.Rounded("toast", Color.FromHex(0x1E1A16, 0.88f), Color.FromHex(0x000000, 0.9f), 60f));
+        main.RaycastTarget = false;
+        var text = Label(world, "txtNoti", main.Transform, Center, Vector2.Zero, new Vector2(900, 110), "", 48, Palette.TextLight);
+        var toast = root.AddComponent<NotiPopup>();
+        toast.main = main.GetComponent<RectTransform>()!;
+        toast.txtNoti = text;
+        root.SetActive(false);
+        return toast;
+    }
+
+    static void BuildControls(World world, Transform parent, LevelControl lc)
+    {
+        var start = Button(world, "btn_start", parent, Bottom, new Vector2(0, 470), new Vector2(440, 150), Palette.OrangeButton, lc.StartBattle);
+        Label(world, "label", start.Transform, Center, Vector2.Zero, new Vector2(420, 140), "FIGHT!", 76, Palette.TextLight);
+        lc.btn_start = start.GameObject;
+
+        (lc.buy_animal, lc.txt_animal) = BuyButton(world, parent, "buy_animal", new Vector2(-265, 250), Palette.GreenButton, Palette.Paw, "ANIMAL", lc.BuyAnimal);
+        (lc.notbuy_animal, lc.txt_notbuy_animal) = BuyButton(world, parent, "notbuy_animal", new Vector2(-265, 250), Palette.PurpleButton, Palette.Paw, "ANIMAL", lc.BuyAnimalByAds);
+        lc.txt_notbuy_animal.Content = "FREE";
+        Icon(world, "video", lc.notbuy_animal.Transform, new Vector2(-130, -30), 50, Palette.Video);
+        lc.notbuy_animal.SetActive(false);
+        // The buy buttons wait hidden until the prices or the tutorial show them.
+        lc.buy_animal.SetActive(false);
+        (lc.buy_human, lc.txt_human) = BuyButton(world, parent, "buy_human", new Vector2(265, 250), Palette.BlueButton, Palette.Bow, "HUMAN", lc.BuyBow);
+        lc.buy_human.SetActive(false);
+        (lc.notbuy_human, lc.txt_notbuy_human) = BuyButton(world, parent, "notbuy_human", new Vector2(265, 250), Palette.PurpleButton, Palette.Bow, "HUMAN", lc.BuyBowByAds);
+        lc.txt_notbuy_human.Content = "FREE";
+        Icon(world, "video", lc.notbuy_human.Transform, new Vector2(-130, -30), 50, Palette.Video);
+        lc.notbuy_human.SetActive(false);
+
+        (lc.buy_animal2, lc.txt_animal2, lc.i_animal4, lc.i_animal7) = SecondOffer(world, parent, "buy_animal2", new Vector2(-265, 85), animal_type.animal, lc.BuyAnimal2);
+        (lc.buy_human2, lc.txt_human2, lc.i_human4, lc.i_human7) = SecondOffer(world, parent, "buy_human2", new Vector2(265, 85), animal_type.human, lc.BuyBow2);
+
+        var full = Label(world, "txt_all_positio_filled", parent, Bottom, new Vector2(0, 250), new Vector2(980, 120), "The board is full: merge allies to make room!", 46, Palette.TextLight);
+        full.GameObject.SetActive(false);
+        lc.txt_all_positio_filled = full.GameObject;
+    }
+
+    static (GameObject, Text) BuyButton(World world, Transform parent, string name, Vector2 at, Sprite sprite, Sprite icon, string family, Action onClick)
+    {
+        var button = Button(world, name, parent, Bottom, at, new Vector2(470, 180), sprite, onClick);
+        Icon(world, "icon", button.Transform, new Vector2(-160, 0), 110, icon);
+        Label(world, "family", button.Transform, Center, new Vector2(45, 38), new Vector2(320, 60), family, 40, Palette.TextLight);
+        var price = Label(world, "txt_price", button.Transform, Center, new Vector2(45, -30), new Vector2(320, 70), "0", 54, Palette.TextGold);
+        if (!name.StartsWith("notbuy", StringComparison.Ordinal)) Icon(world, "coin", button.Transform, new Vector2(-130, -30), 50, Palette.Coin);
+        return (button.GameObject, price);
+    }
+
+    static (GameObject, Text, GameObject, GameObject) SecondOffer(World world, Transform parent, string name, Vector2 at, animal_type family, Action onClick)
+    {
+        var button = Button(world, name, parent, Bottom, at, new Vector2(470, 120), Palette.OrangeButton, onClick);
+        var i4 = Icon(world, "i_" + family + "4", button.Transform, new Vector2(-170, 0), 90, Palette.UnitBadge(family, 3, enemy: false));
+        var i7 = Icon(world, "i_" + family + "7", button.Transform, new Vector2(-170, 0), 90, Palette.UnitBadge(family, 6, enemy: false));
+        i7.GameObject.SetActive(false);
+        var price = Label(world, "txt_price", button.Transform, Center, new Vector2(45, 0), new Vector2(320, 80), "0", 48, Palette.TextGold);
+        button.GameObject.SetActive(false);
+        return (button.GameObject, price, i4.GameObject, i7.GameObject);
+    }
+
+    static void BuildExtras(World world, Transform parent, LevelControl lc, UIController hub)
+    {
+        var settings = Button(world, "btn_setting", parent, TopRight, new Vector2(-90, -80), new Vector2(120, 120), Palette.Rounded("round_brown", Palette.Brown, Color.FromHex(0x4A2E14), 60f));
+        Icon(world, "icon", settings.Transform, Vector2.Zero, 80, Palette.Gear);
+
+        var book = Button(world, "btn_dictionary", parent, TopRight, new Vector2(-90, -220), new Vector2(120, 120), Palette.Rounded("round_blue", Palette.Blue, Palette.BlueDark, 60f));
+        Label(world, "icon", book.Transform, Center, Vector2.Zero, new Vector2(110, 110), "?", 70, Palette.TextLight);
+
+        var addCoin = Button(world, "btn_add_coin", parent, TopLeft, new Vector2(215, -185), new Vector2(300, 90), Palette.PurpleButton);
+        Icon(world, "video", addCoin.Transform, new Vector2(-105, 0), 60, Palette.Video);
+        hub.txt_add_coin = Label(world, "txt_add_coin", addCoin.Transform, Center, new Vector2(30, 0), new Vector2(220, 80), "+0", 44, Palette.TextGold);
+        hub.btn_add_coin = addCoin.GameObject;
+
+        hub.txt_xcoin = Label(world, "txt_xcoin", parent, Top, new Vector2(0, -520), new Vector2(700, 70), "Every hit pays coins!", 40, Palette.TextGold);
+
+        // The remove-ally button; `deleting` under it is the removal-mode banner.
+        var remove = Button(world, "btn_remove", parent, BottomLeft, new Vector2(90, 640), new Vector2(120, 120), Palette.Trash);
+        var deleting = Label(world, "deleting", remove.Transform, Center, new Vector2(330, 0), new Vector2(520, 80), "Select an ally to remove", 38, Palette.TextLight);
+        deleting.GameObject.SetActive(false);
+        hub.deleting = deleting.GameObject;
+        remove.GameObject.SetActive(false);
+
+        var delete = Panel(world, "btn_delete", parent, BottomRight, new Vector2(-90, 640), new Vector2(120, 120), Palette.Rounded("delete_hint", Color.FromHex(0x000000, 0.3f), Palette.Red, 60f));
+        Label(world, "label", delete.Transform, Center, Vector2.Zero, new Vector2(110, 110), "×", 70, Palette.Red);
+        lc.btn_delete = delete.GameObject;
+    }
+}
+
+/// <summary>Shows how far the current map has come: three levels a map.</summary>
+public sealed class MapProgressView : Behaviour
+{
+    public Image fill = null!;
+    public Text label = null!;
+
+    protected override void Update()
+    {
+        if (LevelControl.instance is not { cur_level: > 0 } lc) return;
+        int inMap = (lc.cur_level - 1) % 3;
+        fill.FillAmount = (inMap + 1) / 3f;
+        label.Content = "MAP " + (Math.Min((lc.cur_level - 1) / 3, 10) + 1);
+    }
+}

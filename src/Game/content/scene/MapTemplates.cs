@@ -1,0 +1,135 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>Eleven battlefields, each with its own ground, border and scenery.</summary>
+public static class MapTemplates
+{
+    sealed record Theme(string Name, uint Ground, uint Field, uint Accent, uint Prop, Decor Decor);
+
+    enum Decor { Trees, Pines, Rocks, Cacti, Crystals, Mushrooms, Snowmen, Palms, Pillars, Lava, Lanterns }
+
+    static readonly Theme[] themes =
+    {
+        new("meadow", 0x7CC45A, 0x94D46C, 0x5E9E3E, 0x3F8A3A, Decor.Trees),
+        new("pine_forest", 0x5FA65A, 0x76B86A, 0x4A7F40, 0x2F6B3A, Decor.Pines),
+        new("canyon", 0xD99A5B, 0xE6B07A, 0xB5703A, 0x9C5B33, Decor.Rocks),
+        new("desert", 0xE9CF8A, 0xF2DDA0, 0xC9A85F, 0x5E9E4A, Decor.Cacti),
+        new("crystal_cave", 0x6D6A9C, 0x8582B8, 0x4F4C7A, 0x7FE3F0, Decor.Crystals),
+        new("mushroom_wood", 0x6FA86B, 0x86BE7E, 0x4E7D4A, 0xE0523F, Decor.Mushrooms),
+        new("snowfield", 0xE8F1F6, 0xF5FAFC, 0xBFD3DE, 0xFFFFFF, Decor.Snowmen),
+        new("beach", 0xF0DCA0, 0xF7E8B8, 0x7FCFE0, 0x4EA04A, Decor.Palms),
+        new("ruins", 0xA9A38C, 0xBDB8A2, 0x86806A, 0xD8D2BC, Decor.Pillars),
+        new("volcano", 0x5A4A46, 0x6E5C57, 0x3E3230, 0xFF6A1F, Decor.Lava),
+        new("festival", 0x8E6CC4, 0xA385D4, 0x6B4D9C, 0xFFD54A, Decor.Lanterns),
+    };
+
+    public static readonly IReadOnlyList<Template> All = themes.Select(t => new Template("map_" + t.Name, (w, parent) => Build(w, parent, t))).ToArray();
+
+    static GameObject Build(World world, Transform? parent, Theme theme)
+    {
+        var root = world.CreateObject("map_" + theme.Name, parent);
+        Box(world, root, "ground", new Vector3(0f, -0.26f, 1f), new Vector3(60f, 0.5f, 60f), Color.FromHex(theme.Ground));
+        Box(world, root, "field", new Vector3(0f, -0.01f, -0.5f), new Vector3(13f, 0.02f, 22f), Color.FromHex(theme.Field));
+        // A low border frames the battlefield.
+        Box(world, root, "border_left", new Vector3(-6.8f, 0.15f, -0.5f), new Vector3(0.5f, 0.3f, 22f), Color.FromHex(theme.Accent));
+        Box(world, root, "border_right", new Vector3(6.8f, 0.15f, -0.5f), new Vector3(0.5f, 0.3f, 22f), Color.FromHex(theme.Accent));
+        Box(world, root, "border_back", new Vector3(0f, 0.15f, 10.6f), new Vector3(14f, 0.3f, 0.5f), Color.FromHex(theme.Accent));
+
+        var rng = new Random(theme.Name.GetHashCode(StringComparison.Ordinal) & 0x7FFF);
+        for (int i = 0; i < 14; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            var pos = new Vector3(side * (8.2f + (float)rng.NextDouble() * 4f), 0f, -12f + i * 1.9f + (float)rng.NextDouble());
+            Prop(world, root, theme, pos, 0.8f + (float)rng.NextDouble() * 0.6f, i);
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            var pos = new Vector3(-9f + i * 3.6f + (float)rng.NextDouble(), 0f, 13f + (float)rng.NextDouble() * 3f);
+            Prop(world, root, theme, pos, 1.1f + (float)rng.NextDouble() * 0.6f, i + 20);
+        }
+        return root;
+    }
+
+    static void Prop(World world, GameObject root, Theme theme, Vector3 at, float size, int n)
+    {
+        var prop = world.CreateObject("prop_" + n, root.Transform);
+        prop.Transform.LocalPosition = at;
+        prop.Transform.LocalScale = new Vector3(size);
+        prop.Transform.EulerAngles = new Vector3(0f, n * 47f % 360f, 0f);
+        var color = Color.FromHex(theme.Prop);
+        switch (theme.Decor)
+        {
+            case Decor.Trees:
+                Part(world, prop, PrimitiveShape.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.3f, 1f, 0.3f), Color.FromHex(0x7A4E2A));
+                Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 1.5f, 0), new Vector3(1.4f), color);
+                break;
+            case Decor.Pines:
+                Part(world, prop, PrimitiveShape.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.25f, 0.6f, 0.25f), Color.FromHex(0x6B4424));
+                Part(world, prop, PrimitiveShape.Cone, new Vector3(0, 0.6f, 0), new Vector3(1.3f, 1.3f, 1.3f), color);
+                Part(world, prop, PrimitiveShape.Cone, new Vector3(0, 1.3f, 0), new Vector3(0.95f, 1.1f, 0.95f), color.Scaled(1.15f));
+                break;
+            case Decor.Rocks:
+                Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 0.3f, 0), new Vector3(1.3f, 0.8f, 1.1f), color);
+                Part(world, prop, PrimitiveShape.Cube, new Vector3(0.4f, 0.5f, 0.2f), new Vector3(0.6f, 1f, 0.6f), color.Scaled(1.2f));
+                break;
+            case Decor.Cacti:
+                Part(world, prop, PrimitiveShape.Capsule, new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, 0.4f), color);
+                Part(world, prop, PrimitiveShape.Capsule, new Vector3(0.35f, 0.9f, 0), new Vector3(0.25f, 0.7f, 0.25f), color.Scaled(1.1f));
+                break;
+            case Decor.Crystals:
+                Part(world, prop, PrimitiveShape.Cone, new Vector3(0, 0.8f, 0), new Vector3(0.5f, 1.6f, 0.5f), color, glow: true);
+                Part(world, prop, PrimitiveShape.Cone, new Vector3(0.35f, 0.5f, 0.1f), new Vector3(0.35f, 1f, 0.35f), color.Scaled(0.8f), glow: true);
+                break;
+            case Decor.Mushrooms:
+                Part(world, prop, PrimitiveShape.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(0.3f, 0.8f, 0.3f), Color.FromHex(0xF3E9D2));
+                Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 0.85f, 0), new Vector3(1.1f, 0.5f, 1.1f), color);
+                break;
+            case Decor.Snowmen:
+                Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 0.4f, 0), new Vector3(0.8f), color);
+                Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 1f, 0), new Vector3(0.55f), color);
+                Part(world, prop, PrimitiveShape.Cone, new Vector3(0, 1f, 0.3f), new Vector3(0.1f, 0.3f, 0.1f), Color.FromHex(0xFF8A1F));
+                break;
+            case Decor.Palms:
+                Part(world, prop, PrimitiveShape.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.22f, 1.8f, 0.22f), Color.FromHex(0x9C7040));
+                Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 1.9f, 0), new Vector3(1.6f, 0.35f, 1.6f), color);
+                break;
+            case Decor.Pillars:
+                Part(world, prop, PrimitiveShape.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.5f, 1.8f, 0.5f), color);
+                Part(world, prop, PrimitiveShape.Cube, new Vector3(0, 1.85f, 0), new Vector3(0.8f, 0.2f, 0.8f), color.Scaled(0.9f));
+                break;
+            case Decor.Lava:
+                Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 0.2f, 0), new Vector3(1.2f, 0.6f, 1.2f), Color.FromHex(0x3A2E2B));
+                Part(world, prop, PrimitiveShape.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.05f, 0.5f), color, glow: true);
+                break;
+            case Decor.Lanterns:
+                Part(world, prop, PrimitiveShape.Cylinder, new Vector3(0, 0.8f, 0), new Vector3(0.08f, 1.6f, 0.08f), Color.FromHex(0x4A3A2A));
+                Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.5f, 0.6f, 0.5f), color, glow: true);
+                break;
+        }
+    }
+
+    static void Box(World world, GameObject root, string name, Vector3 pos, Vector3 size, Color color)
+    {
+        var go = world.CreateObject(name, root.Transform);
+        go.Transform.LocalPosition = pos;
+        go.Transform.LocalScale = size;
+        var mesh = go.AddComponent<MeshRenderer>();
+        mesh.Color = color;
+        mesh.CastShadow = false;
+    }
+
+    static void Part(World world, GameObject prop, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color, bool glow = false)
+    {
+        var go = world.CreateObject(shape.ToString().ToLowerInvariant(), prop.Transform);
+        go.Transform.LocalPosition = pos;
+        go.Transform.LocalScale = size;
+        var mesh = go.AddComponent<MeshRenderer>();
+        mesh.Shape = shape;
+        mesh.Color = color;
+        if (glow) mesh.Emission = color.Scaled(0.6f);
+    }
+}

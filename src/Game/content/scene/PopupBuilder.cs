@@ -1,0 +1,51 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
+using static BeastsAndBows.Game.Content.SceneUi;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>The popups: each a dimming backdrop that blocks the board, a panel (`main`) with a title and a close button.</summary>
+public static class PopupBuilder
+{
+    public static void Build(World world, Transform canvas, UIController hub)
+    {
+        hub.WinPopup = BuildResult(world, canvas);
+        hub.DailyRewardPopup = Make<DailyReward>(world, canvas, "DailyRewardPopup", "DAILY REWARD", new Vector2(900, 1100));
+        hub.GiftPopup = Make<GiftPopup>(world, canvas, "GiftPopup", "FREE COINS", new Vector2(860, 900));
+        hub.NewLevelPopup = Make<NewLevelPopup>(world, canvas, "NewLevelPopup", "NEW ALLY!", new Vector2(860, 1000));
+        hub.DeletePopup = Make<DeletePopup>(world, canvas, "DeletePopup", "REMOVE ALLY?", new Vector2(820, 760));
+    }
+
+    static WinPopup BuildResult(World world, Transform canvas)
+    {
+        var popup = Make<WinPopup>(world, canvas, "WinPopup", "VICTORY!", new Vector2(900, 1000));
+        popup.txt_title = popup.main.Find("title_ribbon/txt_title")!.GameObject.GetComponent<Text>();
+        var coinRow = Panel(world, "coin_row", popup.main, Center, new Vector2(0, 80), new Vector2(600, 160), Palette.Rounded("coin_row", Engine.Rendering.Color.FromHex(0x000000, 0.25f), Palette.Brown, 50f));
+        coinRow.RaycastTarget = false;
+        Icon(world, "coin", coinRow.Transform, new Vector2(-200, 0), 120, Palette.Coin);
+        popup.txt_coin = Label(world, "txt_coin", coinRow.Transform, Center, new Vector2(60, 0), new Vector2(400, 140), "+0", 90, Palette.TextGold);
+        var next = Button(world, "btn_next", popup.main, Bottom, new Vector2(0, 140), new Vector2(440, 150), Palette.GreenButton, popup.Next);
+        Label(world, "label", next.Transform, Center, Vector2.Zero, new Vector2(420, 140), "NEXT", 72, Palette.TextLight);
+        // The result is final: no close button.
+        world.DestroyImmediate(popup.main.Find("btn_close")!.GameObject);
+        return popup;
+    }
+
+    public static T Make<T>(World world, Transform canvas, string name, string title, Vector2 size) where T : Popup, new()
+    {
+        var root = Fill(world, name, canvas);
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Sprite = Palette.Backdrop;
+        var main = Panel(world, "main", root.Transform, Center, new Vector2(0, 60), size, Palette.PanelSprite);
+        var ribbon = Panel(world, "title_ribbon", main.Transform, Top, new Vector2(0, -10), new Vector2(size.X * 0.8f, 130), Palette.OrangeButton);
+        ribbon.RaycastTarget = false;
+        ShadedLabel(world, "txt_title", ribbon.Transform, Center, Vector2.Zero, new Vector2(size.X * 0.78f, 120), title, 64, Palette.TextLight);
+        var popup = root.AddComponent<T>();
+        popup.main = main.Transform;
+        Button(world, "btn_close", main.Transform, TopRight, new Vector2(-20, -20), new Vector2(110, 110), Palette.Close, popup.Hide);
+        root.SetActive(false);
+        return popup;
+    }
+}

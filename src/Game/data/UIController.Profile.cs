@@ -1,0 +1,65 @@
+using BeastsAndBows.Engine.Storage;
+
+namespace BeastsAndBows.Game;
+
+/// <summary>
+/// The player profile: one property per stored key, read from and written to the store every time,
+/// so there is never a copy that could go stale.
+/// </summary>
+public partial class UIController
+{
+    KeyValueStore Store => World.Store ?? throw new InvalidOperationException("the game needs a profile store");
+
+    public long long_coin
+    {
+        get
+        {
+            var text = Store.GetString("long_coin", "");
+            if (text.Length == 0) return 0;
+            if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long value)) return 0;
+            return value < 0 ? 0 : value;
+        }
+        set => Store.SetString("long_coin", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public int level_unlock
+    {
+        get => Store.GetInt("level_unlock", 0);
+        set
+        {
+            LogAFAndFB("user_level", "level", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Store.SetInt("level_unlock", value);
+        }
+    }
+
+    public int animal_level { get => Store.GetInt("animal_level", 1); set => Store.SetInt("animal_level", value); }
+    public int human_level { get => Store.GetInt("human_level", 1); set => Store.SetInt("human_level", value); }
+    public int animal_spawn_count { get => Store.GetInt("animal_spawn_count", 0); set => Store.SetInt("animal_spawn_count", value); }
+    public int human_spawn_count { get => Store.GetInt("human_spawn_count", 0); set => Store.SetInt("human_spawn_count", value); }
+    public string current_team { get => Store.GetString("current_team", ""); set => Store.SetString("current_team", value); }
+    public int sound { get => Store.GetInt("sound", 1); set => Store.SetInt("sound", value); }
+    public int music { get => Store.GetInt("music", 1); set => Store.SetInt("music", value); }
+    /// <summary>The vibration switch has no key and reads off.</summary>
+    public int vibrate => 0;
+    public bool rate_use { get => Store.GetInt("rate_use", 0) != 0; set => Store.SetInt("rate_use", value ? 1 : 0); }
+    public int open_game_count { get => Store.GetInt("first_open", 0); set => Store.SetInt("first_open", value); }
+    public int login_day { get => Store.GetInt("login_day", -1); set => Store.SetInt("login_day", value); }
+    public int day_count_from_install { get => Store.GetInt("day_count_from_install", -1); set => Store.SetInt("day_count_from_install", value); }
+    public int day_claimed { get => Store.GetInt("day_claimed", -1); set => Store.SetInt("day_claimed", value); }
+
+    /// <summary>Counts a login day and opens the daily reward when one is due.</summary>
+    void CheckLoginDay(DateTime now)
+    {
+        int d = now.Day;
+        bool sameDay = false;
+        if (d == login_day)
+        {
+            if (day_claimed >= day_count_from_install) return;
+            sameDay = true;
+        }
+        login_day = d;
+        if (!sameDay) day_count_from_install = day_count_from_install + 1;
+        if (day_count_from_install <= 0) return;
+        DailyRewardPopup?.Show(day_count_from_install);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using BeastsAndBows.Engine.Routines;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.Tweens;
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Game;
+
+public enum currency { coin = 0, star = 1 }
+
+/// <summary>The coin counter: shows the balance, counts to a new one in visible steps, and plays the coin burst.</summary>
+public class PanelMoney : Behaviour
+{
+    public currency currency;
+    public Text txtCoin = null!;
+    public Text txtCoinFake = null!;
+    public GameObject Coin = null!;
+    public int maxClone = 10;
+    public float distance = 1.2f;
+    public float maxDuration = 0.9f, minDuration = 0.5f;
+    public Ease easeType = Ease.InCubic;
+    public Queue<GameObject> effectQueueCoin = new();
+
+    static readonly WaitForSeconds Step = new(0.01f);
+
+    protected override void Start() => StartRoutine(InitNextFrame());
+
+    IEnumerator InitNextFrame()
+    {
+        yield return null;
+        Init();
+    }
+
+    public void Init()
+    {
+        if (currency != currency.coin || UIController.instace == null) return;
+        Show(UIController.instace.long_coin);
+    }
+
+    public void CountCoin(long totalValue) => StartRoutine(IECountCoin(totalValue));
+
+    public IEnumerator IECountCoin(long totalValue)
+    {
+        if (!long.TryParse(txtCoin.Content, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long c)) yield break;
+        long d = (long)(float)Math.Abs(totalValue - c);
+        long s = StepFor(d);
+        if (c < totalValue)
+        {
+            while (c < totalValue)
+            {
+                c = Math.Min(c + s, totalValue);
+                Show(c);
+                yield return Step;
+            }
+        }
+        else
+        {
+            while (c > totalValue)
+            {
+                c = Math.Max(c - s, totalValue);
+                Show(c);
+                yield return Step;
+            }
+        }
+        if (c < 0) c = 0;
+        Show(c);
+    }
+
+    public static long StepFor(long d) => d switch
+    {
+        >= 10_000_000_000 => 10_000_000_000,
+        >= 1_000_000_000 => 1_000_000_000,
+        >= 100_000_000 => 100_000_000,
+        >= 10_000_000 => 1_000_000,
+        >= 1_000_000 => 100_000,
+        >= 100_000 => 10_000,
+        >= 10_000 => 1_000,
+        >= 1_000 => 200,
+        >= 100 => 100,
+        >= 10 => 10,
+        _ => 1,
+    };
+
+    void Show(long c)
+    {
+        txtCoin.Content = c.ToString(CultureInfo.InvariantCulture);
+        txtCoinFake.Content = Utils.GetNumberAroundString(c);
+    }
+
+    public void Effect(Vector3 posCollect)
+    {
+        SoundControl.instance?.PlayShot(SoundControl.instance.coin, 1f);
+        Animated(posCollect);
+    }
+
+    public void Animated(Vector3 collectedPos)
+    {
+        SpawnEffect(collectedPos);
+        World.Tweens.DelayedCall(0.2f, () =>
+        {
+            if (!Component.IsAlive(this)) return;
+            var queue = effectQueueCoin;
+            for (int i = 0; i < maxClone; i++)
+            {
+                if (queue.Count == 0) break;
+                var copy = queue.Dequeue();
+                copy.SetActive(true);
+                var scatter = ScreenOf(collectedPos) + new Vector2(World.Random.Range(-distance, distance), World.Random.Range(-distance, distance)) * ScatterScale;
+                World.Tweens.DelayedCall(i * 0.05f, () => Fly(copy, scatter), realTime: true, target: copy);
+            }
+        });
+    }
+
+    /// <summary>Scatter distances are world units; on the interface they become this many canvas units.</summary>
+    const float ScatterScale = 120f;
+
+    void Fly(GameObject copy, Vector2 scatter)
+    {
+        if (!Component.IsAlive(this) || copy.IsDestroyed) return;
+        var rect = copy.GetComponent<RectTransform>()!;
+        rect.TweenCanvasPosition(scatter, 0.2f).SetUpdate(true).OnComplete(() =>
+        {
+            if (copy.IsDestroyed || !Component.IsAlive(this)) return;
+            var target = Coin.GetComponent<RectTransform>()!.GetCanvasPosition();
+            rect.TweenCanvasPosition(target, World.Random.Range(minDuration, maxDuration)).SetEase(easeType).SetUpdate(true)
+                .OnComplete(() => { if (!copy.IsDestroyed) copy.SetActive(false); });
+        });
+    }
+
+    public void SpawnEffect(Vector3 pos)
+    {
+        var queue = new Queue<GameObject>();
+        var icon = Coin.GetComponent<Image>();
+        for (int i = 0; i < maxClone; i++)
+        {
+            var copy = World.CreateObject("coin_fx", Transform);
+            copy.Layer = Coin.Layer;
+            var rect = copy.AddComponent<RectTransform>();
+            rect.SizeDelta = Coin.GetComponent<RectTransform>()!.SizeDelta * 0.7f;
+            var image = copy.AddComponent<Image>();
+            image.Sprite = icon?.Sprite;
+            image.RaycastTarget = false;
+            rect.SetCanvasPosition(ScreenOf(pos));
+            copy.SetActive(false);
+            queue.Enqueue(copy);
+        }
+        effectQueueCoin.Clear();
+        effectQueueCoin = queue;
+    }
+
+    /// <summary>A world point as the player sees it on the interface.</summary>
+    Vector2 ScreenOf(Vector3 world)
+    {
+        var cam = World.MainCamera;
+        var canvas = GetComponent<RectTransform>()?.RootCanvas;
+        if (cam == null || canvas == null) return Vector2.Zero;
+        var p = cam.WorldToScreenPoint(world, World.Ui.ScreenSize);
+        return canvas.ScreenToCanvasPoint(new Vector2(p.X, p.Y));
+    }
+}
+
+static class CanvasTweens
+{
+    /// <summary>Moves an interface element's pivot to a canvas point.</summary>
+    public static Tween TweenCanvasPosition(this RectTransform rect, Vector2 target, float duration) =>
+        rect.World.Tweens.Add(new Vector2Tween(rect.GetCanvasPosition, rect.SetCanvasPosition, target, duration), rect, rect.GameObject);
+}

@@ -1,0 +1,40 @@
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.Tweens;
+
+namespace BeastsAndBows.Game;
+
+/// <summary>The base of every popup: a quick scale-in with a click to open, an immediate hide with a click to close.</summary>
+public class Popup : Behaviour
+{
+    public Transform main = null!;
+
+    public virtual void Show(object? data)
+    {
+        main.LocalScale = new System.Numerics.Vector3(0.2f);
+        main.TweenScale(1f, 0.2f);
+        GameObject.SetActive(true);
+        SoundControl.instance?.PlayShot(SoundControl.instance.click, 1f);
+    }
+
+    public virtual void Hide()
+    {
+        GameObject.SetActive(false);
+        SoundControl.instance?.PlayShot(SoundControl.instance.click, 1f);
+    }
+}
+
+/// <summary>The daily login reward; its content comes with the screens.</summary>
+public class DailyReward : Popup
+{
+    public int shown_day;
+
+    public override void Show(object? data)
+    {
+        base.Show(data);
+        if (data is int day) shown_day = day;
+    }
+}
+
+public class GiftPopup : Popup { }
+public class DeletePopup : Popup { }
+public class NewLevelPopup : Popup { }

@@ -1,0 +1,180 @@
+using BeastsAndBows.Engine.Animation;
+using BeastsAndBows.Game;
+
+namespace BeastsAndBows.Game.Tests;
+
+/// <summary>Battles on the real scene, from the start button to the result.</summary>
+public class BattleTests
+{
+    static string Team(params (int type, int evo, int cell)[] entries) =>
+        "{\"positions\":[" + string.Join(",", entries.Select(e => $"{{\"type\":{e.type},\"evolution\":{e.evo},\"index_pos\":{e.cell}}}")) + "]}";
+
+    static TestGame Begin(string team, int level, int seed = 1)
+    {
+        var game = new TestGame();
+        LevelLoadingTests.Seed(game, team, coins: 100, level);
+        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
+        {
+            store.SetInt("animal_level", 3);
+            store.SetInt("human_level", 3);
+        }
+        game.Start(frames: 5, seed: seed);
+        game.Run(2.2f);
+        return game;
+    }
+
+    static winstatus Fight(TestGame game, float maxSeconds = 120f)
+    {
+        game.Tap("UI/start_ui/controls/btn_start");
+        for (float t = 0; t < maxSeconds && game.Board.winstatus == winstatus.none; t += TestGame.Frame) game.Step();
+        return game.Board.winstatus;
+    }
+
+    [Fact]
+    public void The_start_button_starts_every_unit_hides_the_board_interface_and_swings_the_camera()
+    {
+        using var game = Begin(Team((0, 4, 1), (1, 4, 4)), level: 3);
+        game.Tap("UI/start_ui/controls/btn_start");
+        Assert.All(game.Board.allies, a => Assert.True(a.start_attack));
+        Assert.All(game.Board.enemies, e => Assert.True(e.start_attack && e.curhp == e.hp));
+        Assert.False(game.Board.start_ui.ActiveSelf);
+        Assert.False(game.Board.grid.grid_obj.ActiveSelf);
+        game.Run(1.1f);
+        var cam = game.World.MainCamera!.Transform;
+        Assert.True(System.Numerics.Vector3.Distance(LevelControl.BattleCameraPosition, cam.Position) < 0.01f);
+        Assert.Equal(60f, cam.EulerAngles.X, 1);
+    }
+
+    [Fact]
+    public void A_stronger_team_wins_celebrates_and_the_result_opens_two_and_a_half_seconds_later()
+    {
+        using var game = Begin(Team((0, 9, 0), (0, 9, 1), (0, 9, 2), (1, 9, 4)), level: 2);
+        Assert.Equal(winstatus.win, Fight(game));
+        Assert.All(game.Board.allies, a => Assert.True(a.win));
+        Assert.True(game.Board.coin > 0);
+        Assert.Empty(game.Board.enemies);
+        var popup = game.Hub.WinPopup!;
+        game.Run(2.3f);
+        Assert.False(popup.GameObject.ActiveSelf);
+        game.Run(0.4f);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Contains(game.Audio.Played, p => p.Clip == "win");
+    }
+
+    [Fact]
+    public void A_weaker_team_loses_and_the_enemies_celebrate()
+    {
+        using var game = Begin(Team((0, 0, 1)), level: 40);
+        Assert.Equal(winstatus.lose, Fight(game));
+        Assert.All(game.Board.enemies, e => Assert.True(e.win));
+        game.Run(2.6f);
+        Assert.True(game.Hub.WinPopup!.GameObject.ActiveSelf);
+        Assert.Contains(game.Audio.Played, p => p.Clip == "lose");
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_battle_twice()
+    {
+        (winstatus, long, int) Play()
+        {
+            using var game = Begin(Team((0, 3, 0), (1, 3, 1), (0, 2, 2), (1, 2, 4)), level: 12, seed: 42);
+            var result = Fight(game);
+            return (result, game.Board.coin, game.Board.allies.Count + game.Board.enemies.Count);
+        }
+        Assert.Equal(Play(), Play());
+    }
+
+    [Fact]
+    public void An_outcome_never_flips_when_the_other_side_falls_later()
+    {
+        using var game = Begin(Team((0, 9, 0), (0, 9, 1)), level: 2);
+        Assert.Equal(winstatus.win, Fight(game));
+        foreach (var ally in game.Board.allies.ToArray()) ally.TakeDamage(ally.curhp + 1, false);
+        Assert.Empty(game.Board.allies);
+        Assert.Equal(winstatus.win, game.Board.winstatus);
+    }
+
+    [Fact]
+    public void A_second_start_during_the_battle_revives_nobody()
+    {
+        using var game = Begin(Team((0, 2, 1)), level: 3);
+        game.Board.StartBattle();
+        var ally = game.Board.allies[0];
+        ally.curhp = 1;
+        game.Board.StartBattle();
+        Assert.Equal(1, ally.curhp);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 0.333f)]   // the countdown runs out first
+    [InlineData(1.6f, 0f)]       // a clip longer than the cycle strikes at once
+    public void A_melee_exchange_strikes_after_the_cycle_less_the_clip(float clipLength, float firstStrike)
+    {
+        using var game = Begin(Team((0, 6, 1)), level: 0);
+        var ally = game.Board.allies[0];
+        ally.attacks = new[] { new AnimationClip("bite", clipLength) };
+        var enemy = game.Board.enemies[0];
+        enemy.hp = enemy.curhp = 1_000_000;
+        enemy.damage = 0;
+        game.Board.StartBattle();
+        enemy.curhp = 1_000_000;
+        double contactAt = -1, strikeAt = -1;
+        for (int i = 0; i < 60 * 20 && strikeAt < 0; i++)
+        {
+            game.Step();
+            if (contactAt < 0 && ally.attacking) contactAt = game.World.Clock.Time;
+            if (contactAt >= 0 && enemy.curhp < 1_000_000) strikeAt = game.World.Clock.Time;
+        }
+        Assert.True(strikeAt >= 0, "no strike");
+        Assert.InRange(strikeAt - contactAt, firstStrike - 0.04, firstStrike + 0.04);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1, 10, 2)]
+    [InlineData(1, 1, 1, 10, 1)]
+    [InlineData(3, 1, 1, 10, 1)]
+    [InlineData(4, 1, 1, 10, 7)]
+    [InlineData(6, 3, 4, 25, 210)]
+    [InlineData(-2, 1, 1, 10, 2)]
+    public void Every_hit_on_an_enemy_pays_by_the_level_reached(int reached, int humanLevel, int animalLevel, int damage, long coins) =>
+        Assert.Equal(coins, Enemy.CoinsForHit(damage, reached, humanLevel, animalLevel));
+
+    [Fact]
+    public void A_hit_pays_for_the_full_damage_adds_to_the_battle_and_the_balance_and_shows_a_money_label()
+    {
+        using var game = Begin(Team((0, 0, 1)), level: 6);
+        var enemy = game.Board.enemies[0];
+        game.Board.StartBattle();
+        enemy.curhp = 5;
+        long before = game.Hub.long_coin;
+        enemy.TakeDamage(50, false);
+        long expected = Enemy.CoinsForHit(50, 6, 3, 3);
+        Assert.Equal(before + expected, game.Hub.long_coin);
+        Assert.Equal(expected, game.Board.coin);
+        Assert.True(enemy.dead);
+        game.Run(0.4f);
+        Assert.Contains(enemy.txt_moneys, t => t.GameObject.ActiveSelf && t.Content == "$" + Utils.GetNumberAroundString(expected));
+    }
+
+    [Theory]
+    [InlineData(7f, 0.7f, 0.5f)]
+    [InlineData(6f, 0.7f, 0.3f)]
+    [InlineData(5.9f, 0.3f, 0.3f)]
+    [InlineData(8f, 1.5f, 0.5f)]
+    [InlineData(8.01f, 1.5f, 1.0f)]
+    [InlineData(12f, 2.0f, 1.0f)]
+    public void A_low_throw_hops_by_its_distance(float distance, float height, float duration) =>
+        Assert.Equal((height, duration), Arrow.Hop(distance));
+
+    [Fact]
+    public void A_high_throw_flies_straight_at_its_speed()
+    {
+        using var game = Begin(Team((1, 0, 1)), level: 3);
+        var arrow = game.World.FindAll<Arrow>(includeInactive: true).First();
+        arrow.SetMove(true, new System.Numerics.Vector3(0, 5, -20), new System.Numerics.Vector3(0, 5, 10), 1, 15f);
+        game.Run(1.9f);
+        Assert.True(arrow.GameObject.ActiveSelf);
+        game.Run(0.2f);
+        Assert.False(arrow.GameObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Audio;
+using BeastsAndBows.Engine.Device;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.Storage;
+using BeastsAndBows.Engine.UI;
+using BeastsAndBows.Game;
+using BeastsAndBows.Sdks.Messaging;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace BeastsAndBows.Game.Tests;
+
+/// <summary>
+/// The real game scene in a headless world over a real profile in a temporary folder: steps frames at
+/// 60 per second, presses and drags at screen points, and records sounds, events and log lines.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    readonly bool ownsFolder;
+
+    public string DataDir { get; }
+    public FixedDeviceFacts Device { get; }
+    public World World { get; private set; } = null!;
+    public KeyValueStore Store { get; private set; } = null!;
+    public RecordingAudioOutput Audio { get; private set; } = null!;
+    public List<(string name, string key, string value)> Events { get; } = new();
+    public List<string> Log { get; } = new();
+    /// <summary>A folder of data files to play instead of the game's own.</summary>
+    public string? ContentFolder { get; set; }
+    /// <summary>Settings of the push service of the next start; its data folder is always this game's.</summary>
+    public PushMessagingOptions PushOptions { get; set; } = new() { DependencyDelay = TimeSpan.Zero, TaskDelay = TimeSpan.Zero };
+    public PushMessaging Push { get; private set; } = null!;
+
+    public TestGame(string? dataDir = null, FixedDeviceFacts? device = null)
+    {
+        ownsFolder = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "bnb-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Device = device ?? new FixedDeviceFacts();
+        UIController.GameEventReported += OnEvent;
+    }
+
+    void OnEvent(string name, string key, string value) => Events.Add((name, key, value));
+
+    /// <summary>Starts the game as a player would: a new world, the profile opened, scene 0 loaded.</summary>
+    public TestGame Start(int frames = 3, int seed = 1)
+    {
+        Store = KeyValueStore.Open(DataDir, Log.Add);
+        Audio = new RecordingAudioOutput();
+        World = new World(new WorldOptions { Seed = seed, Device = Device, Store = Store, Audio = Audio, IsDebugBuild = true });
+        World.Log.AddSink(Log.Add);
+        GameSetup.Install(World, ContentFolder);
+        Push = new PushMessaging(PushOptions with { DataFolder = DataDir });
+        GameRuntime.Messaging = Push;
+        World.LoadSceneNow(GameSetup.GameSceneIndex);
+        Step(frames);
+        return this;
+    }
+
+    /// <summary>Quits and starts again on the same profile.</summary>
+    public TestGame Restart(int frames = 3)
+    {
+        Store.Dispose();
+        Events.Clear();
+        return Start(frames);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(Frame);
+    }
+
+    public void Run(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    public Vector2 ScreenSize => new(Device.ScreenWidth, Device.ScreenHeight);
+
+    public void PointerDown(Vector2 screen) { World.Pointer.Feed(true, screen); Step(); }
+    public void PointerMove(Vector2 screen) { World.Pointer.Feed(true, screen); Step(); }
+    public void PointerUp(Vector2 screen) { World.Pointer.Feed(false, screen); Step(); }
+
+    public void Tap(Vector2 screen) { PointerDown(screen); PointerUp(screen); }
+
+    /// <summary>Presses an interface element by its path, at the centre of its rectangle on screen.</summary>
+    public void Tap(string path) => Tap(ScreenPointOf(path));
+
+    public Vector2 ScreenPointOf(string path)
+    {
+        var go = Find(path);
+        var rect = go.GetComponent<RectTransform>() ?? throw new InvalidOperationException(path + " is not an interface element");
+        var r = rect.GetScreenRect();
+        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
+
+    /// <summary>The screen point where a world position is seen by the main camera.</summary>
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        var p = World.MainCamera!.WorldToScreenPoint(world, ScreenSize);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Holds the pointer on a world point, moves it over the board and lets go on another.</summary>
+    public void Drag(Vector3 from, Vector3 to, int steps = 8)
+    {
+        var a = ScreenPointOf(from);
+        var b = ScreenPointOf(to);
+        PointerDown(a);
+        for (int i = 1; i <= steps; i++) PointerMove(Vector2.Lerp(a, b, i / (float)steps));
+        PointerUp(b);
+    }
+
+    public GameObject Find(string path) => World.Find(path) ?? throw new InvalidOperationException("no object " + path);
+
+    public LevelControl Board => LevelControl.instance ?? throw new InvalidOperationException("the board has not started");
+    public UIController Hub => UIController.instace ?? throw new InvalidOperationException("the hub has not woken");
+
+    public void Dispose()
+    {
+        UIController.GameEventReported -= OnEvent;
+        Store?.Dispose();
+        if (ownsFolder)
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
