@@ -13,6 +13,11 @@ public static class WindowLoop
 
     public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
     {
+        if (DisplayProbe.WhyNot() is { } reason)
+        {
+            stderr.WriteLine("beasts-and-bows: cannot open a window: " + reason + "; --headless runs without one");
+            return 1;
+        }
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -14,40 +13,6 @@ public sealed class WindowTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
-    /// <summary>The game's own build next to the tests (the referenced project is copied here with its runtime files).</summary>
-    static string GameDll()
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "beasts-and-bows.dll");
-        Assert.True(File.Exists(dll), "the game's build is missing next to the tests: " + dll);
-        return dll;
-    }
-
-    static (int Code, string Out, string Err) RunGame(string display, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(GameDll());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        // Software GL, so the test does not depend on a GPU driver.
-        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not quit after its frames: " + stderr.Result);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>The demo button's centre in canvas units, from a headless dump of the same scene.</summary>
@@ -71,7 +36,7 @@ public sealed class WindowTests : IDisposable
         using var display = VirtualDisplay.Start();
         string shot = Path.Combine(dir, "out.png");
         string scene = Path.Combine(dir, "scene.json");
-        var (code, output, err) = RunGame(display.Display, "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"),
+        var (code, output, err) = GameProcess.Run(display.Display, "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"),
             "--input", input, "--dump", scene);
         Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
         Assert.True(File.Exists(shot), "no screenshot at " + shot + "\n" + err);
