@@ -14,6 +14,8 @@ public sealed record GameOptions
     public string? InputPath { get; init; }
     public bool Headless { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>The engine's demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
     public bool Help { get; init; }
 }
 
@@ -42,6 +44,7 @@ public static class CommandLine
           --input FILE        replay pointer actions: lines "FRAME press|move|release X Y" in canvas units (1080x1920)
           --headless          run the same game without a window, frames stepped at 1/60 s
           --verbose           send the engine's log to standard error
+          --demo              show the engine's demo scene instead of the game
           --help              show this text
         """;
 
@@ -50,7 +53,7 @@ public static class CommandLine
         environment ??= Environment.GetEnvironmentVariable;
         string? dataDir = null, screenshot = null, dump = null, input = null;
         int? seed = null, frames = null;
-        bool headless = false, verbose = false, help = false;
+        bool headless = false, verbose = false, demo = false, help = false;
 
         for (int i = 0; i < args.Length; i++)
         {
@@ -77,6 +80,10 @@ public static class CommandLine
                 case "--verbose":
                     if (inlineValue != null) return Fail(name + " takes no value");
                     verbose = true;
+                    break;
+                case "--demo":
+                    if (inlineValue != null) return Fail(name + " takes no value");
+                    demo = true;
                     break;
                 case "--data-dir":
                 case "--screenshot":
@@ -133,6 +140,7 @@ public static class CommandLine
             InputPath = input,
             Headless = headless,
             Verbose = verbose,
+            Demo = demo,
             Help = help,
         }, null);
     }

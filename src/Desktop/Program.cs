@@ -4,11 +4,14 @@ namespace BeastsAndBows.Desktop;
 
 public static class Program
 {
-    /// <summary>The game's scenes by build index; scene 0 is the one it starts with.</summary>
-    public static readonly IReadOnlyDictionary<int, Action<World>> Scenes = new Dictionary<int, Action<World>>
+    /// <summary>The engine's demo, shown with --demo.</summary>
+    public static readonly IReadOnlyDictionary<int, Action<World>> DemoScenes = new Dictionary<int, Action<World>>
     {
         [0] = DemoScene.Build,
     };
+
+    /// <summary>The game's scenes by build index; scene 0 is the one it starts with.</summary>
+    public static readonly IReadOnlyDictionary<int, Action<World>> Scenes = DemoScenes;
 
     /// <summary>Runs on each new world before scene 0 loads: the game's services, which may register their own scenes.</summary>
     static readonly Action<World>? Install = null;
@@ -51,7 +54,9 @@ public static class Program
         }
 
         using var log = HostLog.For(options, stderr);
-        var host = scenes != null ? new GameHost(scenes, install) : new GameHost(Scenes, install ?? Install);
+        var host = scenes != null ? new GameHost(scenes, install)
+            : options.Demo ? new GameHost(DemoScenes)
+            : new GameHost(Scenes, install ?? Install);
         try
         {
             return options.Headless

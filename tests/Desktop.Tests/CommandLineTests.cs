@@ -24,6 +24,7 @@ public class CommandLineTests
         Assert.Null(o.DumpPath);
         Assert.Null(o.InputPath);
         Assert.False(o.Verbose);
+        Assert.False(o.Demo);
         Assert.False(o.Help);
         Assert.Equal(Path.Combine("/home/player", ".local", "share", "beasts-and-bows"), o.DataDir);
     }
@@ -42,6 +43,7 @@ public class CommandLineTests
         { new[] { "--input", "clicks.txt" }, o => o.InputPath, "clicks.txt" },
         { new[] { "--headless" }, o => o.Headless, true },
         { new[] { "--verbose" }, o => o.Verbose, true },
+        { new[] { "--demo" }, o => o.Demo, true },
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
         { new[] { "--headless", "--frames", "10", "--seed", "5" }, o => $"{o.Headless} {o.Frames} {o.Seed}", "True 10 5" },
@@ -70,6 +72,7 @@ public class CommandLineTests
     [InlineData(new[] { "--dump" }, "--dump needs a value")]
     [InlineData(new[] { "--input" }, "--input needs a value")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--demo=1" }, "--demo takes no value")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "--screenshot needs the window")]
     public void Rejects_bad_options_with_a_reason(string[] args, string reason)

@@ -38,7 +38,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(600, doc.RootElement.GetProperty("frame").GetInt32());
         Assert.Equal(0, doc.RootElement.GetProperty("scene").GetInt32());
         Assert.Equal(HeadlessLoop.ScreenWidth, doc.RootElement.GetProperty("screen").GetProperty("width").GetInt32());
-        Assert.Contains(doc.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "Main Camera");
+        Assert.Equal(JsonValueKind.String, doc.RootElement.GetProperty("mainCamera").ValueKind);
+        Assert.True(doc.RootElement.GetProperty("objects").GetArrayLength() > 0);
     }
 
     [Fact]
@@ -48,7 +49,7 @@ public sealed class HeadlessRunTests : IDisposable
         float[] HopperAt(int frames)
         {
             string dump = Path.Combine(dir, "hop" + frames + ".json");
-            var (code, _, err) = Run("--headless", "--frames", frames.ToString(), "--data-dir", data, "--dump", dump);
+            var (code, _, err) = Run("--headless", "--demo", "--frames", frames.ToString(), "--data-dir", data, "--dump", dump);
             Assert.True(code == 0, err);
             using var doc = JsonDocument.Parse(File.ReadAllText(dump));
             var hopper = doc.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == "Movers/Hopper");
@@ -90,7 +91,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         string data = Path.Combine(dir, "data");
         string before = Path.Combine(dir, "before.json");
-        Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", data, "--dump", before).Code);
+        Assert.Equal(0, Run("--headless", "--demo", "--frames", "1", "--data-dir", data, "--dump", before).Code);
         float cx, cy;
         using (var doc = JsonDocument.Parse(File.ReadAllText(before)))
         {
@@ -111,7 +112,7 @@ public sealed class HeadlessRunTests : IDisposable
             16 release 20 20
             """));
         string after = Path.Combine(dir, "after.json");
-        var (code, _, err) = Run("--headless", "--frames", "30", "--data-dir", data, "--input", input, "--dump", after);
+        var (code, _, err) = Run("--headless", "--demo", "--frames", "30", "--data-dir", data, "--input", input, "--dump", after);
         Assert.True(code == 0, err);
         using var result = JsonDocument.Parse(File.ReadAllText(after));
         Assert.Equal("Clicks: 2", Find(result, DemoUi.ButtonLabelPath).GetProperty("text").GetString());

@@ -19,7 +19,7 @@ public sealed class WindowTests : IDisposable
     (float X, float Y) ButtonCentre()
     {
         string dump = Path.Combine(dir, "layout.json");
-        Assert.Equal(0, Program.Run(new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"), "--dump", dump }, TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--frames", "1", "--data-dir", Path.Combine(dir, "data"), "--dump", dump }, TextWriter.Null, TextWriter.Null));
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var rect = doc.RootElement.GetProperty("objects").EnumerateArray()
             .First(o => o.GetProperty("path").GetString() == DemoUi.ButtonPath).GetProperty("rect");
@@ -36,7 +36,7 @@ public sealed class WindowTests : IDisposable
         using var display = VirtualDisplay.Start();
         string shot = Path.Combine(dir, "out.png");
         string scene = Path.Combine(dir, "scene.json");
-        var (code, output, err) = GameProcess.Run(display.Display, "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"),
+        var (code, output, err) = GameProcess.Run(display.Display, "--demo", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"),
             "--input", input, "--dump", scene);
         Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
         Assert.True(File.Exists(shot), "no screenshot at " + shot + "\n" + err);
