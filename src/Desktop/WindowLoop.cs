@@ -32,10 +32,11 @@ public static class WindowLoop
         var renderer = new Renderer3D(log.Write);
         var ui = new UiRenderer(log.Write);
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var session = host.Open(options, input, log, audio, viewport.Width, viewport.Height);
+        HostSession? session = null;
         int targetFps = -1;
         try
         {
+            session = host.Open(options, input, log, audio, viewport.Width, viewport.Height);
             while (!Raylib.WindowShouldClose())
             {
                 if (session.World.TargetFrameRate != targetFps)
@@ -69,7 +70,7 @@ public static class WindowLoop
         }
         finally
         {
-            session.Dispose();
+            session?.Dispose();
             ui.Dispose();
             renderer.Dispose();
             audio.Dispose();
