@@ -110,20 +110,18 @@ public class BattleTests
     [InlineData(1.6f, 0f)]       // a clip longer than the cycle strikes at once
     public void A_melee_exchange_strikes_after_the_cycle_less_the_clip(float clipLength, float firstStrike)
     {
-        using var game = Begin(Team((0, 6, 1)), level: 0);
+        using var game = Begin(Team((0, 6, 1)), level: 2);
         var ally = game.Board.allies[0];
         ally.attacks = new[] { new AnimationClip("bite", clipLength) };
-        var enemy = game.Board.enemies[0];
-        enemy.hp = enemy.curhp = 1_000_000;
-        enemy.damage = 0;
         game.Board.StartBattle();
-        enemy.curhp = 1_000_000;
+        foreach (var e in game.Board.enemies) { e.hp = e.curhp = 1_000_000; e.damage = 0; }
         double contactAt = -1, strikeAt = -1;
+        Enemy? touched = null;
         for (int i = 0; i < 60 * 20 && strikeAt < 0; i++)
         {
             game.Step();
-            if (contactAt < 0 && ally.attacking) contactAt = game.World.Clock.Time;
-            if (contactAt >= 0 && enemy.curhp < 1_000_000) strikeAt = game.World.Clock.Time;
+            if (contactAt < 0 && ally.attacking) { contactAt = game.World.Clock.Time; touched = ally.enemy_attack_to; }
+            if (touched != null && touched.curhp < 1_000_000) strikeAt = game.World.Clock.Time;
         }
         Assert.True(strikeAt >= 0, "no strike");
         Assert.InRange(strikeAt - contactAt, firstStrike - 0.04, firstStrike + 0.04);

@@ -56,3 +56,19 @@ public partial class LevelControl
         if (i >= 0) currentTeam.positions.RemoveAt(i);
     }
 }
+
+public partial class LevelControl
+{
+    /// <summary>Takes an ally off the board and out of the saved team; counters and prices stay as they are.</summary>
+    public void RemoveAlly(Ally a1)
+    {
+        int cell = grid.grids.IndexOf(a1.grid);
+        RemoveFirstEntry(cell);
+        UIController.instace!.current_team = currentTeam.ToJson();
+        allies.Remove(a1);
+        if (Ally.current == a1) Ally.current = null;
+        World.Destroy(a1.GameObject);
+        Vibration.Vibrate(100);
+        UpdateButtonBuy();
+    }
+}

@@ -36,5 +36,5 @@ public class DailyReward : Popup
 }
 
 public class GiftPopup : Popup { }
-public class DeletePopup : Popup { }
+public partial class DeletePopup : Popup { }
 public class NewLevelPopup : Popup { }

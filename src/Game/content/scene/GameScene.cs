@@ -45,6 +45,7 @@ public static class GameScene
 
         HudBuilder.Build(world, ui.Transform, lc, hub);
         PopupBuilder.Build(world, ui.Transform, hub);
+        TutorialBuilder.Build(world, ui.Transform, lc, lc.tutorial);
         hub.NotiPopup = HudBuilder.BuildToast(world, ui.Transform);
     }
 

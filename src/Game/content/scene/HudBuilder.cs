@@ -116,6 +116,7 @@ public static class HudBuilder
         var start = Button(world, "btn_start", parent, Bottom, new Vector2(0, 470), new Vector2(440, 150), Palette.OrangeButton, lc.StartBattle);
         Label(world, "label", start.Transform, Center, Vector2.Zero, new Vector2(420, 140), "FIGHT!", 76, Palette.TextLight);
         lc.btn_start = start.GameObject;
+        start.GameObject.SetActive(false);   // the board shows it once the lessons allow
 
         (lc.buy_animal, lc.txt_animal) = BuyButton(world, parent, "buy_animal", new Vector2(-265, 250), Palette.GreenButton, Palette.Paw, "ANIMAL", lc.BuyAnimal);
         (lc.notbuy_animal, lc.txt_notbuy_animal) = BuyButton(world, parent, "notbuy_animal", new Vector2(-265, 250), Palette.PurpleButton, Palette.Paw, "ANIMAL", lc.BuyAnimalByAds);
@@ -176,7 +177,7 @@ public static class HudBuilder
         hub.txt_xcoin = Label(world, "txt_xcoin", parent, Top, new Vector2(0, -520), new Vector2(700, 70), "Every hit pays coins!", 40, Palette.TextGold);
 
         // The remove-ally button; `deleting` under it is the removal-mode banner.
-        var remove = Button(world, "btn_remove", parent, BottomLeft, new Vector2(90, 640), new Vector2(120, 120), Palette.Trash);
+        var remove = Button(world, "btn_remove", parent, BottomLeft, new Vector2(90, 640), new Vector2(120, 120), Palette.Trash, hub.ShowDeletePopup);
         var deleting = Label(world, "deleting", remove.Transform, Center, new Vector2(330, 0), new Vector2(520, 80), "Select an ally to remove", 38, Palette.TextLight);
         deleting.GameObject.SetActive(false);
         hub.deleting = deleting.GameObject;

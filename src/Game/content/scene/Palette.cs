@@ -48,6 +48,7 @@ public static class Palette
     public static readonly Sprite Gear = Glyph("gear", SpriteShape.Icon, TextLight, SpriteGlyphs.Gear);
     public static readonly Sprite Gift = Glyph("gift", SpriteShape.Icon, Color.FromHex(0xFF6FA8), SpriteGlyphs.Gift);
     public static readonly Sprite Star = Glyph("star", SpriteShape.Star, TextGold, "");
+    public static readonly Sprite Hand = Glyph("hand", SpriteShape.Icon, Color.FromHex(0xFFE0C2), "hand", Color.FromHex(0x5A3A22));
     public static readonly Sprite Trash = Glyph("trash", SpriteShape.Circle, Red, "×", Color.FromHex(0x8E1F16));
 
     /// <summary>A round badge with an evolution number, in the family's colour.</summary>

@@ -15,7 +15,7 @@ public static class PopupBuilder
         hub.DailyRewardPopup = Make<DailyReward>(world, canvas, "DailyRewardPopup", "DAILY REWARD", new Vector2(900, 1100));
         hub.GiftPopup = Make<GiftPopup>(world, canvas, "GiftPopup", "FREE COINS", new Vector2(860, 900));
         hub.NewLevelPopup = Make<NewLevelPopup>(world, canvas, "NewLevelPopup", "NEW ALLY!", new Vector2(860, 1000));
-        hub.DeletePopup = Make<DeletePopup>(world, canvas, "DeletePopup", "REMOVE ALLY?", new Vector2(820, 760));
+        hub.DeletePopup = BuildDelete(world, canvas);
     }
 
     static WinPopup BuildResult(World world, Transform canvas)
@@ -30,6 +30,21 @@ public static class PopupBuilder
         Label(world, "label", next.Transform, Center, Vector2.Zero, new Vector2(420, 140), "NEXT", 72, Palette.TextLight);
         // The result is final: no close button.
         world.DestroyImmediate(popup.main.Find("btn_close")!.GameObject);
+        return popup;
+    }
+
+    static DeletePopup BuildDelete(World world, Transform canvas)
+    {
+        var popup = Make<DeletePopup>(world, canvas, "DeletePopup", "REMOVE ALLY?", new Vector2(820, 820));
+        for (int e = 0; e < 15; e++)
+        {
+            popup.animals = popup.animals.Append(Palette.UnitBadge(animal_type.animal, e, enemy: false)).ToArray();
+            popup.humans = popup.humans.Append(Palette.UnitBadge(animal_type.human, e, enemy: false)).ToArray();
+        }
+        popup.img_icon = Icon(world, "img_icon", popup.main, new Vector2(0, 90), 260, popup.animals[0]);
+        Label(world, "txt_note", popup.main, Center, new Vector2(0, -110), new Vector2(700, 100), "It leaves the board for good.", 42, Palette.TextDark, outline: false);
+        var confirm = Button(world, "btn_confirm", popup.main, Bottom, new Vector2(0, 120), new Vector2(420, 140), Palette.Rounded("button_red", Palette.Red, Engine.Rendering.Color.FromHex(0x8E1F16)), popup.Confirm);
+        Label(world, "label", confirm.Transform, Center, Vector2.Zero, new Vector2(400, 130), "REMOVE", 64, Palette.TextLight);
         return popup;
     }
 

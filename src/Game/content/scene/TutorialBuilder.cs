@@ -1,0 +1,125 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.Tweens;
+using BeastsAndBows.Engine.UI;
+using static BeastsAndBows.Game.Content.SceneUi;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>The lessons' props: a dimming overlay with a hole over the lesson's button, pointing hands and two arrows on the board.</summary>
+public static class TutorialBuilder
+{
+    public static void Build(World world, Transform canvas, LevelControl lc, Tutorial tutorial)
+    {
+        var fade = Fill(world, "fade_button", canvas);
+        var spot = fade.AddComponent<SpotlightOverlay>();
+        spot.targets.Add(lc.buy_human.GetComponent<RectTransform>()!);
+        spot.targets.Add(lc.buy_animal.GetComponent<RectTransform>()!);
+        for (int i = 0; i < 4; i++)
+        {
+            var pane = Panel(world, "shade_" + i, fade.Transform, Center, Vector2.Zero, Vector2.Zero, Palette.Backdrop);
+            spot.panes.Add(pane.RectTransform);
+        }
+        fade.SetActive(false);
+        tutorial.fade_button = fade;
+
+        AddHand(world, lc.buy_human);
+        AddHand(world, lc.buy_animal);
+
+        // The lessons' cells: the free animal on 2 moves to 12; the bought animal on 11 merges onto 2.
+        tutorial.arrow_move_animal = BoardArrow(world, "arrow_move_animal", BoardLayout.Cell(2), BoardLayout.Cell(12));
+        tutorial.arrow_merge = BoardArrow(world, "arrow_merge", BoardLayout.Cell(11), BoardLayout.Cell(2));
+    }
+
+    /// <summary>The pointing hand is its button's last child.</summary>
+    static void AddHand(World world, GameObject button)
+    {
+        var hand = Icon(world, "hand", button.Transform, new Vector2(150, -110), 150, Palette.Hand);
+        hand.GameObject.AddComponent<Bob>();
+        hand.GameObject.SetActive(false);
+    }
+
+    /// <summary>A glowing arrow lying above the board from one cell to another.</summary>
+    static GameObject BoardArrow(World world, string name, Vector3 from, Vector3 to)
+    {
+        var root = world.CreateObject(name);
+        var dir = to - from;
+        float length = new Vector2(dir.X, dir.Z).Length();
+        root.Transform.Position = (from + to) / 2f + new Vector3(0f, 1.4f, 0f);
+        root.Transform.EulerAngles = new Vector3(0f, Euler.YawTowards(from, to), 0f);
+        var color = Color.FromHex(0xFFE14D);
+        var shaft = world.CreateObject("shaft", root.Transform);
+        shaft.Transform.LocalScale = new Vector3(0.35f, 0.12f, length - 1.1f);
+        shaft.Transform.LocalPosition = new Vector3(0f, 0f, -0.45f);
+        var mesh = shaft.AddComponent<MeshRenderer>();
+        mesh.Color = color;
+        mesh.Emission = color.Scaled(0.45f);
+        var head = world.CreateObject("head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, 0f, length / 2f - 0.55f);
+        head.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        head.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.2f);
+        var tip = head.AddComponent<MeshRenderer>();
+        tip.Shape = PrimitiveShape.Cone;
+        tip.Color = color;
+        tip.Emission = color.Scaled(0.45f);
+        root.AddComponent<Bob>().worldSpace = true;
+        root.SetActive(false);
+        return root;
+    }
+}
+
+/// <summary>Dims the whole screen except over the first shown target, which stays usable.</summary>
+public sealed class SpotlightOverlay : Behaviour
+{
+    public List<RectTransform> targets = new();
+    public List<RectTransform> panes = new();
+
+    protected override void Update()
+    {
+        var target = targets.Find(t => t.GameObject.ActiveInHierarchy);
+        var canvas = GetComponent<RectTransform>()!.Size;
+        var hole = target != null ? target.GetCanvasRect() : new UiRect(canvas.X / 2, canvas.Y / 2, 0, 0);
+        const float margin = 16f;
+        float l = hole.X - margin, t = hole.Y - margin, r = hole.XMax + margin, b = hole.YMax + margin;
+        // Above, below, left and right of the hole, in canvas units from the top left.
+        Place(panes[0], 0, 0, canvas.X, t);
+        Place(panes[1], 0, b, canvas.X, canvas.Y);
+        Place(panes[2], 0, t, l, b);
+        Place(panes[3], r, t, canvas.X, b);
+    }
+
+    static void Place(RectTransform pane, float x0, float y0, float x1, float y1)
+    {
+        pane.AnchorMin = pane.AnchorMax = new Vector2(0f, 1f);
+        pane.Pivot = new Vector2(0f, 1f);
+        pane.AnchoredPosition = new Vector2(x0, -y0);
+        pane.SizeDelta = new Vector2(MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+}
+
+/// <summary>A gentle up-and-down that draws the eye.</summary>
+public sealed class Bob : Behaviour
+{
+    public bool worldSpace;
+    public float amplitude = 18f, speed = 4f;
+    Vector3 restWorld;
+    Vector2 restUi;
+    float t;
+
+    protected override void OnEnable()
+    {
+        t = 0;
+        if (worldSpace) restWorld = Transform.LocalPosition;
+        else if (GetComponent<RectTransform>() is { } rect) restUi = rect.AnchoredPosition;
+    }
+
+    protected override void Update()
+    {
+        t += World.Clock.UnscaledDeltaTime;
+        float s = MathF.Sin(t * speed);
+        if (worldSpace) Transform.LocalPosition = restWorld + new Vector3(0f, s * 0.25f, 0f);
+        else if (GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = restUi + new Vector2(s * amplitude * 0.5f, s * amplitude);
+    }
+}

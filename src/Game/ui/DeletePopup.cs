@@ -1,0 +1,42 @@
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Game;
+
+/// <summary>Asks before an ally leaves the board, with the ally's picture.</summary>
+public partial class DeletePopup
+{
+    public Sprite[] animals = Array.Empty<Sprite>();
+    public Sprite[] humans = Array.Empty<Sprite>();
+    public Image img_icon = null!;
+    public Ally? ally;
+
+    public override void Show(object? data)
+    {
+        base.Show(data);
+        ally = data as Ally;
+        if (ally == null) { Hide(); return; }
+        var pictures = ally.animalType == animal_type.human ? humans : animals;
+        int i = (int)ally.evolution;
+        if (i < pictures.Length) img_icon.Sprite = pictures[i];
+    }
+
+    public void Confirm()
+    {
+        if (ally != null && Engine.Scene.Component.IsAlive(ally)) LevelControl.instance?.RemoveAlly(ally);
+        Hide();
+        UIController.instace?.ValidateBtnDelete();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        // The press that opened the popup picked the ally up; a cancelled removal sets it back down.
+        if (ally != null && Ally.current == ally && Engine.Scene.Component.IsAlive(ally))
+        {
+            ally.Transform.Position = ally.grid.Transform.Position;
+            ally.PlayAnimFlyDown();
+            Ally.current = null;
+        }
+        UIController.instace?.HideDeleteAction();
+    }
+}
