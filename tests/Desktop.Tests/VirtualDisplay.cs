@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace BeastsAndBows.Desktop.Tests;
 
@@ -44,46 +45,50 @@ public sealed class VirtualDisplay : IDisposable
     {
         if (ExistingDisplay is { } existing) return new VirtualDisplay(existing, null);
         string xvfbPath = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed and there is no DISPLAY; a window test cannot run (apt-get install xvfb)");
-        for (int n = 90; n < 190; n++)
+        // With -displayfd the server picks a free display itself and prints its number once it takes connections.
+        var start = new ProcessStartInfo(xvfbPath)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var start = new ProcessStartInfo(xvfbPath)
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var process = Process.Start(start)!;
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result?.Trim(), out int number))
+            return new VirtualDisplay(":" + number, process);
+        Stop(process);
+        process.Dispose();
+        lock (errors) throw new InvalidOperationException("Xvfb did not start: " + errors);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Asks the server to quit (so it removes its lock and socket), and forces it only if it will not.</summary>
+    static void Stop(Process process)
+    {
+        try
+        {
+            if (process.HasExited) return;
+            const int SigTerm = 15;
+            kill(process.Id, SigTerm);
+            if (!process.WaitForExit(5000))
             {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(15);
-            while (DateTime.UtcNow < deadline && !process.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(":" + n, process);
-                Thread.Sleep(50);
+                process.Kill();
+                process.WaitForExit(5000);
             }
-            // Lost a race for the number, or it would not start: stop it and try the next one.
-            if (!process.HasExited) { process.Kill(); process.WaitForExit(); }
-            process.Dispose();
         }
-        throw new InvalidOperationException("could not start Xvfb on any display from :90 to :189");
+        catch (InvalidOperationException) { }
     }
 
     public void Dispose()
     {
         if (xvfb == null) return;
-        try
-        {
-            if (!xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException) { }
+        Stop(xvfb);
         xvfb.Dispose();
     }
 }
