@@ -334,8 +334,9 @@ public sealed class ParticleTests
         baseline.CreateObject("idle").AddComponent<Idle>();
         Run(baseline, 0.3f);
 
+        // The same number of frames on both sides, so any cost of the frame itself cancels out.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(baseline, 2f);
+        for (int i = 0; i < 20; i++) baseline.Step(Frame);
         long empty = GC.GetAllocatedBytesForCurrentThread() - before;
 
         before = GC.GetAllocatedBytesForCurrentThread();

@@ -294,8 +294,15 @@ public sealed class World
             if (i < roots.Count && !roots[i].Persistent) DestroyImmediate(roots[i]);
         Tweens.DropDestroyed();
         CompactBehaviours();
+        BuildScene(index);
+    }
+
+    // Kept apart so the frame's check above allocates no closure when nothing loads.
+    void BuildScene(int index)
+    {
         ActiveSceneIndex = index;
-        Construct(() => sceneBuilders[index](this));
+        var builder = sceneBuilders[index];
+        Construct(() => builder(this));
         SceneLoaded?.Invoke(index);
     }
 
