@@ -1,0 +1,15 @@
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Scene;
+
+namespace BeastsAndBows.Game;
+
+/// <summary>
+/// Static references outlive worlds (a test starts many in one process): a reference counts only
+/// while its component is alive and belongs to the world in question.
+/// </summary>
+static class Liveness
+{
+    public static bool IsAliveIn(Component? c, World? world) => Component.IsAlive(c) && (world == null || c!.World == world);
+
+    public static World CurrentWorld => GameRuntime.World ?? throw new InvalidOperationException("no game world is running");
+}

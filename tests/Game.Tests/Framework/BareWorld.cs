@@ -1,0 +1,45 @@
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Device;
+using BeastsAndBows.Engine.Storage;
+
+namespace BeastsAndBows.Game.Tests.Framework;
+
+/// <summary>A world without the game's scene: scenes of the test's own, a real store in a temporary folder, installed as the game's world.</summary>
+public sealed class BareWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public BareWorld(params Action<World>[] scenes)
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "bnb-bare-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Dir);
+        Store = KeyValueStore.Open(Dir, Log.Add);
+        World = new World(new WorldOptions { Seed = 1, Device = Device, Store = Store, IsDebugBuild = true });
+        World.Log.AddSink(Log.Add);
+        GameRuntime.Install(World);
+        for (int i = 0; i < scenes.Length; i++) World.RegisterScene(i, scenes[i]);
+    }
+
+    public string Dir { get; }
+    public FixedDeviceFacts Device { get; } = new();
+    public KeyValueStore Store { get; }
+    public World World { get; }
+    public List<string> Log { get; } = new();
+
+    public BareWorld Load(int index = 0)
+    {
+        World.LoadSceneNow(index);
+        return this;
+    }
+
+    public void Step(int frames = 1, float delta = Frame)
+    {
+        for (int i = 0; i < frames; i++) World.Step(delta);
+    }
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+    }
+}
