@@ -14,7 +14,11 @@ public static class Program
     public static readonly IReadOnlyDictionary<int, Action<World>> Scenes = DemoScenes;
 
     /// <summary>Runs on each new world before scene 0 loads: the game's services, which may register their own scenes.</summary>
-    static readonly Action<World>? Install = w => BeastsAndBows.Game.GameSetup.Install(w);
+    static readonly Action<World>? Install = w =>
+    {
+        BeastsAndBows.Game.GameSetup.Install(w);
+        BeastsAndBows.Game.FireBaseRemote.InstallPushService(w);
+    };
 
     /// <summary>Drawn over the interface in the window, in order (the simulated ad goes here).</summary>
     static readonly IOverlay[] Overlays = Array.Empty<IOverlay>();

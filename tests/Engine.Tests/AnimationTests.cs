@@ -348,19 +348,9 @@ public sealed class AnimationTests
         animator.Play("walk", Animator.OverlayLayer);
         animator.SetLayerWeight(Animator.OverlayLayer, 0.5f);
         Run(0.3f);
-        // The frame itself may cost something per behaviour; only what the animator adds counts.
-        var baseline = new World(new WorldOptions { Seed = 7 });
-        baseline.CreateObject("idle").AddComponent<Idle>();
-        for (int i = 0; i < 6; i++) baseline.Step(Frame);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++) baseline.Step(Frame);
-        long empty = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++) world.Step(Frame);
-        long playing = GC.GetAllocatedBytesForCurrentThread() - before;
+        long playing = Allocations.Steady(() => { for (int i = 0; i < 40; i++) world.Step(Frame); });
         Assert.True(steps > 4);
-        Assert.Equal(empty, playing);
+        Assert.Equal(0, playing);
     }
 
     [Fact]
@@ -371,9 +361,6 @@ public sealed class AnimationTests
             .Move("body", (0, Vector3.Zero), (0.6f, Vector3.One)));
         animator.Play("walk");
         Run(0.2f);
-        animator.Sample();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) animator.Sample();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 100; i++) animator.Sample(); }));
     }
 }

@@ -329,25 +329,16 @@ public sealed class ParticleTests
         ps.AddBurst(0.5f, 20);
         ps.Play();
         Run(world, 0.3f);
-        // The frame itself may cost something per behaviour; only what the system adds counts.
-        var baseline = new World(new WorldOptions { Seed = 1 });
-        baseline.CreateObject("idle").AddComponent<Idle>();
-        Run(baseline, 0.3f);
-
-        // The same number of frames on both sides, so any cost of the frame itself cancels out.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) baseline.Step(Frame);
-        long empty = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0;
-        for (int i = 0; i < 20; i++)
+        long playing = Allocations.Steady(() =>
         {
-            world.Step(Frame);
-            foreach (var p in ps.Particles) sum += p.Size;
-        }
-        long playing = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 20; i++)
+            {
+                world.Step(Frame);
+                foreach (var p in ps.Particles) sum += p.Size;
+            }
+        });
         Assert.True(sum > 0);
-        Assert.Equal(empty, playing);
+        Assert.Equal(0, playing);
     }
 }

@@ -387,7 +387,8 @@ public sealed class GameCallbackException(Exception inner) : Exception(inner.Mes
 /// <summary>Only behaviours that have a frame step join the per-frame list.</summary>
 static class UpdatePolicy
 {
-    static readonly Dictionary<Type, bool> cache = new();
+    // Worlds may run on several threads at once (tests do).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> cache = new();
 
     public static bool NeedsFrame(Behaviour b)
     {

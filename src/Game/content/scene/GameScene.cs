@@ -34,6 +34,7 @@ public static class GameScene
 
         BuildSound(world);
         world.CreateObject("AdsAdapter").AddComponent<AdsAdapter>();
+        FireBaseRemote.BuildInScene(world);
 
         var ui = world.CreateObject("UI");
         ui.Layer = Engine.Physics.Layers.UI;
@@ -52,24 +53,6 @@ public static class GameScene
     static void BuildSound(World world)
     {
         var go = world.CreateObject("SoundControl");
-        var sound = go.AddComponent<SoundControl>();
-        var clips = SoundBank.All;
-        sound.click = clips.click;
-        sound.spawn = clips.spawn;
-        sound.drop = clips.drop;
-        sound.merge = clips.merge;
-        sound.bowing = clips.bowing;
-        sound.grab_back = clips.grab_back;
-        sound.takedamage = clips.takedamage;
-        sound.takedamage_bowing = clips.takedamage_bowing;
-        sound.animal_dies = new[] { clips.animal_dies };
-        sound.newlevel = clips.newlevel;
-        sound.coin = clips.coin;
-        sound.enemy_spawn = clips.enemy_spawn;
-        sound.fireball = clips.fireball;
-        sound.win = clips.win;
-        sound.lose = clips.lose;
-        sound.warning_lose = clips.warning_lose;
-        for (int i = 0; i < 8; i++) sound.sources.Add(world.CreateObject("source_" + i, go.Transform).AddComponent<AudioSource>());
+        SoundBank.Wire(world, go, go.AddComponent<SoundControl>());
     }
 }
