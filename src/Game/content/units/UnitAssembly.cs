@@ -1,0 +1,149 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Animation;
+using BeastsAndBows.Engine.Physics;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>
+/// Puts one unit together: root (tag, layer, unit component, board box, battle capsule, body),
+/// body (Animator, faces +Z), the model sized for its evolution, projectiles, hit effects and the
+/// floating bar and labels.
+/// </summary>
+static class UnitAssembly
+{
+    public const float FirstHeight = 0.8f;
+    public const float LastHeight = 2.2f;
+    public const float MaxFootprint = 1.6f;
+
+    static readonly Dictionary<(animal_type, bool, int), ClipSet> clipCache = new();
+    static readonly object gate = new();
+
+    public static string NameOf(animal_type family, int index, bool enemy) =>
+        $"{(enemy ? "enemy" : "ally")}_{(family == animal_type.animal ? "animal" : "human")}_e{index + 1}";
+
+    /// <summary>Height of an evolution, without the side's marks.</summary>
+    public static float HeightOf(int index) => FirstHeight + (LastHeight - FirstHeight) * index / 14f;
+
+    public static GameObject Build(World world, Transform? parent, animal_type family, int index, bool enemy)
+    {
+        ContentLayers.Ensure();
+        var root = new GameObject(world, NameOf(family, index, enemy), parent);
+        root.Tag = enemy ? "enemy" : "ally";
+        int layer = enemy ? ContentLayers.Enemy : ContentLayers.Ally;
+
+        var body = new GameObject(world, "body", root.Transform);
+        var model = new GameObject(world, "model", body.Transform);
+        var rig = new Rig(body.Transform);
+        bool animal = family == animal_type.animal;
+        var palette = animal ? UnitPalette.ForAnimal(index, enemy) : UnitPalette.ForHuman(index, UnitRoster.KindOf(index), enemy);
+        if (animal) AnimalModel.Build(rig, model.Transform, index, palette);
+        else HumanModel.Build(rig, model.Transform, index, palette);
+
+        if (animal) AnimalModel.Dress(rig, index, palette);
+        else HumanModel.Dress(rig, index, palette);
+
+        // Size for the evolution before the side's marks go on, so both sides of one evolution match.
+        var (min, max) = ModelKit.Bounds(model, body.Transform);
+        var extent = max - min;
+        float scale = MathF.Min(HeightOf(index) / extent.Y, MaxFootprint / MathF.Max(extent.X, extent.Z));
+        if (animal) AnimalModel.SideMarks(rig, index, palette);
+        else HumanModel.SideMarks(rig, index, palette);
+        model.Transform.LocalScale = new Vector3(scale);
+
+        (min, max) = ModelKit.Bounds(model, body.Transform);
+        extent = max - min;
+        float height = max.Y;
+        float width = MathF.Max(extent.X, extent.Z);
+
+        var clips = ClipsFor(rig, family, index, enemy);
+        var animator = body.AddComponent<Animator>();
+        foreach (var clip in clips.All) animator.AddClip(clip);
+
+        bool longArm = !animal && UnitRoster.IsLongArm(index);
+        var throws = animal ? Array.Empty<Arrow>() : UnitProjectiles.Build(root.Transform, index, enemy, palette, height);
+        var sparks = HitEffects.Sparks(root.Transform, index, enemy, height);
+        var flashes = HitEffects.Flashes(root.Transform, enemy, height, 0.8f + 0.6f * index / 14f);
+        var hpFill = UnitOverhead.HealthBar(root.Transform, enemy, height, width);
+        var labels = enemy ? UnitOverhead.MoneyLabels(root.Transform, height) : Array.Empty<Text>();
+
+        SetLayer(body.Transform, layer);
+        root.Layer = layer;
+
+        if (enemy)
+        {
+            var unit = root.AddComponent<Enemy>();
+            unit.animalType = family;
+            unit.evolution = (evolution)index;
+            unit.is_long_hand = longArm;
+            unit.is_layer_animator2 = false;
+            unit.anim_speed = 1.5f;
+            unit.throw_speed = 15f;
+            unit.body = body;
+            unit.hp_fill = hpFill;
+            unit.throw_objects = throws;
+            unit.txt_moneys = labels;
+            unit.atk_pars = sparks;
+            unit.combat_fxs = flashes;
+            unit.walk = clips.Walk;
+            unit.die = clips.Die;
+            unit.victory = clips.Victory;
+            unit.attacks = clips.Attacks;
+            // Waiting on its slot, an enemy looks back at the player's side.
+            body.Transform.LocalRotation = Euler.FromEuler(0, 180f, 0);
+        }
+        else
+        {
+            var unit = root.AddComponent<Ally>();
+            unit.animalType = family;
+            unit.evolution = (evolution)index;
+            unit.is_long_hand = longArm;
+            unit.is_layer_animator2 = false;
+            unit.anim_speed = 1.5f;
+            unit.throw_speed = 15f;
+            unit.body = body;
+            unit.hp_fill = hpFill;
+            unit.throw_objects = throws;
+            unit.atk_pars = sparks;
+            unit.combat_fxs = flashes;
+            unit.walk = clips.Walk;
+            unit.die = clips.Die;
+            unit.victory = clips.Victory;
+            unit.fly_up = clips.FlyUp;
+            unit.fly_down = clips.FlyDown;
+            unit.attacks = clips.Attacks;
+        }
+
+        // Board collider first, battle collider second: the units find them by that order.
+        float boxWidth = Math.Clamp(width, 0.8f, MaxFootprint);
+        var board = root.AddComponent<BoxCollider>();
+        board.Center = new Vector3(0, height * 0.5f, 0);
+        board.Size = new Vector3(boxWidth, height, boxWidth);
+        var battle = root.AddComponent<CapsuleCollider>();
+        battle.Direction = 1;
+        battle.Radius = Math.Clamp(width * 0.35f, 0.3f, 0.7f);
+        battle.Height = MathF.Max(height, battle.Radius * 2f);
+        battle.Center = new Vector3(0, battle.Height * 0.5f, 0);
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        return root;
+    }
+
+    static ClipSet ClipsFor(Rig rig, animal_type family, int index, bool enemy)
+    {
+        lock (gate)
+        {
+            if (clipCache.TryGetValue((family, enemy, index), out var cached)) return cached;
+            var set = family == animal_type.animal ? AnimalClips.Build(rig, index) : HumanClips.Build(rig, index);
+            clipCache[(family, enemy, index)] = set;
+            return set;
+        }
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>
+/// The interface pieces floating over a unit: its health bar and, for enemies, the money labels.
+/// Each group is a small rect tree in canvas units, its object scaled down to world size.
+/// </summary>
+static class UnitOverhead
+{
+    /// <summary>World units per canvas unit of the floating pieces.</summary>
+    public const float UnitsPerPixel = 0.01f;
+
+    public static Image HealthBar(Transform root, bool enemy, float unitHeight, float unitWidth)
+    {
+        var bar = Group(root, "hp_bar", new Vector3(0, unitHeight + 0.25f, 0));
+        float width = Math.Clamp(unitWidth * 0.8f, 0.7f, 1.3f) / UnitsPerPixel;
+        var rect = bar.GetComponent<RectTransform>()!;
+        rect.SizeDelta = new Vector2(width, 18f);
+
+        var back = Element<Image>(bar.Transform, "hp_back", new Vector2(width, 18f));
+        back.Color = new Color(0.08f, 0.08f, 0.1f, 0.85f);
+        back.RaycastTarget = false;
+
+        var fill = Element<Image>(bar.Transform, "hp_fill", new Vector2(width - 6f, 12f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = 0;
+        fill.FillAmount = 1f;
+        fill.Color = enemy ? Color.FromHex(0xE53935) : Color.FromHex(0x43C046);
+        fill.RaycastTarget = false;
+        return fill;
+    }
+
+    /// <summary>Four labels for the coins an enemy drops, hidden until the game shows one.</summary>
+    public static Text[] MoneyLabels(Transform root, float unitHeight)
+    {
+        var canvas = Group(root, "money_canvas", new Vector3(0, unitHeight + 0.55f, 0));
+        canvas.GetComponent<RectTransform>()!.SizeDelta = new Vector2(240f, 80f);
+        var labels = new Text[4];
+        for (int k = 0; k < labels.Length; k++)
+        {
+            var label = Element<Text>(canvas.Transform, "txt_money_" + k, new Vector2(220f, 60f));
+            Style(label, Color.FromHex(0xFFD740));
+            // The child draws over its parent, so it carries the outlined face.
+            var outline = Element<Text>(label.Transform, "txt_money_" + k + "_outline", new Vector2(220f, 60f));
+            Style(outline, Color.FromHex(0xFFD740));
+            outline.OutlineColor = Color.FromHex(0x3A2A10);
+            outline.OutlineWidth = 3f;
+            label.GameObject.SetActive(false);
+            labels[k] = label;
+        }
+        return labels;
+    }
+
+    static void Style(Text t, Color color)
+    {
+        t.Content = "+0";
+        t.FontSize = 40f;
+        t.Bold = true;
+        t.Color = color;
+        t.Alignment = TextAlignment.MiddleCenter;
+    }
+
+    static GameObject Group(Transform root, string name, Vector3 position)
+    {
+        var go = new GameObject(root.GameObject.World, name, root);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = new Vector3(UnitsPerPixel);
+        go.AddComponent<RectTransform>();
+        return go;
+    }
+
+    static T Element<T>(Transform parent, string name, Vector2 size) where T : Graphic, new()
+    {
+        var go = new GameObject(parent.GameObject.World, name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SizeDelta = size;
+        return go.AddComponent<T>();
+    }
+}
