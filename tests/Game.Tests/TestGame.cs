@@ -6,6 +6,8 @@ using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.Storage;
 using BeastsAndBows.Engine.UI;
 using BeastsAndBows.Game;
+using BeastsAndBows.Sdks.Ads;
+using BeastsAndBows.Sdks.Analytics;
 using BeastsAndBows.Sdks.Messaging;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -33,6 +35,11 @@ public sealed class TestGame : IDisposable
     /// <summary>Settings of the push service of the next start; its data folder is always this game's.</summary>
     public PushMessagingOptions PushOptions { get; set; } = new() { DependencyDelay = TimeSpan.Zero, TaskDelay = TimeSpan.Zero };
     public PushMessaging Push { get; private set; } = null!;
+    /// <summary>How the ad SDK of the next start behaves; nothing fills unless a test asks, so no ad shows by surprise.</summary>
+    public AdMediationOptions AdOptions { get; set; } = new() { Fill = AdFill.Never };
+    public AdMediationSdk Ads { get; private set; } = null!;
+    /// <summary>The analytics service of this start, writing analytics.log in the data folder.</summary>
+    public AnalyticsService Analytics { get; private set; } = null!;
 
     public TestGame(string? dataDir = null, FixedDeviceFacts? device = null)
     {
@@ -55,6 +62,8 @@ public sealed class TestGame : IDisposable
         GameSetup.Install(World, ContentFolder);
         Push = new PushMessaging(PushOptions with { DataFolder = DataDir });
         GameRuntime.Messaging = Push;
+        GameRuntime.Ads = Ads = new AdMediationSdk(AdOptions);
+        GameRuntime.Analytics = Analytics = new AnalyticsService(DataDir);
         World.LoadSceneNow(GameSetup.GameSceneIndex);
         Step(frames);
         return this;
