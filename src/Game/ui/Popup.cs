@@ -35,6 +35,4 @@ public class DailyReward : Popup
     }
 }
 
-public class GiftPopup : Popup { }
 public partial class DeletePopup : Popup { }
-public class NewLevelPopup : Popup { }

@@ -10,12 +10,18 @@ public partial class UIController : Behaviour
 {
     public static UIController? instace;
     public WinPopup? WinPopup;
+    public SettingPopup? SettingPopup;
     public PanelMoney? PanelMoney;
     public NotiPopup? NotiPopup;
     public DailyReward? DailyRewardPopup;
+    public DictionaryPopup? DictionaryPopup;
     public NewLevelPopup? NewLevelPopup;
     public GiftPopup? GiftPopup;
+    public NewMapPopup? NewMapPopup;
+    public RatingPopup? RatingPopup;
     public DeletePopup? DeletePopup;
+    public ShopPopup? ShopPopup;
+    public Engine.Animation.Animator? btn_dictionary;
     public Text? txt_add_coin;
     public GameObject? btn_add_coin;
     public GameObject? deleting;
@@ -49,14 +55,17 @@ public partial class UIController : Behaviour
         World.Tweens.DelayedCall(1f, () => { if (Component.IsAlive(this)) UpdateAddCoinText(); });
     }
 
-    protected override void Start() =>
+    protected override void Start()
+    {
+        if (instace != this) return;   // a second hub on its way out
+        SoundControl.instance?.ChangeSoundVolume();
         World.Tweens.DelayedCall(0.1f, () => { if (Component.IsAlive(this)) ReloadXCoin(); });
+        StartRoutine(IEShowNewMap());
+    }
 
     public static DateTime GetNetTime() => GameRuntime.World?.Device.Now ?? DateTime.Now;
 
     public void ReloadXCoin() => txt_xcoin?.GameObject.SetActive(false);
-
-    public void UpdateAddCoinText() { }
 
     public void TestLoadScene() => World.LoadScene(0);
 

@@ -11,8 +11,8 @@ public static class BoardLayout
     /// <summary>Row 0 is the front row, nearest the enemies.</summary>
     public const float FrontRowZ = -1.6f;
 
-    public static readonly Vector3 PreBattleCameraPosition = new(0f, 15.2f, -16.2f);
-    public static readonly Vector3 PreBattleCameraEuler = new(50f, 0f, 0f);
+    public static readonly Vector3 PreBattleCameraPosition = new(0f, 17f, -19f);
+    public static readonly Vector3 PreBattleCameraEuler = new(49f, 0f, 0f);
     public const float CameraFieldOfView = 52f;
 
     /// <summary>Cell i: row i / 3 from the front, column i % 3 from the left.</summary>
@@ -30,5 +30,5 @@ public static class BoardLayout
         return new Vector3(x * 1.05f, 0f, 3.2f + row * 2.2f);
     }
 
-    public static readonly Vector3 GiftPosition = new(4.6f, 0f, -5.8f);
+    public static readonly Vector3 GiftPosition = new(3.9f, 0f, -7.6f);
 }

@@ -113,65 +113,69 @@ public static class HudBuilder
 
     static void BuildControls(World world, Transform parent, LevelControl lc)
     {
-        var start = Button(world, "btn_start", parent, Bottom, new Vector2(0, 470), new Vector2(440, 150), Palette.OrangeButton, lc.StartBattle);
-        Label(world, "label", start.Transform, Center, Vector2.Zero, new Vector2(420, 140), "FIGHT!", 76, Palette.TextLight);
+        var start = Button(world, "btn_start", parent, Bottom, new Vector2(0, 190), new Vector2(320, 170), Palette.OrangeButton, lc.StartBattle);
+        Label(world, "label", start.Transform, Center, Vector2.Zero, new Vector2(300, 150), "FIGHT!", 70, Palette.TextLight);
         lc.btn_start = start.GameObject;
         start.GameObject.SetActive(false);   // the board shows it once the lessons allow
 
-        (lc.buy_animal, lc.txt_animal) = BuyButton(world, parent, "buy_animal", new Vector2(-265, 250), Palette.GreenButton, Palette.Paw, "ANIMAL", lc.BuyAnimal);
-        (lc.notbuy_animal, lc.txt_notbuy_animal) = BuyButton(world, parent, "notbuy_animal", new Vector2(-265, 250), Palette.PurpleButton, Palette.Paw, "ANIMAL", lc.BuyAnimalByAds);
+        (lc.buy_animal, lc.txt_animal) = BuyButton(world, parent, "buy_animal", new Vector2(-370, 190), Palette.GreenButton, Palette.Paw, "ANIMAL", lc.BuyAnimal);
+        (lc.notbuy_animal, lc.txt_notbuy_animal) = BuyButton(world, parent, "notbuy_animal", new Vector2(-370, 190), Palette.PurpleButton, Palette.Paw, "ANIMAL", lc.BuyAnimalByAds);
         lc.txt_notbuy_animal.Content = "FREE";
-        Icon(world, "video", lc.notbuy_animal.Transform, new Vector2(-130, -30), 50, Palette.Video);
+        Icon(world, "video", lc.notbuy_animal.Transform, new Vector2(-40, -28), 44, Palette.Video);
         lc.notbuy_animal.SetActive(false);
         // The buy buttons wait hidden until the prices or the tutorial show them.
         lc.buy_animal.SetActive(false);
-        (lc.buy_human, lc.txt_human) = BuyButton(world, parent, "buy_human", new Vector2(265, 250), Palette.BlueButton, Palette.Bow, "HUMAN", lc.BuyBow);
+        (lc.buy_human, lc.txt_human) = BuyButton(world, parent, "buy_human", new Vector2(370, 190), Palette.BlueButton, Palette.Bow, "HUMAN", lc.BuyBow);
         lc.buy_human.SetActive(false);
-        (lc.notbuy_human, lc.txt_notbuy_human) = BuyButton(world, parent, "notbuy_human", new Vector2(265, 250), Palette.PurpleButton, Palette.Bow, "HUMAN", lc.BuyBowByAds);
+        (lc.notbuy_human, lc.txt_notbuy_human) = BuyButton(world, parent, "notbuy_human", new Vector2(370, 190), Palette.PurpleButton, Palette.Bow, "HUMAN", lc.BuyBowByAds);
         lc.txt_notbuy_human.Content = "FREE";
-        Icon(world, "video", lc.notbuy_human.Transform, new Vector2(-130, -30), 50, Palette.Video);
+        Icon(world, "video", lc.notbuy_human.Transform, new Vector2(-40, -28), 44, Palette.Video);
         lc.notbuy_human.SetActive(false);
 
-        (lc.buy_animal2, lc.txt_animal2, lc.i_animal4, lc.i_animal7) = SecondOffer(world, parent, "buy_animal2", new Vector2(-265, 85), animal_type.animal, lc.BuyAnimal2);
-        (lc.buy_human2, lc.txt_human2, lc.i_human4, lc.i_human7) = SecondOffer(world, parent, "buy_human2", new Vector2(265, 85), animal_type.human, lc.BuyBow2);
+        (lc.buy_animal2, lc.txt_animal2, lc.i_animal4, lc.i_animal7) = SecondOffer(world, parent, "buy_animal2", new Vector2(-370, 340), animal_type.animal, lc.BuyAnimal2);
+        (lc.buy_human2, lc.txt_human2, lc.i_human4, lc.i_human7) = SecondOffer(world, parent, "buy_human2", new Vector2(370, 340), animal_type.human, lc.BuyBow2);
 
-        var full = Label(world, "txt_all_positio_filled", parent, Bottom, new Vector2(0, 250), new Vector2(980, 120), "The board is full: merge allies to make room!", 46, Palette.TextLight);
+        var full = Label(world, "txt_all_positio_filled", parent, Bottom, new Vector2(0, 340), new Vector2(980, 100), "The board is full: merge allies to make room!", 44, Palette.TextLight);
         full.GameObject.SetActive(false);
         lc.txt_all_positio_filled = full.GameObject;
     }
 
     static (GameObject, Text) BuyButton(World world, Transform parent, string name, Vector2 at, Sprite sprite, Sprite icon, string family, Action onClick)
     {
-        var button = Button(world, name, parent, Bottom, at, new Vector2(470, 180), sprite, onClick);
-        Icon(world, "icon", button.Transform, new Vector2(-160, 0), 110, icon);
-        Label(world, "family", button.Transform, Center, new Vector2(45, 38), new Vector2(320, 60), family, 40, Palette.TextLight);
-        var price = Label(world, "txt_price", button.Transform, Center, new Vector2(45, -30), new Vector2(320, 70), "0", 54, Palette.TextGold);
-        if (!name.StartsWith("notbuy", StringComparison.Ordinal)) Icon(world, "coin", button.Transform, new Vector2(-130, -30), 50, Palette.Coin);
+        var button = Button(world, name, parent, Bottom, at, new Vector2(330, 170), sprite, onClick);
+        Icon(world, "icon", button.Transform, new Vector2(-105, 8), 90, icon);
+        Label(world, "family", button.Transform, Center, new Vector2(40, 38), new Vector2(230, 56), family, 36, Palette.TextLight);
+        var price = Label(world, "txt_price", button.Transform, Center, new Vector2(50, -28), new Vector2(210, 66), "0", 50, Palette.TextGold);
+        if (!name.StartsWith("notbuy", StringComparison.Ordinal)) Icon(world, "coin", button.Transform, new Vector2(-40, -28), 44, Palette.Coin);
         return (button.GameObject, price);
     }
 
     static (GameObject, Text, GameObject, GameObject) SecondOffer(World world, Transform parent, string name, Vector2 at, animal_type family, Action onClick)
     {
-        var button = Button(world, name, parent, Bottom, at, new Vector2(470, 120), Palette.OrangeButton, onClick);
-        var i4 = Icon(world, "i_" + family + "4", button.Transform, new Vector2(-170, 0), 90, Palette.UnitBadge(family, 3, enemy: false));
-        var i7 = Icon(world, "i_" + family + "7", button.Transform, new Vector2(-170, 0), 90, Palette.UnitBadge(family, 6, enemy: false));
+        var button = Button(world, name, parent, Bottom, at, new Vector2(330, 110), Palette.OrangeButton, onClick);
+        var i4 = Icon(world, "i_" + family + "4", button.Transform, new Vector2(-115, 0), 80, Palette.UnitBadge(family, 3, enemy: false));
+        var i7 = Icon(world, "i_" + family + "7", button.Transform, new Vector2(-115, 0), 80, Palette.UnitBadge(family, 6, enemy: false));
         i7.GameObject.SetActive(false);
-        var price = Label(world, "txt_price", button.Transform, Center, new Vector2(45, 0), new Vector2(320, 80), "0", 48, Palette.TextGold);
+        var price = Label(world, "txt_price", button.Transform, Center, new Vector2(40, 0), new Vector2(220, 80), "0", 46, Palette.TextGold);
         button.GameObject.SetActive(false);
         return (button.GameObject, price, i4.GameObject, i7.GameObject);
     }
 
     static void BuildExtras(World world, Transform parent, LevelControl lc, UIController hub)
     {
-        var settings = Button(world, "btn_setting", parent, TopRight, new Vector2(-90, -80), new Vector2(120, 120), Palette.Rounded("round_brown", Palette.Brown, Color.FromHex(0x4A2E14), 60f));
+        var settings = Button(world, "btn_setting", parent, TopRight, new Vector2(-90, -80), new Vector2(120, 120), Palette.Rounded("round_brown", Palette.Brown, Color.FromHex(0x4A2E14), 60f), hub.ShowSetting);
         Icon(world, "icon", settings.Transform, Vector2.Zero, 80, Palette.Gear);
 
-        var book = Button(world, "btn_dictionary", parent, TopRight, new Vector2(-90, -220), new Vector2(120, 120), Palette.Rounded("round_blue", Palette.Blue, Palette.BlueDark, 60f));
+        var book = Button(world, "btn_dictionary", parent, TopRight, new Vector2(-90, -220), new Vector2(120, 120), Palette.Rounded("round_blue", Palette.Blue, Palette.BlueDark, 60f), hub.ShowDictionary);
         Label(world, "icon", book.Transform, Center, Vector2.Zero, new Vector2(110, 110), "?", 70, Palette.TextLight);
+        hub.btn_dictionary = BookAttention(book.GameObject);
 
-        var addCoin = Button(world, "btn_add_coin", parent, TopLeft, new Vector2(215, -185), new Vector2(300, 90), Palette.PurpleButton);
-        Icon(world, "video", addCoin.Transform, new Vector2(-105, 0), 60, Palette.Video);
-        hub.txt_add_coin = Label(world, "txt_add_coin", addCoin.Transform, Center, new Vector2(30, 0), new Vector2(220, 80), "+0", 44, Palette.TextGold);
+        var shop = Button(world, "btn_shop", parent, TopRight, new Vector2(-90, -360), new Vector2(120, 120), Palette.Rounded("round_green", Palette.Green, Palette.GreenDark, 60f), hub.ShowShop);
+        Icon(world, "icon", shop.Transform, Vector2.Zero, 80, Palette.Glyph("cart", SpriteShape.Icon, Palette.TextLight, "cart"));
+
+        var addCoin = Button(world, "btn_add_coin", parent, TopLeft, new Vector2(150, -185), new Vector2(236, 84), Palette.PurpleButton, hub.ShowAddCoin);
+        Icon(world, "video", addCoin.Transform, new Vector2(-80, 0), 56, Palette.Video);
+        hub.txt_add_coin = Label(world, "txt_add_coin", addCoin.Transform, Center, new Vector2(28, 0), new Vector2(170, 76), "+0", 42, Palette.TextGold);
         hub.btn_add_coin = addCoin.GameObject;
 
         hub.txt_xcoin = Label(world, "txt_xcoin", parent, Top, new Vector2(0, -520), new Vector2(700, 70), "Every hit pays coins!", 40, Palette.TextGold);
@@ -183,9 +187,19 @@ public static class HudBuilder
         hub.deleting = deleting.GameObject;
         remove.GameObject.SetActive(false);
 
-        var delete = Panel(world, "btn_delete", parent, BottomRight, new Vector2(-90, 640), new Vector2(120, 120), Palette.Rounded("delete_hint", Color.FromHex(0x000000, 0.3f), Palette.Red, 60f));
-        Label(world, "label", delete.Transform, Center, Vector2.Zero, new Vector2(110, 110), "×", 70, Palette.Red);
+        // The caption of the remove-ally display, offered to seasoned players.
+        var delete = Label(world, "btn_delete", parent, BottomLeft, new Vector2(90, 555), new Vector2(200, 50), "REMOVE", 32, Palette.TextLight);
         lc.btn_delete = delete.GameObject;
+    }
+
+    /// <summary>A pulse of the book's icon that draws the eye to the book after a new evolution.</summary>
+    static Engine.Animation.Animator BookAttention(GameObject book)
+    {
+        var animator = book.AddComponent<Engine.Animation.Animator>();
+        animator.AddClip(new Engine.Animation.AnimationClip("btn_dictionary", 1.2f).Scale("icon",
+            (0f, Vector3.One), (0.15f, new Vector3(1.35f)), (0.3f, new Vector3(0.9f)), (0.45f, new Vector3(1.25f)),
+            (0.6f, new Vector3(0.95f)), (0.75f, new Vector3(1.15f)), (0.9f, Vector3.One), (1.2f, Vector3.One)));
+        return animator;
     }
 }
 

@@ -13,8 +13,15 @@ public static class PopupBuilder
     {
         hub.WinPopup = BuildResult(world, canvas);
         hub.DailyRewardPopup = Make<DailyReward>(world, canvas, "DailyRewardPopup", "DAILY REWARD", new Vector2(900, 1100));
-        hub.GiftPopup = Make<GiftPopup>(world, canvas, "GiftPopup", "FREE COINS", new Vector2(860, 900));
-        hub.NewLevelPopup = Make<NewLevelPopup>(world, canvas, "NewLevelPopup", "NEW ALLY!", new Vector2(860, 1000));
+        // The statistics asset is the board controller's, built before the interface.
+        var stats = world.FindFirst<LevelControl>()?.animal_level_data ?? new AnimalLevelData();
+        hub.GiftPopup = RewardPopupsBuilder.BuildGift(world, canvas);
+        hub.NewLevelPopup = RewardPopupsBuilder.BuildNewLevel(world, canvas, stats);
+        hub.NewMapPopup = RewardPopupsBuilder.BuildNewMap(world, canvas);
+        hub.DictionaryPopup = BookBuilder.Build(world, canvas, stats);
+        hub.ShopPopup = SettingsBuilder.BuildShop(world, canvas);
+        hub.SettingPopup = SettingsBuilder.BuildSetting(world, canvas);
+        hub.RatingPopup = SettingsBuilder.BuildRating(world, canvas);
         hub.DeletePopup = BuildDelete(world, canvas);
     }
 

@@ -121,6 +121,8 @@ static class UnitAssembly
         var board = root.AddComponent<BoxCollider>();
         board.Center = new Vector3(0, height * 0.5f, 0);
         board.Size = new Vector3(boxWidth, height, boxWidth);
+        // Enemies are never pressed and never switch colliders: their board box stays out of contacts.
+        board.Enabled = !enemy;
         var battle = root.AddComponent<CapsuleCollider>();
         battle.Direction = 1;
         battle.Radius = Math.Clamp(width * 0.35f, 0.3f, 0.7f);

@@ -38,7 +38,8 @@ static class UnitOverhead
     /// <summary>Four labels for the coins an enemy drops, hidden until the game shows one.</summary>
     public static Text[] MoneyLabels(Transform root, float unitHeight)
     {
-        var canvas = Group(root, "money_canvas", new Vector3(0, unitHeight + 0.55f, 0));
+        // One canvas unit is one world unit here: the labels pop to a small scale and rise in world terms.
+        var canvas = Group(root, "money_canvas", new Vector3(0, unitHeight + 0.55f, 0), unitsPerCanvasUnit: 1f);
         canvas.GetComponent<RectTransform>()!.SizeDelta = new Vector2(240f, 80f);
         var labels = new Text[4];
         for (int k = 0; k < labels.Length; k++)
@@ -65,12 +66,16 @@ static class UnitOverhead
         t.Alignment = TextAlignment.MiddleCenter;
     }
 
-    static GameObject Group(Transform root, string name, Vector3 position)
+    /// <summary>A small canvas hanging in the scene; <paramref name="unitsPerCanvasUnit"/> world units per canvas unit.</summary>
+    static GameObject Group(Transform root, string name, Vector3 position, float unitsPerCanvasUnit = UnitsPerPixel)
     {
         var go = new GameObject(root.GameObject.World, name, root);
+        go.Layer = Engine.Physics.Layers.UI;
         go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = new Vector3(UnitsPerPixel);
         go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldUnitsPerCanvasUnit = unitsPerCanvasUnit;
         return go;
     }
 

@@ -1,0 +1,90 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
+using static BeastsAndBows.Game.Content.SceneUi;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>The collection book: tabs for animals, humans and enemies, and a page of fifteen rows per family.</summary>
+public static class BookBuilder
+{
+    const int Rows = 15;
+    const float RowHeight = 80f;
+    static readonly Vector2 PageSize = new(940, 1360);
+    static readonly Sprite Page = Palette.Rounded("book_page", Color.FromHex(0xFFF8E8), Palette.Brown, 36f);
+    static readonly Sprite RowEven = Palette.Rounded("book_row_even", Color.FromHex(0xFFE9BF), Color.FromHex(0xE0C08A), 20f);
+    static readonly Sprite RowOdd = Palette.Rounded("book_row_odd", Color.FromHex(0xFFF1D4), Color.FromHex(0xE0C08A), 20f);
+    static readonly Sprite Cover = Palette.Rounded("tab_cover", Color.FromHex(0x000000, 0.45f), Color.FromHex(0x000000, 0f), 30f);
+    static readonly Sprite LockCover = Palette.Rounded("lock_cover", Color.FromHex(0x3B2A1A, 0.7f), Color.FromHex(0x000000, 0f), 20f);
+    static readonly Sprite Lock = Palette.Glyph("lock", SpriteShape.Icon, Palette.TextGold, SpriteGlyphs.Lock);
+    static readonly Sprite Heart = Palette.Glyph("book_heart", SpriteShape.Icon, Palette.Red, SpriteGlyphs.Heart);
+    static readonly Sprite Damage = new("book_damage", SpriteShape.Star, Palette.Orange) { OutlineColor = Palette.OrangeDark, OutlineWidth = 3f };
+    static readonly Sprite EnemyTab = Palette.Rounded("tab_enemy", Palette.Red, Color.FromHex(0x8E1F16), 30f);
+
+    public static DictionaryPopup Build(World world, Transform canvas, AnimalLevelData stats)
+    {
+        var popup = PopupBuilder.Make<DictionaryPopup>(world, canvas, "DictionaryPopup", "COLLECTION", new Vector2(1000, 1720));
+        popup.AnimalLevelData = stats;
+        var main = popup.main;
+
+        // Behind the pages: what the enemy tab shows once both pages are hidden.
+        var note = Node(world, "enemy_note", main, Center, new Vector2(0, -90), PageSize);
+        Icon(world, "badge", note.Transform, new Vector2(0, 180), 260, Palette.UnitBadge(animal_type.animal, 9, enemy: true));
+        Label(world, "txt_enemy", note.Transform, Center, new Vector2(0, -60), new Vector2(860, 200), "Enemies grow stronger on every map.\nMerge your allies to keep up!", 46, Palette.TextDark, outline: false);
+
+        popup.animal = BuildPage(world, main, "animal", animal_type.animal, popup.animal_hps, popup.animal_damages, popup.animal_locks);
+        popup.human = BuildPage(world, main, "human", animal_type.human, popup.human_hps, popup.human_damages, popup.human_locks);
+        popup.human.SetActive(false);
+
+        popup.img_active_animal = Tab(world, main, "tab_animal", new Vector2(-310, 620), Palette.OrangeButton, Palette.Paw, "ANIMALS", popup.ShowAnimal);
+        popup.img_active_human = Tab(world, main, "tab_human", new Vector2(0, 620), Palette.BlueButton, Palette.Bow, "HUMANS", popup.ShowHuman);
+        var enemyCover = Tab(world, main, "tab_enemy", new Vector2(310, 620), EnemyTab, Palette.UnitBadge(animal_type.human, 0, enemy: true), "ENEMIES", popup.ShowEnemy);
+        enemyCover.SetActive(false);   // no tab switches it: the enemy tab always looks chosen
+        // The book opens on the animals.
+        popup.img_active_animal.SetActive(false);
+        popup.img_active_human.SetActive(true);
+        return popup;
+    }
+
+    /// <summary>A tab button; the returned cover dims it while another tab is chosen.</summary>
+    static GameObject Tab(World world, Transform main, string name, Vector2 at, Sprite sprite, Sprite icon, string caption, Action onClick)
+    {
+        var tab = Button(world, name, main, Center, at, new Vector2(290, 110), sprite, onClick);
+        Icon(world, "icon", tab.Transform, new Vector2(-95, 0), 70, icon);
+        Label(world, "label", tab.Transform, Center, new Vector2(35, 0), new Vector2(200, 90), caption, 40, Palette.TextLight);
+        var cover = Panel(world, "cover", tab.Transform, Center, Vector2.Zero, new Vector2(290, 110), Cover);
+        cover.RaycastTarget = false;
+        return cover.GameObject;
+    }
+
+    static GameObject BuildPage(World world, Transform main, string name, animal_type family, List<Text> hps, List<Text> damages, List<GameObject> locks)
+    {
+        var page = Panel(world, name, main, Center, new Vector2(0, -90), PageSize, Page);
+        var t = page.Transform;
+        Label(world, "head_name", t, Top, new Vector2(-200, -45), new Vector2(360, 60), family == animal_type.animal ? "ANIMALS" : "HUMANS", 38, Palette.TextDark, outline: false);
+        Icon(world, "head_hp", t, new Vector2(160, PageSize.Y / 2 - 45), 50, Heart);
+        Label(world, "head_hp_label", t, Top, new Vector2(230, -45), new Vector2(110, 60), "HP", 36, Palette.TextDark, outline: false);
+        Icon(world, "head_damage", t, new Vector2(330, PageSize.Y / 2 - 45), 50, Damage);
+        Label(world, "head_damage_label", t, Top, new Vector2(405, -45), new Vector2(110, 60), "DMG", 36, Palette.TextDark, outline: false);
+
+        for (int e = 0; e < Rows; e++)
+        {
+            var row = Panel(world, "row_" + (e + 1), t, Top, new Vector2(0, -125 - RowHeight * e), new Vector2(900, RowHeight - 6), e % 2 == 0 ? RowEven : RowOdd);
+            row.RaycastTarget = false;
+            var r = row.Transform;
+            Icon(world, "badge", r, new Vector2(-400, 0), 64, Palette.UnitBadge(family, e, enemy: false));
+            Label(world, "evo", r, Center, new Vector2(-330, 0), new Vector2(70, 60), "E" + (e + 1), 30, Palette.TextDark, outline: false);
+            Label(world, "name", r, Center, new Vector2(-140, 0), new Vector2(300, 64), UnitTemplates.Describe(family, (evolution)e), 36, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
+            hps.Add(ShadedLabel(world, "txt_hp", r, Center, new Vector2(190, 0), new Vector2(170, 64), "0", 42, Palette.TextLight));
+            damages.Add(ShadedLabel(world, "txt_damage", r, Center, new Vector2(370, 0), new Vector2(170, 64), "0", 42, Palette.TextGold));
+            // The lock covers the picture and the name; the numbers stay readable.
+            var cover = Panel(world, "lock", r, Center, new Vector2(-225, 0), new Vector2(440, RowHeight - 6), LockCover);
+            cover.RaycastTarget = false;
+            Icon(world, "icon", cover.Transform, Vector2.Zero, 56, Lock);
+            locks.Add(cover.GameObject);
+        }
+        return page.GameObject;
+    }
+}

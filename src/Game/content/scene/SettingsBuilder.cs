@@ -1,0 +1,105 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
+using static BeastsAndBows.Game.Content.SceneUi;
+
+namespace BeastsAndBows.Game.Content;
+
+/// <summary>The settings with their three switches, the rating prompt and the coin shop.</summary>
+public static class SettingsBuilder
+{
+    static readonly Sprite Row = Palette.Rounded("setting_row", Color.FromHex(0xFFE2A8), Palette.OrangeDark, 30f);
+    static readonly Sprite Track = Palette.Rounded("switch_track", Color.FromHex(0x000000, 0.2f), Palette.Brown, 40f);
+    static readonly Sprite EmptyStar = new("star_empty", SpriteShape.Star, Color.FromHex(0xCDBB98)) { OutlineColor = Palette.Brown, OutlineWidth = 5f };
+    static readonly Sprite FullStar = new("star_full", SpriteShape.Star, Palette.TextGold) { OutlineColor = Palette.OrangeDark, OutlineWidth = 5f };
+    static readonly Sprite OfferCard = Palette.Rounded("shop_card", Color.FromHex(0xFFE2A8), Palette.OrangeDark, 30f);
+    static readonly Sprite Badge = Palette.Rounded("shop_badge", Palette.Red, Color.FromHex(0x8E1F16), 24f);
+
+    public static SettingPopup BuildSetting(World world, Transform canvas)
+    {
+        var popup = PopupBuilder.Make<SettingPopup>(world, canvas, "SettingPopup", "SETTINGS", new Vector2(860, 880));
+        var main = popup.main;
+        popup.sound = Switch(world, main, "sound", new Vector2(0, 170), Palette.Glyph("sound_icon", SpriteShape.Icon, Palette.Brown, SpriteGlyphs.Sound), "SOUND", popup.Sound);
+        popup.music = Switch(world, main, "music", new Vector2(0, 0), Palette.Glyph("music_icon", SpriteShape.Icon, Palette.Brown, SpriteGlyphs.Play), "MUSIC", popup.Music);
+        popup.vibrate = Switch(world, main, "vibrate", new Vector2(0, -170), Palette.Glyph("vibrate_icon", SpriteShape.Icon, Palette.Brown, SpriteGlyphs.Vibrate), "VIBRATION", popup.Vibrate);
+        Label(world, "txt_version", main, Bottom, new Vector2(0, 70), new Vector2(760, 50), "Beasts & Bows", 34, Palette.TextDark, outline: false);
+        return popup;
+    }
+
+    /// <summary>A row with an icon, a caption and the switch: child 0 its on look, child 1 its off look.</summary>
+    static Transform Switch(World world, Transform main, string name, Vector2 at, Sprite icon, string caption, Action onClick)
+    {
+        var row = Panel(world, name + "_row", main, Center, at, new Vector2(720, 140), Row);
+        row.RaycastTarget = false;
+        Icon(world, "icon", row.Transform, new Vector2(-285, 0), 90, icon);
+        Label(world, "caption", row.Transform, Center, new Vector2(-60, 0), new Vector2(340, 100), caption, 52, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
+        var toggle = Button(world, name, row.Transform, Center, new Vector2(225, 0), new Vector2(210, 100), Track, onClick);
+        var on = Panel(world, "on", toggle.Transform, Center, Vector2.Zero, new Vector2(200, 92), Palette.GreenButton);
+        Label(world, "label", on.Transform, Center, Vector2.Zero, new Vector2(190, 86), "ON", 50, Palette.TextLight);
+        var off = Panel(world, "off", toggle.Transform, Center, Vector2.Zero, new Vector2(200, 92), Palette.GreyButton);
+        Label(world, "label", off.Transform, Center, Vector2.Zero, new Vector2(190, 86), "OFF", 50, Palette.TextLight);
+        off.GameObject.SetActive(false);
+        return toggle.Transform;
+    }
+
+    public static RatingPopup BuildRating(World world, Transform canvas)
+    {
+        var popup = PopupBuilder.Make<RatingPopup>(world, canvas, "RatingPopup", "RATE US", new Vector2(900, 880));
+        var main = popup.main;
+        popup.txt_title = Label(world, "txt_title", main, Center, new Vector2(0, 210), new Vector2(820, 90), "Enjoying?", 56, Palette.TextDark, outline: false);
+        Label(world, "txt_note", main, Center, new Vector2(0, 130), new Vector2(820, 60), "Tap a star to rate the game", 38, Palette.TextDark, outline: false);
+        for (int i = 0; i < 5; i++)
+        {
+            int value = i + 1;
+            var star = Button(world, "star_" + value, main, Center, new Vector2(-320 + 160 * i, -10), new Vector2(140, 140), EmptyStar, () => popup.SelectStar(value));
+            var full = Icon(world, "full", star.Transform, Vector2.Zero, 140, FullStar);
+            full.GameObject.SetActive(false);
+            popup.stars.Add(full.GameObject);
+        }
+        var hand = Icon(world, "hand", main, new Vector2(360, -110), 120, Palette.Hand);
+        popup.hand = hand.GameObject;
+        var rate = Button(world, "btn_rate", main, Bottom, new Vector2(0, 130), new Vector2(420, 140), Palette.GreenButton, popup.RateUs);
+        Label(world, "label", rate.Transform, Center, Vector2.Zero, new Vector2(400, 130), "RATE", 66, Palette.TextLight);
+        return popup;
+    }
+
+    public static ShopPopup BuildShop(World world, Transform canvas)
+    {
+        var popup = PopupBuilder.Make<ShopPopup>(world, canvas, "ShopPopup", "SHOP", new Vector2(900, 1260));
+        var main = popup.main;
+        (string name, string earn, string earn2, string earn3, float coinSize)[] offers =
+        {
+            ("pouch", "5,000", "10,000", "15,000", 90),
+            ("bag", "30,000", "60,000", "90,000", 110),
+            ("chest", "100,000", "200,000", "300,000", 130),
+        };
+        for (int i = 0; i < offers.Length; i++)
+        {
+            var o = offers[i];
+            var card = Panel(world, "item_" + o.name, main, Center, new Vector2(0, 300 - 260 * i), new Vector2(780, 220), OfferCard);
+            card.RaycastTarget = false;
+            Icon(world, "coin", card.Transform, new Vector2(-270, 0), o.coinSize, Palette.Coin);
+            var item = card.GameObject.AddComponent<ShopItem>();
+            item.txt_coin_earn = Label(world, "txt_coin_earn", card.Transform, Center, new Vector2(-30, 0), new Vector2(320, 110), o.earn, 66, Palette.TextGold);
+            // Badge and label on one object, so hiding the label hides both.
+            var badge = Panel(world, "txt_xcoin", card.Transform, TopLeft, new Vector2(90, -20), new Vector2(120, 60), Badge);
+            badge.RaycastTarget = false;
+            var x = badge.GameObject.AddComponent<Text>();
+            x.Content = "x2";
+            x.FontSize = 38;
+            x.Bold = true;
+            x.Color = Palette.TextLight;
+            item.txt_xcoin = x;
+            item.x1_earn = o.earn;
+            item.x2_earn = o.earn2;
+            item.x3_earn = o.earn3;
+            var tag = Panel(world, "price", card.Transform, Center, new Vector2(260, 0), new Vector2(200, 110), Palette.GreyButton);
+            tag.RaycastTarget = false;
+            Label(world, "label", tag.Transform, Center, Vector2.Zero, new Vector2(190, 100), "SOON", 48, Palette.TextLight);
+        }
+        Label(world, "txt_note", main, Bottom, new Vector2(0, 120), new Vector2(800, 60), "Offers are on their way. Win battles for coins!", 38, Palette.TextDark, outline: false);
+        return popup;
+    }
+}

@@ -1,0 +1,50 @@
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Game;
+
+/// <summary>The collection book: every evolution's hit points and damage, with a lock over those not yet made.</summary>
+public class DictionaryPopup : Popup
+{
+    public AnimalLevelData AnimalLevelData = null!;
+    public GameObject animal = null!, human = null!;
+    public GameObject img_active_animal = null!, img_active_human = null!;
+    public List<Text> animal_hps = new(), animal_damages = new();
+    public List<GameObject> animal_locks = new();
+    public List<Text> human_hps = new(), human_damages = new();
+    public List<GameObject> human_locks = new();
+
+    protected override void OnEnable()
+    {
+        SetValue(animal_hps, animal_damages, AnimalLevelData.animal_levels);
+        SetValue(human_hps, human_damages, AnimalLevelData.human_levels);
+        var hub = UIController.instace;
+        if (!IsAlive(hub)) return;
+        int animalLevel = hub!.animal_level, humanLevel = hub.human_level;
+        for (int k = 0; k < animal_locks.Count; k++) animal_locks[k].SetActive(k >= animalLevel);
+        for (int k = 0; k < human_locks.Count; k++) human_locks[k].SetActive(k >= humanLevel);
+    }
+
+    public void SetValue(List<Text> txt_hps, List<Text> txt_damages, List<dic_item> item_datas)
+    {
+        // A page with more rows than the asset shows only what the asset has.
+        for (int k = 0; k < txt_hps.Count && k < item_datas.Count; k++)
+        {
+            var r = item_datas[k];
+            LabelPair.Set(txt_hps[k], Utils.GetNumberAroundString(r.hp));
+            if (k < txt_damages.Count) LabelPair.Set(txt_damages[k], Utils.GetNumberAroundString(r.damage));
+        }
+    }
+
+    public void ShowAnimal() => Tabs(animalPage: true, humanPage: false, animalCover: false, humanCover: true);
+    public void ShowHuman() => Tabs(animalPage: false, humanPage: true, animalCover: true, humanCover: false);
+    public void ShowEnemy() => Tabs(animalPage: false, humanPage: false, animalCover: true, humanCover: true);
+
+    void Tabs(bool animalPage, bool humanPage, bool animalCover, bool humanCover)
+    {
+        animal.SetActive(animalPage);
+        human.SetActive(humanPage);
+        img_active_animal.SetActive(animalCover);
+        img_active_human.SetActive(humanCover);
+    }
+}

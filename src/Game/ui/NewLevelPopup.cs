@@ -1,0 +1,71 @@
+using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Game;
+
+/// <summary>A merge reached a new evolution: its picture and statistics, and coins for a video.</summary>
+public class NewLevelPopup : Popup
+{
+    public AnimalLevelData AnimalLevelData = null!;
+    public Text txt_damage = null!, txt_hp = null!;
+    public List<GameObject> animals = new();
+    public List<GameObject> humans = new();
+    public Text txt_add_coin = null!;
+    public long coin_add_video;
+
+    public override void Show(object? data)
+    {
+        base.Show(data);
+        foreach (var picture in animals) picture.SetActive(false);
+        foreach (var picture in humans) picture.SetActive(false);
+        if (data is not IReadOnlyList<int> { Count: >= 2 } pair) return;
+        int f = pair[0], e = pair[1];
+        var pictures = f == 0 ? animals : humans;
+        if (e >= 0 && e < pictures.Count) pictures[e].SetActive(true);
+
+        var rows = f == 0 ? AnimalLevelData.animal_levels : AnimalLevelData.human_levels;
+        if (e >= 0 && e < rows.Count)
+        {
+            var r = rows[e];
+            LabelPair.Set(txt_damage, Utils.GetNumberAroundString(r.damage));
+            LabelPair.Set(txt_hp, Utils.GetNumberAroundString(r.hp));
+        }
+
+        World.Tweens.DelayedCall(0.5f, () =>
+        {
+            if (!IsAlive(this) || LevelControl.instance is not { } lc || !IsAlive(lc)) return;
+            coin_add_video = Utils.GetNumberAround(20 * Math.Max(lc.price_animal, lc.price_human));
+            txt_add_coin.Content = Utils.GetNumberFormat(coin_add_video);
+        }, realTime: true, target: this);
+    }
+
+    public void ShowAddCoin()
+    {
+        long amount = coin_add_video;
+        AdsAdapter.instance?.ShowRewardedVideo(() =>
+        {
+            // A watched video pays even if the popup is gone by then.
+            var hub = UIController.instace;
+            if (!IsAlive(hub)) return;
+            hub!.long_coin = hub.long_coin + amount;
+            hub.PanelMoney?.CountCoin(hub.long_coin);
+            if (IsAlive(this))
+            {
+                SoundControl.instance?.PlayShot(SoundControl.instance.coin, 1f);
+                hub.PanelMoney?.Animated(UIController.WorldPointOf(txt_add_coin.RectTransform));
+            }
+            if (LevelControl.instance is { } lc && IsAlive(lc)) lc.UpdateButtonBuy();
+        }, () =>
+        {
+            var hub = UIController.instace;
+            if (IsAlive(hub)) hub!.NotiPopup?.ShowNoti("Try again!", false);
+        }, "bonus_new_level");
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        var book = UIController.instace?.btn_dictionary;
+        if (IsAlive(book)) book!.Play("btn_dictionary", 0f);
+    }
+}

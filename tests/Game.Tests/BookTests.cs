@@ -1,0 +1,130 @@
+using BeastsAndBows.Game;
+using static BeastsAndBows.Game.Tests.ScreensFixture;
+
+namespace BeastsAndBows.Game.Tests;
+
+/// <summary>The collection book: both pages filled, the locks, the tabs.</summary>
+public class BookTests
+{
+    const string Tabs = "UI/DictionaryPopup/main/";
+
+    [Fact]
+    public void A_default_profile_opens_the_book_with_only_the_first_evolutions_unlocked()
+    {
+        using var game = Begin(level: 3, seed: s => { s.DeleteKey("animal_level"); s.DeleteKey("human_level"); });
+        game.Tap("UI/start_ui/extras/btn_dictionary");
+        var book = game.Hub.DictionaryPopup!;
+        Assert.True(book.GameObject.ActiveSelf);
+        Assert.Equal(15, book.animal_locks.Count);
+        Assert.Equal(15, book.human_locks.Count);
+        for (int k = 0; k < 15; k++)
+        {
+            Assert.Equal(k >= 1, book.animal_locks[k].ActiveSelf);
+            Assert.Equal(k >= 1, book.human_locks[k].ActiveSelf);
+        }
+        for (int k = 0; k < 15; k++)
+        {
+            var a = book.AnimalLevelData.animal_levels[k];
+            var h = book.AnimalLevelData.human_levels[k];
+            Assert.Equal(Both(a.hp), PairOf(book.animal_hps[k]));
+            Assert.Equal(Both(a.damage), PairOf(book.animal_damages[k]));
+            Assert.Equal(Both(h.hp), PairOf(book.human_hps[k]));
+            Assert.Equal(Both(h.damage), PairOf(book.human_damages[k]));
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(1, 15)]
+    [InlineData(15, 15)]
+    [InlineData(9, 3)]
+    public void Locks_cover_the_evolutions_not_yet_made(int animalLevel, int humanLevel)
+    {
+        using var game = Begin(seed: s => { s.SetInt("animal_level", animalLevel); s.SetInt("human_level", humanLevel); });
+        game.Hub.ShowDictionary();
+        var book = game.Hub.DictionaryPopup!;
+        for (int k = 0; k < 15; k++)
+        {
+            Assert.Equal(k >= animalLevel, book.animal_locks[k].ActiveSelf);
+            Assert.Equal(k >= humanLevel, book.human_locks[k].ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void An_evolution_made_since_the_last_look_shows_unlocked_at_the_next_opening()
+    {
+        using var game = Begin(seed: s => s.SetInt("animal_level", 2));
+        var book = game.Hub.DictionaryPopup!;
+        game.Hub.ShowDictionary();
+        Assert.True(book.animal_locks[2].ActiveSelf);
+        book.Hide();
+        game.Hub.animal_level = 3;
+        game.Hub.ShowDictionary();
+        Assert.False(book.animal_locks[2].ActiveSelf);
+        Assert.True(book.animal_locks[3].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(12000, "12K")]
+    [InlineData(4999, "4999")]
+    [InlineData(5000, "5K")]
+    [InlineData(2_500_000, "2M")]
+    public void Values_show_in_the_short_form(int hp, string shown)
+    {
+        using var game = Begin();
+        var book = game.Hub.DictionaryPopup!;
+        var rows = Enumerable.Range(0, 15).Select(_ => new dic_item(damage: hp, hp: hp)).ToList();
+        book.SetValue(book.animal_hps, book.animal_damages, rows);
+        Assert.Equal((shown, shown), PairOf(book.animal_hps[0]));
+        Assert.Equal((shown, shown), PairOf(book.animal_damages[14]));
+    }
+
+    [Fact]
+    public void A_shorter_asset_fills_only_the_rows_it_has()
+    {
+        using var game = Begin();
+        var book = game.Hub.DictionaryPopup!;
+        book.SetValue(book.human_hps, book.human_damages, new List<dic_item> { new(7, 8) });
+        Assert.Equal(("8", "8"), PairOf(book.human_hps[0]));
+    }
+
+    [Theory]
+    // tab, animal page, human page, animal tab cover, human tab cover
+    [InlineData("tab_animal", true, false, false, true)]
+    [InlineData("tab_human", false, true, true, false)]
+    [InlineData("tab_enemy", false, false, true, true)]
+    public void The_tabs_switch_the_pages(string tab, bool animalPage, bool humanPage, bool animalCover, bool humanCover)
+    {
+        using var game = Begin();
+        var book = game.Hub.DictionaryPopup!;
+        game.Hub.ShowDictionary();
+        game.Run(0.3f);
+        game.Tap(Tabs + (tab == "tab_animal" ? "tab_human" : "tab_animal"));   // start from the other state
+        game.Tap(Tabs + tab);
+        Assert.Equal(animalPage, book.animal.ActiveSelf);
+        Assert.Equal(humanPage, book.human.ActiveSelf);
+        Assert.Equal(animalCover, book.img_active_animal.ActiveSelf);
+        Assert.Equal(humanCover, book.img_active_human.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_book_opens_on_the_animals_and_later_on_the_page_last_chosen()
+    {
+        using var game = Begin();
+        var book = game.Hub.DictionaryPopup!;
+        game.Hub.ShowDictionary();
+        Assert.True(book.animal.ActiveSelf);
+        Assert.False(book.human.ActiveSelf);
+        book.ShowHuman();
+        book.Hide();
+        game.Hub.ShowDictionary();
+        Assert.True(book.human.ActiveSelf);
+        Assert.False(book.animal.ActiveSelf);
+    }
+
+    static (string, string) Both(int value)
+    {
+        var s = Utils.GetNumberAroundString(value);
+        return (s, s);
+    }
+}

@@ -1,0 +1,35 @@
+using BeastsAndBows.Engine.Storage;
+using BeastsAndBows.Engine.UI;
+
+namespace BeastsAndBows.Game.Tests;
+
+/// <summary>Starts the real scene on a profile seeded for the screens' stories.</summary>
+static class ScreensFixture
+{
+    public const string OneAnimal = "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}";
+
+    public static TestGame Begin(int level = 5, long coins = 100, Action<KeyValueStore>? seed = null, TestGame? game = null)
+    {
+        game ??= new TestGame();
+        using (var store = KeyValueStore.Open(game.DataDir))
+        {
+            store.SetString("current_team", OneAnimal);
+            store.SetString("long_coin", coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            store.SetInt("level_unlock", level);
+            seed?.Invoke(store);
+        }
+        game.Start(frames: 5);
+        game.Run(0.3f);
+        return game;
+    }
+
+    public static string TextOf(TestGame game, string path) => game.Find(path).GetComponent<Text>()!.Content;
+
+    /// <summary>The label and its first child, which shows the same.</summary>
+    public static (string label, string copy) PairOf(Text label) =>
+        (label.Content, label.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Content);
+
+    public static bool Shown(TestGame game, string path) => game.Find(path).ActiveInHierarchy;
+
+    public static int Count(TestGame game, string clip) => game.Audio.Played.Count(p => p.Clip == clip);
+}

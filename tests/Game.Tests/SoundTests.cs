@@ -1,0 +1,221 @@
+using BeastsAndBows.Engine.Audio;
+using BeastsAndBows.Game;
+using static BeastsAndBows.Game.Tests.ScreensFixture;
+
+namespace BeastsAndBows.Game.Tests;
+
+/// <summary>The sound player's pool and switch, the settings popup, the music loop and the vibrator bridge.</summary>
+public class SoundTests
+{
+    const string SettingsPath = "UI/SettingPopup/main/";
+
+    [Fact]
+    public void Each_effect_takes_the_source_used_longest_ago()
+    {
+        using var game = Begin();
+        var sound = SoundControl.instance!;
+        var order = sound.queue_sources.ToArray();
+        int n = order.Length;
+        Assert.True(n >= 3);
+        int before = game.Audio.Played.Count;
+        // One effect more than there are sources: the last one comes back to the first source.
+        for (int i = 0; i <= n; i++) sound.PlayShot(sound.click, (i + 1) / 100f);
+        Assert.Equal(n + 1, game.Audio.Played.Count - before);
+        Assert.Equal((n + 1) / 100f, order[0].Volume, 4);
+        for (int i = 1; i < n; i++) Assert.Equal((i + 1) / 100f, order[i].Volume, 4);
+        Assert.Same(order[1], sound.queue_sources.Peek());
+    }
+
+    [Fact]
+    public void With_sound_off_nothing_plays_and_no_source_is_taken()
+    {
+        using var game = Begin(seed: s => s.SetInt("sound", 0));
+        var sound = SoundControl.instance!;
+        var head = sound.queue_sources.Peek();
+        int before = game.Audio.Played.Count;
+        sound.PlayShot(sound.coin, 1f);
+        Assert.Equal(before, game.Audio.Played.Count);
+        Assert.Same(head, sound.queue_sources.Peek());
+    }
+
+    [Fact]
+    public void The_switch_is_read_at_every_play()
+    {
+        using var game = Begin();
+        var sound = SoundControl.instance!;
+        game.Store.SetInt("sound", 0);
+        sound.PlayShot(sound.coin, 1f);
+        Assert.Equal(0, Count(game, "coin"));
+        game.Store.SetInt("sound", 1);
+        sound.PlayShot(sound.coin, 1f);
+        Assert.Equal(1, Count(game, "coin"));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    public void The_start_mutes_the_pool_when_sound_is_off(int stored, bool muted)
+    {
+        using var game = Begin(seed: s => s.SetInt("sound", stored));
+        Assert.All(SoundControl.instance!.sound_sources, s => Assert.Equal(muted, s.Mute));
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_switches_as_stored()
+    {
+        using var game = Begin(seed: s => { s.SetInt("sound", 1); s.SetInt("music", 0); });
+        game.Tap("UI/start_ui/extras/btn_setting");
+        Assert.True(game.Hub.SettingPopup!.GameObject.ActiveSelf);
+        Assert.Equal((true, false), Looks(game, "sound"));
+        Assert.Equal((false, true), Looks(game, "music"));
+        Assert.Equal((false, true), Looks(game, "vibrate"));
+    }
+
+    [Fact]
+    public void Switching_sound_off_silences_the_click_and_switching_it_on_plays_it()
+    {
+        using var game = Begin();
+        game.Hub.ShowSetting();
+        game.Run(0.3f);
+        int clicks = Count(game, "click");
+        game.Tap(SettingsPath + "sound_row/sound");
+        Assert.Equal(0, game.Store.GetInt("sound", -1));
+        Assert.Equal((false, true), Looks(game, "sound"));
+        Assert.Equal(clicks, Count(game, "click"));
+        Assert.All(SoundControl.instance!.sound_sources, s => Assert.True(s.Mute));
+
+        game.Tap(SettingsPath + "sound_row/sound");
+        Assert.Equal(1, game.Store.GetInt("sound", -1));
+        Assert.Equal((true, false), Looks(game, "sound"));
+        Assert.Equal(clicks + 1, Count(game, "click"));
+        Assert.All(SoundControl.instance.sound_sources, s => Assert.False(s.Mute));
+    }
+
+    [Fact]
+    public void A_stored_sound_of_5_shows_off_and_a_press_stores_1()
+    {
+        using var game = Begin(seed: s => s.SetInt("sound", 5));
+        game.Hub.ShowSetting();
+        game.Run(0.3f);
+        Assert.Equal((false, true), Looks(game, "sound"));
+        game.Tap(SettingsPath + "sound_row/sound");
+        Assert.Equal(1, game.Store.GetInt("sound", -1));
+        Assert.Equal((true, false), Looks(game, "sound"));
+    }
+
+    [Fact]
+    public void The_vibration_switch_always_shows_off_and_a_press_changes_nothing()
+    {
+        using var game = Begin();
+        game.Hub.ShowSetting();
+        game.Run(0.3f);
+        game.Tap(SettingsPath + "vibrate_row/vibrate");
+        Assert.Equal((false, true), Looks(game, "vibrate"));
+        Assert.Equal(0, game.Hub.vibrate);
+    }
+
+    [Fact]
+    public void The_music_loop_plays_quietly_and_follows_its_switch()
+    {
+        using var game = Begin();
+        var loop = Assert.Single(game.Audio.ActiveVoices, v => v.Clip == "music");
+        Assert.True(loop.Loop);
+        Assert.InRange(loop.Volume, 0.05f, 0.6f);
+
+        game.Hub.ShowSetting();
+        game.Run(0.3f);
+        game.Tap(SettingsPath + "music_row/music");
+        Assert.Equal(0, game.Store.GetInt("music", -1));
+        Assert.DoesNotContain(game.Audio.ActiveVoices, v => v.Clip == "music");
+
+        game.Tap(SettingsPath + "music_row/music");
+        Assert.Equal(1, game.Store.GetInt("music", -1));
+        Assert.Single(game.Audio.ActiveVoices, v => v.Clip == "music");
+    }
+
+    [Fact]
+    public void With_music_off_the_game_starts_without_the_loop()
+    {
+        using var game = Begin(seed: s => s.SetInt("music", 0));
+        Assert.DoesNotContain(game.Audio.Voices, v => v.Clip == "music");
+    }
+
+    public static IEnumerable<object[]> Histories() => new[]
+    {
+        new object[] { Array.Empty<bool>(), false },          // the first scene of a run
+        new object[] { new[] { false }, true },
+        new object[] { new[] { true }, false },
+        new object[] { new[] { false, true }, false },
+        new object[] { new[] { true, false }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Histories))]
+    public void After_a_lost_battle_the_next_scene_warns_a_second_after_it_starts(bool[] results, bool warns)
+    {
+        using var game = Begin();
+        foreach (bool won in results)
+        {
+            WinPopup.win_chains.Add(won);
+            WinPopup.isWin = won;
+        }
+        game.Audio.Clear();
+        game.World.LoadScene(GameSetup.GameSceneIndex);
+        game.Step();
+        game.Run(0.9f);
+        Assert.Equal(0, Count(game, "warning_lose"));
+        game.Run(0.2f);
+        Assert.Equal(warns ? 1 : 0, Count(game, "warning_lose"));
+    }
+
+    [Fact]
+    public void The_first_scene_of_a_run_does_not_warn()
+    {
+        using var game = Begin();
+        game.Run(2f);
+        Assert.Equal(0, Count(game, "warning_lose"));
+    }
+
+    [Fact]
+    public void Vibrating_never_reaches_the_device_and_cancelling_always_does()
+    {
+        using var game = Begin();
+        var device = new Vibration.DeviceVibrator();
+        var previous = Vibration.vibrator;
+        Vibration.vibrator = device;
+        try
+        {
+            Vibration.Vibrate(100);
+            Vibration.Vibrate();
+            Assert.Equal(0, device.Calls);
+            Vibration.Cancel();
+            Assert.Equal(1, device.Calls);
+            Assert.True(Vibration.HasVibrator());
+        }
+        finally { Vibration.vibrator = previous; }
+    }
+
+    [Fact]
+    public void Every_clip_is_short_distinct_and_within_full_scale()
+    {
+        using var game = Begin();
+        var s = SoundControl.instance!;
+        var effects = new[] { s.click, s.spawn, s.fireball, s.takedamage, s.takedamage_bowing, s.bowing, s.merge, s.drop, s.collect_coin, s.lose, s.win, s.coin, s.newlevel, s.reward_click, s.enemy_spawn, s.machine_destroy, s.grab_back, s.warning_lose }
+            .Concat(s.animal_dies).Concat(s.human_dies).ToArray();
+        Assert.All(effects, c => Assert.NotNull(c));
+        Assert.Equal(effects.Length, effects.Select(c => c!.Name).Distinct().Count());
+        foreach (var clip in effects)
+        {
+            Assert.InRange(clip!.Length, 0.02f, 1.5f);
+            float peak = clip.Samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.05f, 1f);
+        }
+    }
+
+    static (bool on, bool off) Looks(TestGame game, string name)
+    {
+        var toggle = game.Find(SettingsPath + name + "_row/" + name).Transform;
+        return (toggle.GetChild(0).GameObject.ActiveSelf, toggle.GetChild(1).GameObject.ActiveSelf);
+    }
+}
