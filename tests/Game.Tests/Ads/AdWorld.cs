@@ -34,7 +34,7 @@ public sealed class AdWorld : IDisposable
     public AnalyticsService Analytics { get; }
     public List<string> Log { get; } = new();
     bool Backup { get; }
-    public VMediation_AdapterMAX Max => (VMediation_AdapterMAX)VMediation_AdaptSwitcher.adapter;
+    public VMediation_AdapterMAX Max => (VMediation_AdapterMAX)VMediation_AdaptSwitcher.adapter!;
 
     /// <summary>Sets the layer up as the facade does and lets the SDK initialise and load.</summary>
     public AdWorld SetUp(int frames = 5)

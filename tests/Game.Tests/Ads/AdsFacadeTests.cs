@@ -174,7 +174,7 @@ public class AdsFacadeTests
         game.Start();
         var facade = Ads;
         Assert.True(facade.Transform.Parent?.GameObject.Persistent ?? facade.GameObject.Persistent);
-        Assert.True(VMediation_AdaptSwitcher.adapter.isShowInterBackupForVideoNotAvailable);
+        Assert.True(VMediation_AdaptSwitcher.adapter!.isShowInterBackupForVideoNotAvailable);
         Assert.Equal(new BeastsAndBows.Engine.Rendering.Color(0, 0, 0, 0), VMediation_Adapter.bannerBackgroundColor);
         Assert.Equal(60, game.World.TargetFrameRate);
         Assert.True(game.World.Log.Enabled);
@@ -216,5 +216,26 @@ public class AdsFacadeTests
         w.World.Log.Error("anything");
         Assert.Empty(w.Log);
         Assert.True(parent.Persistent);
+    }
+
+    [Fact]
+    public void Built_under_its_parent_the_facade_survives_reloads_and_the_copies_remove_themselves()
+    {
+        using var w = new AdWorld();
+        w.World.RegisterScene(0, world => AdsAdapter.BuildInScene(world));
+        w.World.LoadSceneNow(0);
+        w.Step();
+        var facade = Ads;
+        Assert.Equal("Ads/AdsAdapter", facade.GameObject.Path);
+        Assert.Equal(1, w.Store.GetInt("first_open"));
+        for (int i = 0; i < 3; i++)
+        {
+            w.World.LoadScene(0);
+            w.Step(2);
+        }
+        Assert.Same(facade, Ads);
+        Assert.Single(w.World.FindAll<AdsAdapter>(includeInactive: true));
+        Assert.Single(w.World.FindAll<VMediation_AdapterMAX>(includeInactive: true));
+        Assert.Equal(1, w.Store.GetInt("first_open"));
     }
 }

@@ -270,4 +270,19 @@ public class MediationLayerTests
         w.Step(2);
         Assert.Single(w.Analytics.Events);
     }
+
+    [Fact]
+    public void Before_set_up_requests_are_skipped_and_a_rewarded_one_fails_at_once()
+    {
+        using (new AdWorld().SetUp()) { }
+        using var w = new AdWorld();
+        int failed = 0;
+        VMediation_AdaptSwitcher.ShowBanner();
+        VMediation_AdaptSwitcher.ShowInterstitial("Home", 4);
+        VMediation_AdaptSwitcher.ShowRewardedVideo(null, () => failed++, "test", 0);
+        Assert.False(VMediation_AdaptSwitcher.IsInterstitialReady);
+        Assert.False(VMediation_AdaptSwitcher.IsRewardedVideoReady);
+        Assert.Equal(1, failed);
+        Assert.Empty(w.Sdk.Calls);
+    }
 }

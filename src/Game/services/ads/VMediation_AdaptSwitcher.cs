@@ -5,7 +5,10 @@ namespace VMediation;
 /// <summary>Creates the adapter once, forwards every request to it, and lets an interstitial stand in for a missing video.</summary>
 public static class VMediation_AdaptSwitcher
 {
-    public static VMediation_Adapter adapter = null!;
+    public static VMediation_Adapter? adapter;
+
+    // Before set-up (or after its world ended) there is no adapter: requests are skipped, not crashed on.
+    static VMediation_Adapter? Live => Liveness.IsAliveIn(adapter, GameRuntime.World) ? adapter : null;
 
     public static void Setup(bool isShowInterBackupForVideoNotAvailable) => SetupMAX(isShowInterBackupForVideoNotAvailable);
 
@@ -22,20 +25,26 @@ public static class VMediation_AdaptSwitcher
         adapter.Init(isShowInterBackupForVideoNotAvailable);
     }
 
-    public static bool IsBannerReady => adapter.bannerReady;
-    public static void LoadBanner() => adapter.LoadBanner();
-    public static void ShowBanner() => adapter.ShowBanner();
-    public static void HideBanner() => adapter.HideBanner();
+    public static bool IsBannerReady => Live?.bannerReady ?? false;
+    public static void LoadBanner() => Live?.LoadBanner();
+    public static void ShowBanner() => Live?.ShowBanner();
+    public static void HideBanner() => Live?.HideBanner();
 
-    public static bool IsInterstitialReady => adapter.interstitialReady;
-    public static void ShowInterstitial(string where, int maxLevel) => adapter.ShowInterstitial(where, maxLevel);
-    public static void LoadInterstitial() => adapter.LoadInterstitial();
+    public static bool IsInterstitialReady => Live?.interstitialReady ?? false;
+    public static void ShowInterstitial(string where, int maxLevel) => Live?.ShowInterstitial(where, maxLevel);
+    public static void LoadInterstitial() => Live?.LoadInterstitial();
 
-    public static bool IsRewardedVideoReady => adapter.rewardedVideoReady;
+    public static bool IsRewardedVideoReady => Live?.rewardedVideoReady ?? false;
 
     /// <summary>A video when one is ready; else, with the backup on, an interstitial whose closing counts as watched; else a failure at once.</summary>
     public static void ShowRewardedVideo(Action? onComplete, Action? onFail, string where, int maxLevel)
     {
+        var adapter = Live;
+        if (adapter == null)
+        {
+            onFail?.Invoke();
+            return;
+        }
         adapter.onRewardedVideoSuccess = onComplete;
         adapter.onRewardedVideoFail = onFail;
         if (adapter.rewardedVideoReady)
@@ -64,5 +73,5 @@ public static class VMediation_AdaptSwitcher
         }
     }
 
-    public static void LoadRewardedVideo() => adapter.LoadRewardedVideo();
+    public static void LoadRewardedVideo() => Live?.LoadRewardedVideo();
 }
