@@ -17,7 +17,7 @@ public static class UiIcons
         {
             SpriteGlyphs.Coin, SpriteGlyphs.Lock, SpriteGlyphs.Paw, SpriteGlyphs.Bow, SpriteGlyphs.Star, SpriteGlyphs.Heart,
             SpriteGlyphs.Play, SpriteGlyphs.Close, SpriteGlyphs.Check, SpriteGlyphs.Gear, SpriteGlyphs.Gift, SpriteGlyphs.Video,
-            SpriteGlyphs.Sound, SpriteGlyphs.Vibrate, "book", "cart",
+            SpriteGlyphs.Sound, SpriteGlyphs.Vibrate, "book", "cart", "hand",
         })
             known[name] = name;
     }
@@ -53,6 +53,7 @@ public static class UiIcons
             case SpriteGlyphs.Vibrate: Vibrate(c, s, color, dark); break;
             case "book": Book(c, s, color, dark); break;
             case "cart": Cart(c, s, color); break;
+            case "hand": Hand(c, s, color, dark); break;
         }
     }
 
@@ -151,6 +152,22 @@ public static class UiIcons
         Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.06f, c.Y - s * 0.2f, s * 0.12f, s * 0.58f), ribbon);
         Raylib.DrawRing(c + new Vector2(-s * 0.12f, -s * 0.28f), s * 0.05f, s * 0.11f, 0f, 360f, 16, ribbon);
         Raylib.DrawRing(c + new Vector2(s * 0.12f, -s * 0.28f), s * 0.05f, s * 0.11f, 0f, 360f, 16, ribbon);
+    }
+
+    /// <summary>A hand pointing up with its index finger, the tutorial's pointer.</summary>
+    static void Hand(Vector2 c, float s, RlColor color, RlColor dark)
+    {
+        var outline = new RlColor((byte)70, (byte)45, (byte)25, color.A);
+        void Part(Rectangle r, float round)
+        {
+            Raylib.DrawRectangleRounded(new Rectangle(r.X - s * 0.03f, r.Y - s * 0.03f, r.Width + s * 0.06f, r.Height + s * 0.06f), round, 8, outline);
+            Raylib.DrawRectangleRounded(r, round, 8, color);
+        }
+        Part(new Rectangle(c.X - s * 0.10f, c.Y - s * 0.46f, s * 0.16f, s * 0.5f), 1f);          // index finger
+        Part(new Rectangle(c.X - s * 0.22f, c.Y - s * 0.06f, s * 0.46f, s * 0.46f), 0.45f);      // palm and folded fingers
+        Part(new Rectangle(c.X - s * 0.36f, c.Y + s * 0.02f, s * 0.2f, s * 0.13f), 1f);           // thumb
+        for (int i = 0; i < 3; i++)
+            Raylib.DrawLineEx(new Vector2(c.X + s * (0.06f + i * 0.06f), c.Y - s * 0.02f), new Vector2(c.X + s * (0.06f + i * 0.06f), c.Y + s * 0.12f), MathF.Max(1f, s * 0.02f), dark);
     }
 
     static void Video(Vector2 c, float s, RlColor color, RlColor dark)

@@ -327,11 +327,11 @@ public class UnitTemplateTests
             Assert.InRange(min.Y, -0.05f, 0.05f);
             heights[i] = max.Y - min.Y;
             var size = max - min;
-            Assert.True(MathF.Max(size.X, size.Z) <= 1.75f, $"e{i + 1} covers {size.X:0.00} x {size.Z:0.00}");
+            Assert.True(MathF.Max(size.X, size.Z) <= 2.0f, $"e{i + 1} covers {size.X:0.00} x {size.Z:0.00}");
             if (i > 0) Assert.True(heights[i] > heights[i - 1], $"e{i + 1} ({heights[i]:0.00}) is not taller than e{i} ({heights[i - 1]:0.00})");
         }
-        Assert.InRange(heights[0], 0.65f, 1.0f);
-        Assert.InRange(heights[14], 1.9f, 2.5f);
+        Assert.InRange(heights[0], 0.95f, 1.4f);
+        Assert.InRange(heights[14], 2.35f, 3.05f);
         Assert.True(heights[14] > heights[0] * 2f);
     }
 

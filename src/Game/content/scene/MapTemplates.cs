@@ -39,7 +39,9 @@ public static class MapTemplates
         Box(world, root, "border_right", new Vector3(6.8f, 0.15f, -0.5f), new Vector3(0.5f, 0.3f, 22f), Color.FromHex(theme.Accent));
         Box(world, root, "border_back", new Vector3(0f, 0.15f, 10.6f), new Vector3(14f, 0.3f, 0.5f), Color.FromHex(theme.Accent));
 
-        var rng = new Random(theme.Name.GetHashCode(StringComparison.Ordinal) & 0x7FFF);
+        // A deterministic seed per map, so every load of a map looks the same.
+        var rng = new Random(theme.Name.Length * 7919 + theme.Ground.GetHashCode());
+        Scatter(world, root, theme, rng);
         for (int i = 0; i < 14; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
@@ -109,6 +111,35 @@ public static class MapTemplates
                 Part(world, prop, PrimitiveShape.Cylinder, new Vector3(0, 0.8f, 0), new Vector3(0.08f, 1.6f, 0.08f), Color.FromHex(0x4A3A2A));
                 Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.5f, 0.6f, 0.5f), color, glow: true);
                 break;
+        }
+    }
+
+    /// <summary>Little tufts and pebbles over the field, so the battle ground is not a bare sheet.</summary>
+    static void Scatter(World world, GameObject root, Theme theme, Random rng)
+    {
+        var tuft = Color.FromHex(theme.Accent);
+        var pebble = Color.FromHex(theme.Ground).Scaled(0.8f);
+        var bloom = Color.FromHex(theme.Prop);
+        for (int i = 0; i < 46; i++)
+        {
+            var at = new Vector3(-6f + (float)rng.NextDouble() * 12f, 0f, -12f + (float)rng.NextDouble() * 22f);
+            var bit = world.CreateObject("detail_" + i, root.Transform);
+            bit.Transform.LocalPosition = at;
+            bit.Transform.EulerAngles = new Vector3(0f, (float)rng.NextDouble() * 360f, 0f);
+            switch (i % 3)
+            {
+                case 0:
+                    for (int b = 0; b < 3; b++)
+                        Part(world, bit, PrimitiveShape.Cone, new Vector3((b - 1) * 0.07f, 0.08f, (b % 2) * 0.05f), new Vector3(0.06f, 0.18f + b * 0.03f, 0.06f), tuft);
+                    break;
+                case 1:
+                    Part(world, bit, PrimitiveShape.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.22f, 0.08f, 0.16f), pebble);
+                    break;
+                default:
+                    Part(world, bit, PrimitiveShape.Sphere, new Vector3(0f, 0.06f, 0f), new Vector3(0.09f), bloom);
+                    break;
+            }
+            foreach (var mesh in bit.GetComponentsInChildren<MeshRenderer>()) mesh.CastShadow = false;
         }
     }
 

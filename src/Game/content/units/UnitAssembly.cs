@@ -14,9 +14,9 @@ namespace BeastsAndBows.Game.Content;
 /// </summary>
 static class UnitAssembly
 {
-    public const float FirstHeight = 0.8f;
-    public const float LastHeight = 2.2f;
-    public const float MaxFootprint = 1.6f;
+    public const float FirstHeight = 1.15f;
+    public const float LastHeight = 2.7f;
+    public const float MaxFootprint = 1.85f;
 
     static readonly Dictionary<(animal_type, bool, int), ClipSet> clipCache = new();
     static readonly object gate = new();
