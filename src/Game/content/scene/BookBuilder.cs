@@ -17,11 +17,9 @@ public static class BookBuilder
     static readonly Sprite RowEven = Palette.Rounded("book_row_even", Color.FromHex(0xFFE9BF), Color.FromHex(0xE0C08A), 20f);
     static readonly Sprite RowOdd = Palette.Rounded("book_row_odd", Color.FromHex(0xFFF1D4), Color.FromHex(0xE0C08A), 20f);
     static readonly Sprite Cover = Palette.Rounded("tab_cover", Color.FromHex(0x000000, 0.45f), Color.FromHex(0x000000, 0f), 30f);
-    static readonly Sprite LockCover = Palette.Rounded("lock_cover", Color.FromHex(0x3B2A1A, 0.7f), Color.FromHex(0x000000, 0f), 20f);
-    static readonly Sprite Lock = Palette.Glyph("lock", SpriteShape.Icon, Palette.TextGold, SpriteGlyphs.Lock);
-    static readonly Sprite Heart = Palette.Glyph("book_heart", SpriteShape.Icon, Palette.Red, SpriteGlyphs.Heart);
-    static readonly Sprite Damage = new("book_damage", SpriteShape.Star, Palette.Orange) { OutlineColor = Palette.OrangeDark, OutlineWidth = 3f };
-    static readonly Sprite EnemyTab = Palette.Rounded("tab_enemy", Palette.Red, Color.FromHex(0x8E1F16), 30f);
+    static readonly Sprite LockCover = Palette.Rounded("lock_cover", Color.FromHex(0x5A4632), Color.FromHex(0x3B2A1A), 20f);
+    // Never covered, so it is drawn softer than a chosen tab.
+    static readonly Sprite EnemyTab = Palette.Rounded("tab_enemy", Color.FromHex(0xE5493A, 0.6f), Color.FromHex(0x8E1F16, 0.6f), 30f);
 
     public static DictionaryPopup Build(World world, Transform canvas, AnimalLevelData stats)
     {
@@ -64,9 +62,9 @@ public static class BookBuilder
         var page = Panel(world, name, main, Center, new Vector2(0, -90), PageSize, Page);
         var t = page.Transform;
         Label(world, "head_name", t, Top, new Vector2(-200, -45), new Vector2(360, 60), family == animal_type.animal ? "ANIMALS" : "HUMANS", 38, Palette.TextDark, outline: false);
-        Icon(world, "head_hp", t, new Vector2(160, PageSize.Y / 2 - 45), 50, Heart);
+        Icon(world, "head_hp", t, new Vector2(160, PageSize.Y / 2 - 45), 46, ScreenSprites.Heart);
         Label(world, "head_hp_label", t, Top, new Vector2(230, -45), new Vector2(110, 60), "HP", 36, Palette.TextDark, outline: false);
-        Icon(world, "head_damage", t, new Vector2(330, PageSize.Y / 2 - 45), 50, Damage);
+        Icon(world, "head_damage", t, new Vector2(330, PageSize.Y / 2 - 45), 50, ScreenSprites.Damage);
         Label(world, "head_damage_label", t, Top, new Vector2(405, -45), new Vector2(110, 60), "DMG", 36, Palette.TextDark, outline: false);
 
         for (int e = 0; e < Rows; e++)
@@ -79,10 +77,11 @@ public static class BookBuilder
             Label(world, "name", r, Center, new Vector2(-140, 0), new Vector2(300, 64), UnitTemplates.Describe(family, (evolution)e), 36, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
             hps.Add(ShadedLabel(world, "txt_hp", r, Center, new Vector2(190, 0), new Vector2(170, 64), "0", 42, Palette.TextLight));
             damages.Add(ShadedLabel(world, "txt_damage", r, Center, new Vector2(370, 0), new Vector2(170, 64), "0", 42, Palette.TextGold));
-            // The lock covers the picture and the name; the numbers stay readable.
+            // The lock hides who is yet to come; the numbers stay readable.
             var cover = Panel(world, "lock", r, Center, new Vector2(-225, 0), new Vector2(440, RowHeight - 6), LockCover);
             cover.RaycastTarget = false;
-            Icon(world, "icon", cover.Transform, Vector2.Zero, 56, Lock);
+            Icon(world, "icon", cover.Transform, new Vector2(-170, 0), 56, ScreenSprites.Lock);
+            Label(world, "label", cover.Transform, Center, new Vector2(30, 0), new Vector2(300, 60), "LOCKED", 36, Palette.TextGold);
             locks.Add(cover.GameObject);
         }
         return page.GameObject;

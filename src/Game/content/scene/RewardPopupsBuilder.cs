@@ -13,7 +13,6 @@ public static class RewardPopupsBuilder
 {
     static readonly Sprite AmountPlate = Palette.Rounded("amount_plate", Color.FromHex(0x000000, 0.22f), Palette.Brown, 50f);
     static readonly Sprite StatPlate = Palette.Rounded("stat_plate", Color.FromHex(0xFFE2A8), Palette.OrangeDark, 30f);
-    static readonly Sprite Heart = Palette.Glyph("heart", SpriteShape.Icon, Palette.Red, SpriteGlyphs.Heart);
     static readonly Sprite Glow = new("glow", SpriteShape.Circle, Color.FromHex(0xFFF3A0, 0.55f));
 
     public static GiftPopup BuildGift(World world, Transform canvas)
@@ -21,7 +20,7 @@ public static class RewardPopupsBuilder
         var popup = PopupBuilder.Make<GiftPopup>(world, canvas, "GiftPopup", "FREE COINS", new Vector2(860, 900));
         var main = popup.main;
         Icon(world, "glow", main, new Vector2(0, 170), 330, Glow);
-        Icon(world, "gift", main, new Vector2(0, 170), 250, Palette.Gift);
+        Icon(world, "gift", main, new Vector2(0, 170), 250, ScreenSprites.Gift);
 
         var plate = Panel(world, "amount", main, Center, new Vector2(0, -60), new Vector2(560, 150), AmountPlate);
         plate.RaycastTarget = false;
@@ -75,8 +74,8 @@ public static class RewardPopupsBuilder
                 (family == animal_type.animal ? popup.animals : popup.humans).Add(picture);
             }
 
-        popup.txt_damage = Stat(world, main, "damage", new Vector2(-200, -60), Palette.Glyph("dmg", SpriteShape.Star, Palette.Orange, ""), "DAMAGE");
-        popup.txt_hp = Stat(world, main, "hp", new Vector2(200, -60), Heart, "HP");
+        popup.txt_damage = Stat(world, main, "damage", new Vector2(-200, -60), ScreenSprites.Damage, "DAMAGE");
+        popup.txt_hp = Stat(world, main, "hp", new Vector2(200, -60), ScreenSprites.Heart, "HP");
 
         var offer = Button(world, "btn_add_coin", main, Bottom, new Vector2(0, 130), new Vector2(560, 150), Palette.PurpleButton, popup.ShowAddCoin);
         Icon(world, "video", offer.Transform, new Vector2(-200, 0), 80, Palette.Video);

@@ -21,9 +21,9 @@ public static class SettingsBuilder
     {
         var popup = PopupBuilder.Make<SettingPopup>(world, canvas, "SettingPopup", "SETTINGS", new Vector2(860, 880));
         var main = popup.main;
-        popup.sound = Switch(world, main, "sound", new Vector2(0, 170), Palette.Glyph("sound_icon", SpriteShape.Icon, Palette.Brown, SpriteGlyphs.Sound), "SOUND", popup.Sound);
-        popup.music = Switch(world, main, "music", new Vector2(0, 0), Palette.Glyph("music_icon", SpriteShape.Icon, Palette.Brown, SpriteGlyphs.Play), "MUSIC", popup.Music);
-        popup.vibrate = Switch(world, main, "vibrate", new Vector2(0, -170), Palette.Glyph("vibrate_icon", SpriteShape.Icon, Palette.Brown, SpriteGlyphs.Vibrate), "VIBRATION", popup.Vibrate);
+        popup.sound = Switch(world, main, "sound", new Vector2(0, 170), ScreenSprites.Icon("sound_icon", SpriteGlyphs.Sound, Palette.Brown), "SOUND", popup.Sound);
+        popup.music = Switch(world, main, "music", new Vector2(0, 0), ScreenSprites.Icon("music_icon", SpriteGlyphs.Play, Palette.Brown), "MUSIC", popup.Music);
+        popup.vibrate = Switch(world, main, "vibrate", new Vector2(0, -170), ScreenSprites.Icon("vibrate_icon", SpriteGlyphs.Vibrate, Palette.Brown), "VIBRATION", popup.Vibrate);
         Label(world, "txt_version", main, Bottom, new Vector2(0, 70), new Vector2(760, 50), "Beasts & Bows", 34, Palette.TextDark, outline: false);
         return popup;
     }
