@@ -16,6 +16,8 @@ public sealed record GameOptions
     public bool Verbose { get; init; }
     /// <summary>The engine's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>The device clock starts at this local date and time instead of the system's.</summary>
+    public DateTime? Now { get; init; }
     public bool Help { get; init; }
 }
 
@@ -45,14 +47,18 @@ public static class CommandLine
           --headless          run the same game without a window, frames stepped at 1/60 s
           --verbose           send the engine's log to standard error
           --demo              show the engine's demo scene instead of the game
+          --now DATETIME      start the device clock at a local date and time, such as 2026-12-24T09:00
           --help              show this text
         """;
+
+    static readonly string[] NowFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss" };
 
     public static ParseResult Parse(string[] args, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         string? dataDir = null, screenshot = null, dump = null, input = null;
         int? seed = null, frames = null;
+        DateTime? now = null;
         bool headless = false, verbose = false, demo = false, help = false;
 
         for (int i = 0; i < args.Length; i++)
@@ -91,6 +97,7 @@ public static class CommandLine
                 case "--input":
                 case "--seed":
                 case "--frames":
+                case "--now":
                 {
                     string? value = inlineValue;
                     if (value == null)
@@ -114,6 +121,11 @@ public static class CommandLine
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
                                 return Fail("--frames needs a whole number of at least 1, not '" + value + "'");
                             frames = f;
+                            break;
+                        case "--now":
+                            if (!DateTime.TryParseExact(value, NowFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+                                return Fail("--now needs a local date and time such as 2026-12-24T09:00, not '" + value + "'");
+                            now = DateTime.SpecifyKind(at, DateTimeKind.Local);
                             break;
                     }
                     break;
@@ -141,6 +153,7 @@ public static class CommandLine
             Headless = headless,
             Verbose = verbose,
             Demo = demo,
+            Now = now,
             Help = help,
         }, null);
     }

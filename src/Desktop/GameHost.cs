@@ -34,6 +34,7 @@ public sealed class GameHost
         log.Write("data folder " + Path.GetFullPath(options.DataDir) + ", seed " + seed + (options.Headless ? ", headless" : ""));
         var store = KeyValueStore.Open(options.DataDir, log.Write);
         var device = new SystemDeviceFacts { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
+        if (options.Now is { } now) device.FixedNow = now;
         var world = new World(new WorldOptions
         {
             Seed = seed,

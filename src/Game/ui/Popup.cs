@@ -23,16 +23,4 @@ public class Popup : Behaviour
     }
 }
 
-/// <summary>The daily login reward; its content comes with the screens.</summary>
-public class DailyReward : Popup
-{
-    public int shown_day;
-
-    public override void Show(object? data)
-    {
-        base.Show(data);
-        if (data is int day) shown_day = day;
-    }
-}
-
 public partial class DeletePopup : Popup { }

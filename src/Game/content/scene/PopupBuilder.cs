@@ -11,8 +11,8 @@ public static class PopupBuilder
 {
     public static void Build(World world, Transform canvas, UIController hub)
     {
-        hub.WinPopup = BuildResult(world, canvas);
-        hub.DailyRewardPopup = Make<DailyReward>(world, canvas, "DailyRewardPopup", "DAILY REWARD", new Vector2(900, 1100));
+        hub.WinPopup = ResultPopupBuilder.Build(world, canvas);
+        hub.DailyRewardPopup = DailyRewardBuilder.Build(world, canvas);
         // The statistics asset is the board controller's, built before the interface.
         var stats = world.FindFirst<LevelControl>()?.animal_level_data ?? new AnimalLevelData();
         hub.GiftPopup = RewardPopupsBuilder.BuildGift(world, canvas);
@@ -23,21 +23,6 @@ public static class PopupBuilder
         hub.SettingPopup = SettingsBuilder.BuildSetting(world, canvas);
         hub.RatingPopup = SettingsBuilder.BuildRating(world, canvas);
         hub.DeletePopup = BuildDelete(world, canvas);
-    }
-
-    static WinPopup BuildResult(World world, Transform canvas)
-    {
-        var popup = Make<WinPopup>(world, canvas, "WinPopup", "VICTORY!", new Vector2(900, 1000));
-        popup.txt_title = popup.main.Find("title_ribbon/txt_title")!.GameObject.GetComponent<Text>();
-        var coinRow = Panel(world, "coin_row", popup.main, Center, new Vector2(0, 80), new Vector2(600, 160), Palette.Rounded("coin_row", Engine.Rendering.Color.FromHex(0x000000, 0.25f), Palette.Brown, 50f));
-        coinRow.RaycastTarget = false;
-        Icon(world, "coin", coinRow.Transform, new Vector2(-200, 0), 120, Palette.Coin);
-        popup.txt_coin = Label(world, "txt_coin", coinRow.Transform, Center, new Vector2(60, 0), new Vector2(400, 140), "+0", 90, Palette.TextGold);
-        var next = Button(world, "btn_next", popup.main, Bottom, new Vector2(0, 140), new Vector2(440, 150), Palette.GreenButton, popup.Next);
-        Label(world, "label", next.Transform, Center, Vector2.Zero, new Vector2(420, 140), "NEXT", 72, Palette.TextLight);
-        // The result is final: no close button.
-        world.DestroyImmediate(popup.main.Find("btn_close")!.GameObject);
-        return popup;
     }
 
     static DeletePopup BuildDelete(World world, Transform canvas)
