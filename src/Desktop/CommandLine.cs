@@ -19,6 +19,10 @@ public sealed record GameOptions
     /// <summary>The device clock starts at this local date and time instead of the system's.</summary>
     public DateTime? Now { get; init; }
     public bool Help { get; init; }
+    /// <summary>How the simulated ad networks fill.</summary>
+    public Sdks.Ads.AdFill AdFill { get; init; } = Sdks.Ads.AdFill.Always;
+    /// <summary>The mediation settings file; none reads mediation.json in the data folder, if there is one.</summary>
+    public string? MediationPath { get; init; }
 }
 
 /// <summary>Either options or the reason they could not be read.</summary>
@@ -48,6 +52,9 @@ public static class CommandLine
           --verbose           send the engine's log to standard error
           --demo              show the engine's demo scene instead of the game
           --now DATETIME      start the device clock at a local date and time, such as 2026-12-24T09:00
+          --ads always|never|flaky
+                              how the simulated ads fill: every load, none, or a seeded share (default always)
+          --mediation FILE    the SDK key and ad unit identifiers (default: mediation.json in the data folder)
           --help              show this text
         """;
 
@@ -59,6 +66,8 @@ public static class CommandLine
         string? dataDir = null, screenshot = null, dump = null, input = null;
         int? seed = null, frames = null;
         DateTime? now = null;
+        var adFill = Sdks.Ads.AdFill.Always;
+        string? mediation = null;
         bool headless = false, verbose = false, demo = false, help = false;
 
         for (int i = 0; i < args.Length; i++)
@@ -98,6 +107,8 @@ public static class CommandLine
                 case "--seed":
                 case "--frames":
                 case "--now":
+                case "--ads":
+                case "--mediation":
                 {
                     string? value = inlineValue;
                     if (value == null)
@@ -112,6 +123,16 @@ public static class CommandLine
                         case "--screenshot": screenshot = value; break;
                         case "--dump": dump = value; break;
                         case "--input": input = value; break;
+                        case "--mediation": mediation = value; break;
+                        case "--ads":
+                            switch (value)
+                            {
+                                case "always": adFill = Sdks.Ads.AdFill.Always; break;
+                                case "never": adFill = Sdks.Ads.AdFill.Never; break;
+                                case "flaky": adFill = Sdks.Ads.AdFill.Flaky; break;
+                                default: return Fail("--ads needs always, never or flaky, not '" + value + "'");
+                            }
+                            break;
                         case "--seed":
                             if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
                                 return Fail("--seed needs a whole number, not '" + value + "'");
@@ -155,6 +176,8 @@ public static class CommandLine
             Demo = demo,
             Now = now,
             Help = help,
+            AdFill = adFill,
+            MediationPath = mediation,
         }, null);
     }
 

@@ -5,5 +5,11 @@ namespace BeastsAndBows.Desktop;
 /// <summary>Something drawn over the game's interface in the viewport, such as a simulated full-screen ad.</summary>
 public interface IOverlay
 {
+    /// <summary>True while the overlay takes the mouse: the game then sees no button held.</summary>
+    bool CapturesPointer => false;
+
+    /// <summary>Reads the overlay's own input, before the world steps.</summary>
+    void Update(World world, Viewport viewport) { }
+
     void Draw(World world, Viewport viewport);
 }

@@ -21,7 +21,7 @@ public static class Program
     };
 
     /// <summary>Drawn over the interface in the window, in order (the simulated ad goes here).</summary>
-    static readonly IOverlay[] Overlays = Array.Empty<IOverlay>();
+    static readonly IOverlay[] Overlays = { new AdOverlay() };
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -60,7 +60,7 @@ public static class Program
         using var log = HostLog.For(options, stderr);
         var host = scenes != null ? new GameHost(scenes, install)
             : options.Demo ? new GameHost(DemoScenes)
-            : new GameHost(Scenes, install ?? Install);
+            : new GameHost(Scenes, AdServices.Around(install ?? Install, options));
         try
         {
             return options.Headless

@@ -50,7 +50,9 @@ public static class WindowLoop
                 viewport = Viewport.Fit(windowWidth, windowHeight);
                 session.SetScreenSize(viewport.Width, viewport.Height);
                 var mouse = viewport.FromWindow(Raylib.GetMousePosition());
-                session.RunFrame(Raylib.GetFrameTime(), Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+                bool captured = false;
+                for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
+                session.RunFrame(Raylib.GetFrameTime(), !captured && Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
                 audio.Update();
 
                 // Then draw what the world holds.

@@ -1,0 +1,117 @@
+using System.Text.Json;
+using BeastsAndBows.Desktop;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Game;
+using BeastsAndBows.Sdks.Ads;
+using Raylib_cs;
+
+namespace BeastsAndBows.Desktop.Tests;
+
+/// <summary>The host's ad options, the services it installs, and where the overlay's close button is.</summary>
+public sealed class AdOptionTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-ads-" + Guid.NewGuid().ToString("N"));
+
+    public AdOptionTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    static GameOptions Parse(params string[] args)
+    {
+        var result = CommandLine.Parse(args, name => name == "HOME" ? "/home/player" : null);
+        Assert.True(result.Ok, result.Error);
+        return result.Options!;
+    }
+
+    [Theory]
+    [InlineData(new string[0], AdFill.Always)]
+    [InlineData(new[] { "--ads", "always" }, AdFill.Always)]
+    [InlineData(new[] { "--ads", "never" }, AdFill.Never)]
+    [InlineData(new[] { "--ads=flaky" }, AdFill.Flaky)]
+    public void Ads_sets_the_fill(string[] args, AdFill fill) => Assert.Equal(fill, Parse(args).AdFill);
+
+    [Theory]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--ads", "Never")]
+    [InlineData("--ads", null)]
+    [InlineData("--mediation", null)]
+    public void A_bad_ads_value_is_refused(string option, string? value)
+    {
+        var args = value == null ? new[] { option } : new[] { option, value };
+        var result = CommandLine.Parse(args, _ => null);
+        Assert.False(result.Ok);
+        Assert.Contains(option, result.Error);
+    }
+
+    [Fact]
+    public void Mediation_names_the_settings_file() =>
+        Assert.Equal("/etc/bnb/mediation.json", Parse("--mediation", "/etc/bnb/mediation.json").MediationPath);
+
+    [Fact]
+    public void The_settings_come_from_the_data_folder_and_the_key_stays_out_of_the_log()
+    {
+        const string key = "k3y-0123456789abcdefghijklmnopqrstuvwxyz";
+        File.WriteAllText(Path.Combine(dir, MediationSettings.FileName), "{\"MaxSdkKey\":\"" + key + "\",\"BannerAdUnitId\":\"00000000000000ab\"}");
+        var world = new World();
+        var lines = new List<string>();
+        world.Log.AddSink(lines.Add);
+        AdServices.Install(world, Parse("--data-dir", dir, "--ads", "never", "--headless"));
+        Assert.Equal(key, GameRuntime.Mediation.MaxSdkKey);
+        Assert.Equal("00000000000000ab", GameRuntime.Mediation.BannerAdUnitId);
+        Assert.Equal(AdFill.Never, GameRuntime.Ads.Fill);
+        Assert.True(GameRuntime.Ads.Options.AutoClose);
+        Assert.Equal(Path.Combine(dir, "analytics.log"), GameRuntime.Analytics.LogPath);
+        Assert.NotEmpty(lines);
+        Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_named_settings_file_that_is_missing_stops_the_start()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AdServices.Install(new World(), Parse("--data-dir", dir, "--mediation", Path.Combine(dir, "none.json"))));
+        Assert.Contains("none.json", e.Message);
+    }
+
+    [Fact]
+    public void A_headless_run_reports_the_banner_impression_to_analytics_log()
+    {
+        string data = Path.Combine(dir, "data");
+        var stderr = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "240", "--seed", "5", "--data-dir", data }, TextWriter.Null, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        var lines = File.ReadAllLines(Path.Combine(data, "analytics.log"));
+        var p = JsonDocument.Parse(Assert.Single(lines)).RootElement;
+        Assert.Equal("ad_impression", p.GetProperty("name").GetString());
+        Assert.Equal("AppLovin", p.GetProperty("parameters").GetProperty("ad_platform").GetString());
+        Assert.Equal("ENTER_BANNER_AD_UNIT_ID_HERE", p.GetProperty("parameters").GetProperty("ad_unit_name").GetString());
+        Assert.Equal("USD", p.GetProperty("parameters").GetProperty("currency").GetString());
+    }
+
+    [Fact]
+    public void A_run_without_fill_reports_nothing()
+    {
+        string data = Path.Combine(dir, "data");
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--frames", "240", "--ads", "never", "--data-dir", data }, TextWriter.Null, TextWriter.Null));
+        Assert.False(File.Exists(Path.Combine(data, "analytics.log")));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(300, 1200)]
+    public void The_close_button_sits_inside_the_card_at_its_top_right(int windowWidth, int windowHeight)
+    {
+        var v = Viewport.Fit(windowWidth, windowHeight);
+        var card = AdOverlay.CardRect(v);
+        var close = AdOverlay.CloseButton(v);
+        Assert.True(close.X >= card.X + card.Width / 2 && close.X + close.Width <= card.X + card.Width);
+        Assert.True(close.Y >= card.Y && close.Y + close.Height <= card.Y + card.Height / 4);
+        Assert.True(AdOverlay.Contains(close, new System.Numerics.Vector2(close.X + close.Width / 2, close.Y + close.Height / 2)));
+        Assert.False(AdOverlay.Contains(close, new System.Numerics.Vector2(card.X + 2, card.Y + card.Height - 2)));
+        var strip = AdOverlay.BannerStrip(v);
+        Assert.Equal(v.Y + v.Height, strip.Y + strip.Height, 3);
+    }
+}
