@@ -32,7 +32,7 @@ public static class GameSetup
         AdsAdapter.instance = null;
         Ally.current = null;
         GridSelection.current_grid = null;
-        WinPopup.isWin = false;
+        WinPopup.isWin = true;
         WinPopup.win_chains = new List<bool>();
         WinPopup.coin = 0;
         FireBaseRemote.initialized = false;
