@@ -76,7 +76,11 @@ public class GiftTests
             s.SetInt("animal_level", 5);
             s.SetInt("human_level", 4);
         });
+        // The run's last battles were lost; the next load of the board shows the gift.
         WinPopup.win_chains.AddRange(new[] { true, false, false });
+        WinPopup.isWin = false;
+        game.World.LoadScene(0);
+        game.Step(5);
         var gift = game.Find("gift");
         Assert.True(gift.ActiveSelf);
         game.Tap(game.ScreenPointOf(gift.Transform.Position + new Vector3(0f, 0.45f, 0f)));

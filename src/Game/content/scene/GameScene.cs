@@ -33,7 +33,7 @@ public static class GameScene
         lc.tutorial = tutorial.AddComponent<Tutorial>();
 
         BuildSound(world);
-        world.CreateObject("AdsAdapter").AddComponent<AdsAdapter>();
+        AdsAdapter.BuildInScene(world);
         FireBaseRemote.BuildInScene(world);
 
         var ui = world.CreateObject("UI");

@@ -113,29 +113,29 @@ public static class HudBuilder
 
     static void BuildControls(World world, Transform parent, LevelControl lc)
     {
-        var start = Button(world, "btn_start", parent, Bottom, new Vector2(0, 190), new Vector2(320, 170), Palette.OrangeButton, lc.StartBattle);
+        var start = Button(world, "btn_start", parent, Bottom, new Vector2(0, 270), new Vector2(320, 170), Palette.OrangeButton, lc.StartBattle);
         Label(world, "label", start.Transform, Center, Vector2.Zero, new Vector2(300, 150), "FIGHT!", 70, Palette.TextLight);
         lc.btn_start = start.GameObject;
         start.GameObject.SetActive(false);   // the board shows it once the lessons allow
 
-        (lc.buy_animal, lc.txt_animal) = BuyButton(world, parent, "buy_animal", new Vector2(-370, 190), Palette.GreenButton, Palette.Paw, "ANIMAL", lc.BuyAnimal);
-        (lc.notbuy_animal, lc.txt_notbuy_animal) = BuyButton(world, parent, "notbuy_animal", new Vector2(-370, 190), Palette.PurpleButton, Palette.Paw, "ANIMAL", lc.BuyAnimalByAds);
+        (lc.buy_animal, lc.txt_animal) = BuyButton(world, parent, "buy_animal", new Vector2(-370, 270), Palette.GreenButton, Palette.Paw, "ANIMAL", lc.BuyAnimal);
+        (lc.notbuy_animal, lc.txt_notbuy_animal) = BuyButton(world, parent, "notbuy_animal", new Vector2(-370, 270), Palette.PurpleButton, Palette.Paw, "ANIMAL", lc.BuyAnimalByAds);
         lc.txt_notbuy_animal.Content = "FREE";
         Icon(world, "video", lc.notbuy_animal.Transform, new Vector2(-40, -28), 44, Palette.Video);
         lc.notbuy_animal.SetActive(false);
         // The buy buttons wait hidden until the prices or the tutorial show them.
         lc.buy_animal.SetActive(false);
-        (lc.buy_human, lc.txt_human) = BuyButton(world, parent, "buy_human", new Vector2(370, 190), Palette.BlueButton, Palette.Bow, "HUMAN", lc.BuyBow);
+        (lc.buy_human, lc.txt_human) = BuyButton(world, parent, "buy_human", new Vector2(370, 270), Palette.BlueButton, Palette.Bow, "HUMAN", lc.BuyBow);
         lc.buy_human.SetActive(false);
-        (lc.notbuy_human, lc.txt_notbuy_human) = BuyButton(world, parent, "notbuy_human", new Vector2(370, 190), Palette.PurpleButton, Palette.Bow, "HUMAN", lc.BuyBowByAds);
+        (lc.notbuy_human, lc.txt_notbuy_human) = BuyButton(world, parent, "notbuy_human", new Vector2(370, 270), Palette.PurpleButton, Palette.Bow, "HUMAN", lc.BuyBowByAds);
         lc.txt_notbuy_human.Content = "FREE";
         Icon(world, "video", lc.notbuy_human.Transform, new Vector2(-40, -28), 44, Palette.Video);
         lc.notbuy_human.SetActive(false);
 
-        (lc.buy_animal2, lc.txt_animal2, lc.i_animal4, lc.i_animal7) = SecondOffer(world, parent, "buy_animal2", new Vector2(-370, 340), animal_type.animal, lc.BuyAnimal2);
-        (lc.buy_human2, lc.txt_human2, lc.i_human4, lc.i_human7) = SecondOffer(world, parent, "buy_human2", new Vector2(370, 340), animal_type.human, lc.BuyBow2);
+        (lc.buy_animal2, lc.txt_animal2, lc.i_animal4, lc.i_animal7) = SecondOffer(world, parent, "buy_animal2", new Vector2(-370, 420), animal_type.animal, lc.BuyAnimal2);
+        (lc.buy_human2, lc.txt_human2, lc.i_human4, lc.i_human7) = SecondOffer(world, parent, "buy_human2", new Vector2(370, 420), animal_type.human, lc.BuyBow2);
 
-        var full = Label(world, "txt_all_positio_filled", parent, Bottom, new Vector2(0, 340), new Vector2(980, 100), "The board is full: merge allies to make room!", 44, Palette.TextLight);
+        var full = Label(world, "txt_all_positio_filled", parent, Bottom, new Vector2(0, 420), new Vector2(980, 100), "The board is full: merge allies to make room!", 44, Palette.TextLight);
         full.GameObject.SetActive(false);
         lc.txt_all_positio_filled = full.GameObject;
     }
