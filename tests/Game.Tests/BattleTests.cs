@@ -176,3 +176,34 @@ public class BattleTests
         Assert.False(arrow.GameObject.ActiveSelf);
     }
 }
+
+public class LongHandTests
+{
+    [Fact]
+    public void A_strike_at_a_target_three_units_away_stretches_both_arms_to_five_and_brings_them_back()
+    {
+        using var game = new TestGame();
+        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":1,\"evolution\":4,\"index_pos\":1}]}", coins: 10, level: 3);
+        game.Start(frames: 5);
+        game.Run(0.6f);
+        var ally = game.Board.allies.Single();
+        Assert.True(ally.is_long_hand);
+        var arms = ally.GameObject.GetComponentInChildren<LongHand>()!;
+        Assert.NotNull(ally.on_mele_attack_target);
+        var target = game.World.CreateObject("target");
+        target.Transform.Position = arms.Transform.Position + new System.Numerics.Vector3(3f, 0f, 0f);
+        float handRest = arms.left_hand.LocalPosition.Z, longRest = arms.left_long.LocalPosition.Z;
+
+        arms.left_duration = arms.right_duration = 0.3f;
+        arms.DoLongHand(target);
+        game.Run(0.38f);   // the leading arm is out; the other, 0.1 s behind, nearly
+        var (lead, leadHand) = arms.left_long.LocalScale.Z > arms.right_long.LocalScale.Z ? (arms.left_long, arms.left_hand) : (arms.right_long, arms.right_hand);
+        Assert.Equal(5f, lead.LocalScale.Z, 2);
+        Assert.True(MathF.Min(arms.left_long.LocalScale.Z, arms.right_long.LocalScale.Z) > 4.8f);
+        Assert.Equal(longRest - 2.5f, lead.LocalPosition.Z, 2);
+        Assert.Equal(handRest - 4.5f, leadHand.LocalPosition.Z, 2);
+        game.Run(0.6f);
+        Assert.Equal(1f, arms.left_long.LocalScale.Z, 2);
+        Assert.Equal(handRest, arms.right_hand.LocalPosition.Z, 2);
+    }
+}

@@ -74,13 +74,14 @@ public class UnitTemplateTests
     };
 
     /// <summary>World bounds of the visible renderers of the body.</summary>
-    static (Vector3 Min, Vector3 Max) RendererBounds(GameObject body)
+    static (Vector3 Min, Vector3 Max) RendererBounds(GameObject body, string? skip = null)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         int n = 0;
         foreach (var r in body.GetComponentsInChildren<MeshRenderer>())
         {
+            if (skip != null && body.Transform.FindDeep(skip) is { } skipped && r.Transform.IsChildOf(skipped)) continue;
             var e = UnitExtents(r.Shape);
             for (int c = 0; c < 8; c++)
             {
@@ -326,7 +327,9 @@ public class UnitTemplateTests
             var (min, max) = RendererBounds(u.Body);
             Assert.InRange(min.Y, -0.05f, 0.05f);
             heights[i] = max.Y - min.Y;
-            var size = max - min;
+            // Long arms reach out of the cell by design; the body itself must fit.
+            var (fmin, fmax) = RendererBounds(u.Body, skip: "long_arms");
+            var size = fmax - fmin;
             Assert.True(MathF.Max(size.X, size.Z) <= 2.0f, $"e{i + 1} covers {size.X:0.00} x {size.Z:0.00}");
             if (i > 0) Assert.True(heights[i] > heights[i - 1], $"e{i + 1} ({heights[i]:0.00}) is not taller than e{i} ({heights[i - 1]:0.00})");
         }
