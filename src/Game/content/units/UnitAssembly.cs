@@ -73,49 +73,37 @@ static class UnitAssembly
         SetLayer(body.Transform, layer);
         root.Layer = layer;
 
+        Unit unit;
         if (enemy)
         {
-            var unit = root.AddComponent<Enemy>();
-            unit.animalType = family;
-            unit.evolution = (evolution)index;
-            unit.is_long_hand = longArm;
-            unit.is_layer_animator2 = false;
-            unit.anim_speed = 1.5f;
-            unit.throw_speed = 15f;
-            unit.body = body;
-            unit.hp_fill = hpFill;
-            unit.throw_objects = throws;
-            unit.txt_moneys = labels;
-            unit.atk_pars = sparks;
-            unit.combat_fxs = flashes;
-            unit.walk = clips.Walk;
-            unit.die = clips.Die;
-            unit.victory = clips.Victory;
-            unit.attacks = clips.Attacks;
+            var foe = root.AddComponent<Enemy>();
+            foe.txt_moneys = labels;
             // Waiting on its slot, an enemy looks back at the player's side.
             body.Transform.LocalRotation = Euler.FromEuler(0, 180f, 0);
+            unit = foe;
         }
         else
         {
-            var unit = root.AddComponent<Ally>();
-            unit.animalType = family;
-            unit.evolution = (evolution)index;
-            unit.is_long_hand = longArm;
-            unit.is_layer_animator2 = false;
-            unit.anim_speed = 1.5f;
-            unit.throw_speed = 15f;
-            unit.body = body;
-            unit.hp_fill = hpFill;
-            unit.throw_objects = throws;
-            unit.atk_pars = sparks;
-            unit.combat_fxs = flashes;
-            unit.walk = clips.Walk;
-            unit.die = clips.Die;
-            unit.victory = clips.Victory;
-            unit.fly_up = clips.FlyUp;
-            unit.fly_down = clips.FlyDown;
-            unit.attacks = clips.Attacks;
+            var ally = root.AddComponent<Ally>();
+            ally.fly_up = clips.FlyUp;
+            ally.fly_down = clips.FlyDown;
+            unit = ally;
         }
+        unit.animalType = family;
+        unit.evolution = (evolution)index;
+        unit.is_long_hand = longArm;
+        unit.is_layer_animator2 = false;
+        unit.anim_speed = 1.5f;
+        unit.throw_speed = 15f;
+        unit.body = body;
+        unit.hp_fill = hpFill;
+        unit.throw_objects = throws;
+        unit.atk_pars = sparks;
+        unit.combat_fxs = flashes;
+        unit.walk = clips.Walk;
+        unit.die = clips.Die;
+        unit.victory = clips.Victory;
+        unit.attacks = clips.Attacks;
 
         // Board collider first, battle collider second: the units find them by that order.
         float boxWidth = Math.Clamp(width, 0.8f, MaxFootprint);
