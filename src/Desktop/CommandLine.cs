@@ -23,6 +23,8 @@ public sealed record GameOptions
     public Sdks.Ads.AdFill AdFill { get; init; } = Sdks.Ads.AdFill.Always;
     /// <summary>The mediation settings file; none reads mediation.json in the data folder, if there is one.</summary>
     public string? MediationPath { get; init; }
+    /// <summary>Where the window writes its frame times and the time of its first frame, for the benchmarks.</summary>
+    public string? TimingsPath { get; init; }
 }
 
 /// <summary>Either options or the reason they could not be read.</summary>
@@ -55,6 +57,8 @@ public static class CommandLine
           --ads always|never|flaky
                               how the simulated ads fill: every load, none, or a seeded share (default always)
           --mediation FILE    the SDK key and ad unit identifiers (default: mediation.json in the data folder)
+          --timings FILE      write each window frame's step and draw times (ms) and when the first frame was
+                              shown; draws are waited for (glFinish) so the times are the frames' own cost
           --help              show this text
         """;
 
@@ -67,7 +71,7 @@ public static class CommandLine
         int? seed = null, frames = null;
         DateTime? now = null;
         var adFill = Sdks.Ads.AdFill.Always;
-        string? mediation = null;
+        string? mediation = null, timings = null;
         bool headless = false, verbose = false, demo = false, help = false;
 
         for (int i = 0; i < args.Length; i++)
@@ -109,6 +113,7 @@ public static class CommandLine
                 case "--now":
                 case "--ads":
                 case "--mediation":
+                case "--timings":
                 {
                     string? value = inlineValue;
                     if (value == null)
@@ -124,6 +129,7 @@ public static class CommandLine
                         case "--dump": dump = value; break;
                         case "--input": input = value; break;
                         case "--mediation": mediation = value; break;
+                        case "--timings": timings = value; break;
                         case "--ads":
                             switch (value)
                             {
@@ -178,6 +184,7 @@ public static class CommandLine
             Help = help,
             AdFill = adFill,
             MediationPath = mediation,
+            TimingsPath = timings,
         }, null);
     }
 

@@ -34,6 +34,7 @@ public static class WindowLoop
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
         int targetFps = -1;
+        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath) : null;
         try
         {
             session = host.Open(options, input, log, audio, viewport.Width, viewport.Height);
@@ -45,6 +46,7 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(targetFps);
                 }
 
+                timings?.BeginFrame();
                 // Input in, then one step of the world.
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
                 viewport = Viewport.Fit(windowWidth, windowHeight);
@@ -54,6 +56,7 @@ public static class WindowLoop
                 for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
                 session.RunFrame(Raylib.GetFrameTime(), !captured && Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
                 audio.Update();
+                timings?.EndStep();
 
                 // Then draw what the world holds.
                 Raylib.BeginDrawing();
@@ -64,11 +67,14 @@ public static class WindowLoop
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
                 Raylib.EndScissorMode();
                 if (session.IsLastFrame && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
+                timings?.EndDraw();
                 Raylib.EndDrawing();
+                timings?.Shown();
 
                 if (session.IsLastFrame) break;
             }
             session.Finish();
+            timings?.Save();
         }
         finally
         {

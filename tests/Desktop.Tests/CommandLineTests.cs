@@ -41,6 +41,8 @@ public class CommandLineTests
         { new[] { "--frames", "3", "--screenshot", "out.png" }, o => o.ScreenshotPath, "out.png" },
         { new[] { "--dump", "scene.json" }, o => o.DumpPath, "scene.json" },
         { new[] { "--input", "clicks.txt" }, o => o.InputPath, "clicks.txt" },
+        { new[] { "--timings", "frames.txt" }, o => o.TimingsPath, "frames.txt" },
+        { new[] { "--timings=t.txt" }, o => o.TimingsPath, "t.txt" },
         { new[] { "--headless" }, o => o.Headless, true },
         { new[] { "--verbose" }, o => o.Verbose, true },
         { new[] { "--demo" }, o => o.Demo, true },
@@ -70,6 +72,7 @@ public class CommandLineTests
     [InlineData(new[] { "--frames=" }, "--frames needs a value")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--dump" }, "--dump needs a value")]
+    [InlineData(new[] { "--timings" }, "--timings needs a value")]
     [InlineData(new[] { "--input" }, "--input needs a value")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--demo=1" }, "--demo takes no value")]

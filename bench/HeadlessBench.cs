@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Numerics;
+using BeastsAndBows.Desktop;
+using BeastsAndBows.Engine.UI;
+using BeastsAndBows.Game;
+
+namespace BeastsAndBows.Bench;
+
+/// <summary>The heaviest battle headless: frame cost, allocations, battle speed; then next-level reloads and memory.</summary>
+static class HeadlessBench
+{
+    const float Frame = HeadlessLoop.FrameTime;
+    const string StartButton = "UI/start_ui/controls/btn_start";
+
+    public sealed class BattleFigures
+    {
+        public readonly List<double> FrameMs = new();
+        public readonly List<double> FrameBytes = new();
+        public int Battles;
+        public double SimSeconds, WallSeconds;
+        public double BattleSecondsMin = double.MaxValue, BattleSecondsMax;
+        public string Outcomes = "";
+    }
+
+    public sealed class ReloadFigures
+    {
+        public readonly List<double> NextMs = new();
+        public readonly List<double> LoadFrameMs = new();
+        public long WorkingSetFirst, WorkingSetLast, ManagedFirst, ManagedLast;
+        public int Reloads;
+    }
+
+    /// <summary>Where the start button is on the canvas (1080×1920, the headless screen).</summary>
+    public static Vector2 StartButtonCanvasPoint()
+    {
+        string dir = Profiles.SeedHeaviest();
+        try
+        {
+            using var s = Profiles.Open(dir, 1);
+            for (int i = 0; i < 10; i++) s.RunFrame(Frame, false, default);
+            var r = s.World.Find(StartButton)!.GetComponent<RectTransform>()!.GetScreenRect();
+            return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        }
+        finally { Profiles.Delete(dir); }
+    }
+
+    /// <summary>Runs whole battles of the heaviest team until at least <paramref name="minFrames"/> battle frames are counted.</summary>
+    public static BattleFigures Battles(int minFrames, int warmups)
+    {
+        var f = new BattleFigures();
+        var button = StartButtonCanvasPoint();
+        var outcomes = new Dictionary<winstatus, int>();
+        for (int seed = 1; f.FrameMs.Count < minFrames || seed <= warmups; seed++)
+        {
+            bool counted = seed > warmups;
+            string dir = Profiles.SeedHeaviest();
+            try
+            {
+                using var s = Profiles.Open(dir, seed);
+                for (int i = 0; i < (int)(2.2f / Frame); i++) s.RunFrame(Frame, false, default);
+                var board = LevelControl.instance!;
+                if (board.allies.Count != 15) throw new InvalidOperationException("the team did not load: " + board.allies.Count + " allies");
+
+                long wallStart = Stopwatch.GetTimestamp();
+                int frames = 0;
+                s.RunFrame(Frame, true, button);
+                s.RunFrame(Frame, false, button);
+                frames += 2;
+                if (!board.IsBattleStarted) throw new InvalidOperationException("the start button did not start the battle");
+
+                while (board.winstatus == winstatus.none && frames < 60 * 600)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    s.RunFrame(Frame, false, default);
+                    long a1 = GC.GetAllocatedBytesForCurrentThread();
+                    long t1 = Stopwatch.GetTimestamp();
+                    frames++;
+                    if (counted)
+                    {
+                        f.FrameMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                        f.FrameBytes.Add(a1 - a0);
+                    }
+                }
+                double battleSeconds = frames * Frame;
+                // On to the result popup: a whole battle is from the press to the result.
+                var popup = UIController.instace!.WinPopup!;
+                while (!popup.GameObject.ActiveSelf && frames < 60 * 620) { s.RunFrame(Frame, false, default); frames++; }
+                long wallEnd = Stopwatch.GetTimestamp();
+                if (counted)
+                {
+                    f.Battles++;
+                    f.SimSeconds += frames * Frame;
+                    f.WallSeconds += Stopwatch.GetElapsedTime(wallStart, wallEnd).TotalSeconds;
+                    f.BattleSecondsMin = Math.Min(f.BattleSecondsMin, battleSeconds);
+                    f.BattleSecondsMax = Math.Max(f.BattleSecondsMax, battleSeconds);
+                    outcomes[board.winstatus] = outcomes.GetValueOrDefault(board.winstatus) + 1;
+                }
+            }
+            finally { Profiles.Delete(dir); }
+        }
+        f.Outcomes = string.Join(", ", outcomes.Select(o => o.Value + " " + o.Key));
+        return f;
+    }
+
+    /// <summary>Presses Next on the result popup again and again; each press loads the game scene anew.</summary>
+    public static ReloadFigures Reloads(int count)
+    {
+        var r = new ReloadFigures();
+        string dir = Profiles.SeedHeaviest();
+        try
+        {
+            using var s = Profiles.Open(dir, 1);
+            for (int i = 0; i < 30; i++) s.RunFrame(Frame, false, default);
+            for (int n = 1; n <= count; n++)
+            {
+                var old = LevelControl.instance!;
+                var popup = UIController.instace!.WinPopup!;
+                long t0 = Stopwatch.GetTimestamp();
+                popup.Next();
+                double loadFrame = 0;
+                int frames = 0;
+                // The new board holds its level once its start-up has run (a frame after the load).
+                while (frames < 600 && (LevelControl.instance == old || LevelControl.instance!.allies.Count == 0))
+                {
+                    long f0 = Stopwatch.GetTimestamp();
+                    s.RunFrame(Frame, false, default);
+                    loadFrame = Math.Max(loadFrame, Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
+                    frames++;
+                }
+                if (LevelControl.instance == old) throw new InvalidOperationException("Next did not load the scene");
+                r.NextMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                r.LoadFrameMs.Add(loadFrame);
+                r.Reloads = n;
+                for (int i = 0; i < 5; i++) s.RunFrame(Frame, false, default);
+                if (n == 1 || n == count)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect();
+                    using var p = Process.GetCurrentProcess();
+                    long ws = p.WorkingSet64, managed = GC.GetTotalMemory(false);
+                    if (n == 1) { r.WorkingSetFirst = ws; r.ManagedFirst = managed; }
+                    else { r.WorkingSetLast = ws; r.ManagedLast = managed; }
+                }
+            }
+        }
+        finally { Profiles.Delete(dir); }
+        return r;
+    }
+}

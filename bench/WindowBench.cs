@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace BeastsAndBows.Bench;
+
+/// <summary>
+/// The real program in a window on a virtual screen, as a child process with --timings, against an
+/// empty window opened by this program in the same run.
+/// </summary>
+static class WindowBench
+{
+    public sealed class SkipException(string message) : Exception(message);
+
+    public sealed class Figures
+    {
+        public double BattleFrameMedian, BattleFrameP99, BattleStepMedian, EmptyFrameMedian;
+        public double StartupMedian, EmptyStartupMedian;
+        public int BattleFrames, StartRuns;
+        public string? GlRenderer;
+    }
+
+    // The battle starts at this frame; the camera swing of one second is left out of the figure.
+    const int PressFrame = 90, SettleFrames = 70;
+
+    public static Figures Run(bool quick, Vector2 startButton)
+    {
+        if (!OperatingSystem.IsLinux()) throw new SkipException("the window figures run under X11 on Linux");
+        string gameDll = GameDll();
+        using var display = Display.Start();
+        var f = new Figures();
+        string work = Profiles.NewFolder();
+        try
+        {
+            // Empty window frames, and which GL draws them.
+            int battleFrames = quick ? 200 : 600;
+            string emptyTimes = Path.Combine(work, "empty.txt");
+            var emptyOut = RunChild(display.Name, Self(), new[] { EmptyWindow.Flag, emptyTimes, (battleFrames / 2).ToString() });
+            f.GlRenderer = Regex.Match(emptyOut, @"Renderer:\s*(.+)") is { Success: true } m ? m.Groups[1].Value.Trim() : null;
+            var empty = Timings.Read(emptyTimes);
+            f.EmptyFrameMedian = Stats.Median(empty.Frames.Skip(10).Select(x => x.step + x.draw).ToList());
+
+            // The heaviest battle in the window.
+            string dir = Profiles.SeedHeaviest();
+            string script = Path.Combine(work, "press.txt");
+            File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture,
+                $"{PressFrame} press {startButton.X:0} {startButton.Y:0}\n{PressFrame + 2} release {startButton.X:0} {startButton.Y:0}\n"));
+            string gameTimes = Path.Combine(work, "game.txt");
+            int total = PressFrame + SettleFrames + battleFrames;
+            string dump = Path.Combine(work, "scene.json");
+            var args = GameArgs(dir, gameTimes, total, script).Concat(new[] { "--dump", dump }).ToArray();
+            RunChild(display.Name, gameDll, args);
+            Profiles.Delete(dir);
+            if (!BattleStarted(dump)) throw new InvalidOperationException("the press in the window did not start the battle");
+            var game = Timings.Read(gameTimes);
+            var battle = game.Frames.Skip(PressFrame + SettleFrames).ToList();
+            f.BattleFrames = battle.Count;
+            var frameMs = battle.Select(x => x.step + x.draw).ToList();
+            f.BattleFrameMedian = Stats.Median(frameMs);
+            f.BattleFrameP99 = Stats.Percentile(frameMs, 99);
+            f.BattleStepMedian = Stats.Median(battle.Select(x => x.step).ToList());
+
+            // Start-ups, in turn so a drift of the machine hits both alike.
+            int runs = quick ? 3 : 7;
+            var starts = new List<double>();
+            var emptyStarts = new List<double>();
+            for (int i = 0; i < runs + 1; i++)
+            {
+                string d = Profiles.SeedHeaviest();
+                string t1 = Path.Combine(work, "start-game.txt"), t2 = Path.Combine(work, "start-empty.txt");
+                long s1 = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                RunChild(display.Name, gameDll, GameArgs(d, t1, 1, null));
+                long s2 = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                RunChild(display.Name, Self(), new[] { EmptyWindow.Flag, t2, "1" });
+                Profiles.Delete(d);
+                if (i == 0) continue;   // the first pair warms the disk cache
+                starts.Add(Timings.Read(t1).FirstFrameUnixMs - s1);
+                emptyStarts.Add(Timings.Read(t2).FirstFrameUnixMs - s2);
+            }
+            f.StartRuns = runs;
+            f.StartupMedian = Stats.Median(starts);
+            f.EmptyStartupMedian = Stats.Median(emptyStarts);
+        }
+        finally { Profiles.Delete(work); }
+        return f;
+    }
+
+    static string[] GameArgs(string dataDir, string timings, int frames, string? input)
+    {
+        var a = new List<string> { "--data-dir", dataDir, "--seed", "1", "--ads", "never", "--frames", frames.ToString(), "--timings", timings, "--verbose" };
+        if (input != null) { a.Add("--input"); a.Add(input); }
+        return a.ToArray();
+    }
+
+    // The board's interface hides when the battle starts.
+    static bool BattleStarted(string dumpPath)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dumpPath));
+        foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+            if (o.GetProperty("path").GetString() == "UI/start_ui") return !o.GetProperty("activeSelf").GetBoolean();
+        return false;
+    }
+
+    static string Self() => Path.Combine(AppContext.BaseDirectory, "bench.dll");
+
+    /// <summary>The program as built next to this one (the same configuration, by the project reference).</summary>
+    static string GameDll()
+    {
+        string here = Path.Combine(AppContext.BaseDirectory, "beasts-and-bows.dll");
+        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "beasts-and-bows.runtimeconfig.json"))) return here;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "BeastsAndBows.slnx"))) continue;
+#if DEBUG
+            const string configuration = "Debug";
+#else
+            const string configuration = "Release";
+#endif
+            string dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, "net10.0", "beasts-and-bows.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new SkipException("the program's build was not found");
+    }
+
+    /// <summary>Runs a .NET program to its end on the display and returns what it printed.</summary>
+    static string RunChild(string display, string dll, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(600_000)) { p.Kill(true); throw new InvalidOperationException("a window run did not end"); }
+        output += err.Result;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} ended with {p.ExitCode}: {output}");
+        return output;
+    }
+
+    sealed class Timings
+    {
+        public long FirstFrameUnixMs;
+        public readonly List<(double step, double draw)> Frames = new();
+
+        public static Timings Read(string path)
+        {
+            var t = new Timings();
+            foreach (var line in File.ReadLines(path))
+            {
+                var parts = line.Split(' ');
+                if (parts[0] == "first_frame_unix_ms") t.FirstFrameUnixMs = long.Parse(parts[1], CultureInfo.InvariantCulture);
+                else if (parts.Length == 3 && int.TryParse(parts[0], out _))
+                    t.Frames.Add((double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture)));
+            }
+            return t;
+        }
+    }
+
+    /// <summary>The display in DISPLAY, or an Xvfb started on a free display and stopped on dispose.</summary>
+    sealed class Display : IDisposable
+    {
+        readonly Process? xvfb;
+        public string Name { get; }
+
+        Display(string name, Process? xvfb) { Name = name; this.xvfb = xvfb; }
+
+        public static Display Start()
+        {
+            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } existing) return new Display(existing, null);
+            string? path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+                .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+            if (path == null) throw new SkipException("no DISPLAY and Xvfb is not installed (apt-get install xvfb)");
+            var start = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var p = Process.Start(start)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result?.Trim(), out int n)) return new Display(":" + n, p);
+            Stop(p);
+            throw new SkipException("Xvfb did not start");
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        static extern int kill(int pid, int signal);
+
+        // A polite stop lets the server remove its lock file.
+        static void Stop(Process p)
+        {
+            try
+            {
+                if (p.HasExited) return;
+                kill(p.Id, 15);
+                if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
+            }
+            catch (InvalidOperationException) { }
+        }
+
+        public void Dispose()
+        {
+            if (xvfb == null) return;
+            Stop(xvfb);
+            xvfb.Dispose();
+        }
+    }
+}
