@@ -37,6 +37,8 @@ public partial class LevelControl
 
     public void AddAlly(Ally ally)
     {
+        // Placed allies are on the list from their spawn; their own set-up reports them again.
+        if (allies.Contains(ally)) return;
         allies.Add(ally);
         UIController.instace?.ValidateBtnDelete();
     }

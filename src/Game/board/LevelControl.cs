@@ -176,6 +176,8 @@ public partial class LevelControl : Behaviour
         var ally = go.GetComponent<Ally>()!;
         ally.SetData(animal_level_data.getData(animalType, evolution), is_merge);
         ally.grid = grid;
+        // On the board from now on: a press or a buy in the next frames must already find this cell taken.
+        AddAlly(ally);
         if (startAtk) ally.StartAttack();
         if (addToCached)
         {
