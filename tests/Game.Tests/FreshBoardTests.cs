@@ -49,3 +49,29 @@ public class FreshBoardTests
         }
     }
 }
+
+public class HeldAcrossLoadTests
+{
+    const string Twins = "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":3},{\"type\":0,\"evolution\":0,\"index_pos\":8}]}";
+
+    static Vector2 CellPoint(TestGame game, int i) => game.ScreenPointOf(game.Board.grid.grids[i].Transform.Position);
+
+    [Fact]
+    public void An_ally_still_held_when_the_board_reloads_is_let_go_and_merges_nothing_on_the_new_board()
+    {
+        using var game = new TestGame();
+        LevelLoadingTests.Seed(game, Twins, coins: 0, level: 5);
+        game.Start(frames: 10);
+        game.PointerDown(CellPoint(game, 3));
+        Assert.NotNull(Ally.current);
+
+        game.World.LoadScene(GameSetup.GameSceneIndex);
+        for (int i = 0; i < 10; i++) game.PointerMove(CellPoint(game, 3));
+        game.PointerMove(CellPoint(game, 8));
+        game.PointerUp(CellPoint(game, 8));
+        game.Step(5);
+
+        Assert.Equal(Twins, game.Store.GetString("current_team"));
+        Assert.Equal(new[] { evolution.e1, evolution.e1 }, game.Board.allies.Select(a => a.evolution));
+    }
+}

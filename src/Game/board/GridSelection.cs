@@ -21,6 +21,9 @@ public class GridSelection : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // A finger held over the last board holds nothing on this one.
+        Ally.current = null;
+        current_grid = null;
         cam = World.MainCamera!;
         grid_layer = 1 << ContentLayers.Grid;
         ground_layer = 1 << ContentLayers.Ground;
