@@ -34,9 +34,9 @@ sealed class AllocationSampler : EventListener
     {
         using var sampler = new AllocationSampler();
         HeadlessBench.Battles(1, warmups: 1);
-        sampler.on = true;
+        HeadlessBench.BattleFrames = on => sampler.on = on;
         var f = HeadlessBench.Battles(battles * 700, warmups: 0);
-        sampler.on = false;
+        HeadlessBench.BattleFrames = null;
         Console.WriteLine($"{f.FrameMs.Count} battle frames, {f.FrameBytes.Sum() / f.FrameBytes.Count:0} B a frame; sampled allocations by type:");
         lock (sampler.byType)
             foreach (var (type, (n, b)) in sampler.byType.OrderByDescending(kv => kv.Value.ticks).Take(40))

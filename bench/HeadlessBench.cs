@@ -12,6 +12,9 @@ static class HeadlessBench
     const float Frame = HeadlessLoop.FrameTime;
     const string StartButton = "UI/start_ui/controls/btn_start";
 
+    /// <summary>Told when the counted battle frames begin (true) and end (false).</summary>
+    public static Action<bool>? BattleFrames;
+
     public sealed class BattleFigures
     {
         public readonly List<double> FrameMs = new();
@@ -68,6 +71,7 @@ static class HeadlessBench
                 frames += 2;
                 if (!board.IsBattleStarted) throw new InvalidOperationException("the start button did not start the battle");
 
+                if (counted) BattleFrames?.Invoke(true);
                 while (board.winstatus == winstatus.none && frames < 60 * 600)
                 {
                     long t0 = Stopwatch.GetTimestamp();
@@ -82,6 +86,7 @@ static class HeadlessBench
                         f.FrameBytes.Add(a1 - a0);
                     }
                 }
+                if (counted) BattleFrames?.Invoke(false);
                 double battleSeconds = frames * Frame;
                 // On to the result popup: a whole battle is from the press to the result.
                 var popup = UIController.instace!.WinPopup!;

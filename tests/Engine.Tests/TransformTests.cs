@@ -109,3 +109,29 @@ public class TransformTests
         Assert.Equal(45f, Euler.YawTowards(Vector3.Zero, new Vector3(3, 0, 3)), 3);
     }
 }
+
+public class TransformVersionTests
+{
+    [Fact]
+    public void A_grandchild_version_moves_with_every_change_above_it_even_before_it_is_read_again()
+    {
+        var world = new World();
+        var root = world.CreateObject("root");
+        var child = world.CreateObject("child", root.Transform);
+        var leaf = world.CreateObject("leaf", child.Transform);
+        var seen = new HashSet<int> { leaf.Transform.Version };
+        root.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        // Still dirty from the change above: a second change must show too.
+        child.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        root.Transform.LocalRotation = Euler.FromEuler(0, 90, 0);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        int before = leaf.Transform.Version;
+        _ = leaf.Transform.Position;
+        Assert.Equal(before, leaf.Transform.Version);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), leaf.Transform.Position) < 1e-4f);
+        leaf.Transform.SetParent(null, true);
+        Assert.True(seen.Add(leaf.Transform.Version));
+    }
+}

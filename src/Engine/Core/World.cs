@@ -60,6 +60,7 @@ public sealed class World
     public Core.WorldRandom Random { get; }
     public Core.EngineLog Log { get; } = new();
     public PointerState Pointer { get; } = new();
+    public KeyboardState Keyboard { get; } = new();
     public IDeviceFacts Device { get; }
     public KeyValueStore? Store { get; }
     public RoutineScheduler Routines { get; }
@@ -70,6 +71,8 @@ public sealed class World
     public bool IsDebugBuild { get; }
     /// <summary>A frame-rate target the game asks for; the host honours it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+    // Stamps of transform changes (see Transform.Version); one world runs on one thread.
+    internal long TransformStamp;
     public int ActiveSceneIndex { get; private set; } = -1;
     /// <summary>Raised after a scene has been built anew.</summary>
     public event Action<int>? SceneLoaded;
@@ -312,6 +315,7 @@ public sealed class World
     public void Step(float realDelta)
     {
         Pointer.BeginFrame();
+        Keyboard.BeginFrame();
         Clock.Advance(realDelta);
         Ui.DispatchPointer(Pointer);
 

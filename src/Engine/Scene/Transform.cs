@@ -19,8 +19,19 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     internal List<Transform> ChildList => children;
-    /// <summary>Bumped on every change, so caches (renderers, colliders) can tell when to refresh.</summary>
-    public int Version { get; private set; }
+    // When this transform last changed, from the world's counter; an ancestor's change shows through Version.
+    long stamp;
+
+    /// <summary>Moves on every change of this transform or an ancestor, so caches (renderers, colliders) can tell when to refresh.</summary>
+    public int Version
+    {
+        get
+        {
+            long v = stamp;
+            for (var p = Parent; p != null; p = p.Parent) if (p.stamp > v) v = p.stamp;
+            return unchecked((int)v);
+        }
+    }
 
     internal Transform(GameObject go) => GameObject = go;
 
@@ -102,7 +113,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent.children.Add(this);
-        Version++;
+        Touch();
     }
 
     public void SetAsFirstSibling()
@@ -110,7 +121,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(0, this);
-        Version++;
+        Touch();
     }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
@@ -167,18 +178,20 @@ public sealed class Transform
 
     public void Translate(Vector3 delta) => Position += delta;
 
+    void Touch() => stamp = ++GameObject.World.TransformStamp;
+
     void MarkDirty()
     {
-        Version++;
-        if (dirty) { BumpChildren(); return; }
-        dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        Touch();
+        MarkSubtreeDirty();
     }
 
-    void BumpChildren()
+    // A dirty transform has dirty descendants already, so the walk stops there.
+    void MarkSubtreeDirty()
     {
-        // Already dirty: descendants are dirty too, but their versions must still move.
-        for (int i = 0; i < children.Count; i++) { children[i].Version++; children[i].BumpChildren(); }
+        if (dirty) return;
+        dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
 
     void Refresh()
