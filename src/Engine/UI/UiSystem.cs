@@ -78,7 +78,10 @@ public sealed class UiSystem
     // ---- drawing order ----
 
     /// <summary>Every active graphic in drawing order: canvases by sorting order, then depth first, later siblings on top.</summary>
-    public void CollectDrawList(List<UiDrawItem> into)
+    public void CollectDrawList(List<UiDrawItem> into) => Collect(into, screenOnly: false);
+
+    // The ray cast leaves out world canvases (health bars, labels), which never catch the pointer.
+    void Collect(List<UiDrawItem> into, bool screenOnly)
     {
         into.Clear();
         SortCanvases();
@@ -86,6 +89,7 @@ public sealed class UiSystem
         {
             var c = sortedCanvases[i];
             if (!c.IsActiveAndEnabled || !c.DrawsItself) continue;
+            if (screenOnly && c.IsWorldSpace) continue;
             var frame = c.RectTransform.ComputeFrame();
             var group = CanvasGroup.Inherited(c.Transform.Parent);
             Visit(c.Transform, frame, group, c, c.ScaleFactor, into, isLayerRoot: true);
@@ -137,7 +141,7 @@ public sealed class UiSystem
     public void RaycastAll(Vector2 screenPoint, List<UiRaycastResult> results)
     {
         results.Clear();
-        CollectDrawList(items);
+        Collect(items, screenOnly: true);
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];

@@ -36,11 +36,14 @@ public class GridSelection : Behaviour
 
     protected override void Update()
     {
-        if (Utils.IsPointerOverUIElement()) return;
         var lc = LevelControl.instance;
         if (lc == null) return;
         var pointer = World.Pointer;
-        if (pointer.Held && (lc.cur_level > 1 || (lc.cur_level == 1 && lc.allies.Count >= 2)))
+        bool dragging = pointer.Held && (lc.cur_level > 1 || (lc.cur_level == 1 && lc.allies.Count >= 2));
+        // The interface ray cast is costly; ask it only when the pointer would do something here.
+        if (!dragging && !pointer.ReleasedThisFrame) return;
+        if (Utils.IsPointerOverUIElement()) return;
+        if (dragging)
         {
             var ray = cam.ScreenPointToRay(pointer.Position, World.Ui.ScreenSize);
             var held = Ally.current;
