@@ -165,7 +165,6 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             connection.Open();
-            string mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string ?? "";
             string check = Scalar(connection, "PRAGMA integrity_check(1)") as string ?? "";
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
             {
@@ -176,6 +175,14 @@ public sealed class KeyValueStore : IDisposable
             Execute(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value)");
             // A 'prefs' of some other shape fails here rather than on the first read in a frame.
             Scalar(connection, "SELECT count(key), count(value) FROM prefs");
+            // Before the journal mode changes the file, so one that is moved aside keeps every byte.
+            if (WritesRefused(connection) is { } refused)
+            {
+                fault = "prefs refuses the store's writes: " + refused;
+                connection.Dispose();
+                return null;
+            }
+            string mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string ?? "";
             // Some file systems cannot share memory for WAL; the store still works, only slower.
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 log?.Invoke($"storage: {FileName} stays in {mode} journal mode, WAL was refused");
@@ -191,6 +198,51 @@ public sealed class KeyValueStore : IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // A constraint or a type mismatch: the table is not one the store can write.
+    const int SqliteConstraint = 19, SqliteMismatch = 20;
+
+    /// <summary>
+    /// Tries every kind of write the store makes (insert and update of integers and texts, delete) on
+    /// an empty copy of the file's schema in memory, so a table with constraints or triggers that refuse
+    /// them is found at the start, not by a write in the middle of play, and the file is not touched.
+    /// </summary>
+    static string? WritesRefused(SqliteConnection connection)
+    {
+        var schema = new List<string>();
+        using (var read = connection.CreateCommand())
+        {
+            // Tables first, so indexes, views and triggers find what they name.
+            read.CommandText = "SELECT sql FROM sqlite_master WHERE sql IS NOT NULL AND name NOT LIKE 'sqlite~_%' ESCAPE '~' ORDER BY type <> 'table', rowid";
+            using var reader = read.ExecuteReader();
+            while (reader.Read()) schema.Add(reader.GetString(0));
+        }
+        using var copy = new SqliteConnection("Data Source=:memory:");
+        copy.Open();
+        try
+        {
+            foreach (string sql in schema) Execute(copy, sql);
+            const string key = "\u0001store-probe";
+            foreach (object value in new object[] { 1L, "1", long.MaxValue, new string('9', 4096), 0L })
+            {
+                using var upsert = copy.CreateCommand();
+                upsert.CommandText = "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+                upsert.Parameters.AddWithValue("$key", key);
+                upsert.Parameters.AddWithValue("$value", value);
+                upsert.ExecuteNonQuery();
+            }
+            using var delete = copy.CreateCommand();
+            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+            delete.Parameters.AddWithValue("$key", key);
+            delete.ExecuteNonQuery();
+            Execute(copy, "DELETE FROM prefs");
+            return null;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteConstraint or SqliteMismatch || IsDamage(e))
+        {
+            return e.Message;
         }
     }
 
