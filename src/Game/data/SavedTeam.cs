@@ -18,7 +18,8 @@ public static class SavedTeam
         if (string.IsNullOrEmpty(text)) return null;
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 }); }
-        catch (JsonException) { fault = "the saved team is not readable"; return null; }
+        // Text that is not valid UTF-16 (a lone surrogate) cannot be JSON either.
+        catch (Exception e) when (e is JsonException or ArgumentException) { fault = "the saved team is not readable"; return null; }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object
