@@ -27,8 +27,8 @@ public static class AdServices
         {
             Fill = options.AdFill,
             Seed = options.Seed ?? Environment.TickCount,
-            // Nobody can press a close button without a window.
-            AutoClose = options.Headless,
+            // Nobody can press a close button without a window, and the built-in player does not try.
+            AutoClose = options.Headless || options.Autoplay,
         });
         GameRuntime.Analytics = new AnalyticsService(options.DataDir);
         // The settings print without their key.

@@ -25,6 +25,12 @@ public sealed record GameOptions
     public string? MediationPath { get; init; }
     /// <summary>Where the window writes its frame times and the time of its first frame, for the benchmarks.</summary>
     public string? TimingsPath { get; init; }
+    /// <summary>The built-in player plays in place of the mouse.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>With autoplay, stop after this many results; with the balance run, play this many levels.</summary>
+    public int? Levels { get; init; }
+    /// <summary>Play every level headless with the built-in player over several seeds and write the balance report.</summary>
+    public bool Balance { get; init; }
 }
 
 /// <summary>Either options or the reason they could not be read.</summary>
@@ -59,6 +65,10 @@ public static class CommandLine
           --mediation FILE    the SDK key and ad unit identifiers (default: mediation.json in the data folder)
           --timings FILE      write each window frame's step and draw times (ms) and when the first frame was
                               shown; draws are waited for (glFinish) so the times are the frames' own cost
+          --autoplay          let the built-in player play (through the pointer) and print one line per result
+          --levels N          with --autoplay, stop after N results; with --balance, play the first N levels
+          --balance           play every level headless from fresh profiles over three seeds and write
+                              balance.csv and balance.png to the data folder
           --help              show this text
         """;
 
@@ -72,7 +82,8 @@ public static class CommandLine
         DateTime? now = null;
         var adFill = Sdks.Ads.AdFill.Always;
         string? mediation = null, timings = null;
-        bool headless = false, verbose = false, demo = false, help = false;
+        bool headless = false, verbose = false, demo = false, help = false, autoplay = false, balance = false;
+        int? levels = null;
 
         for (int i = 0; i < args.Length; i++)
         {
@@ -104,6 +115,14 @@ public static class CommandLine
                     if (inlineValue != null) return Fail(name + " takes no value");
                     demo = true;
                     break;
+                case "--autoplay":
+                    if (inlineValue != null) return Fail(name + " takes no value");
+                    autoplay = true;
+                    break;
+                case "--balance":
+                    if (inlineValue != null) return Fail(name + " takes no value");
+                    balance = true;
+                    break;
                 case "--data-dir":
                 case "--screenshot":
                 case "--dump":
@@ -114,6 +133,7 @@ public static class CommandLine
                 case "--ads":
                 case "--mediation":
                 case "--timings":
+                case "--levels":
                 {
                     string? value = inlineValue;
                     if (value == null)
@@ -144,6 +164,11 @@ public static class CommandLine
                                 return Fail("--seed needs a whole number, not '" + value + "'");
                             seed = s;
                             break;
+                        case "--levels":
+                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1)
+                                return Fail("--levels needs a whole number of at least 1, not '" + value + "'");
+                            levels = l;
+                            break;
                         case "--frames":
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
                                 return Fail("--frames needs a whole number of at least 1, not '" + value + "'");
@@ -167,6 +192,9 @@ public static class CommandLine
             // A screenshot is of a window at a known frame; without either there is nothing to save.
             if (screenshot != null && headless) return Fail("--screenshot needs the window; drop --headless");
             if (screenshot != null && frames == null) return Fail("--screenshot needs --frames");
+            if (levels != null && !autoplay && !balance) return Fail("--levels needs --autoplay or --balance");
+            // The built-in player takes the pointer, so a script has nowhere to go.
+            if (input != null && (autoplay || balance)) return Fail("--input cannot be used with --autoplay or --balance");
         }
 
         return new ParseResult(new GameOptions
@@ -185,6 +213,9 @@ public static class CommandLine
             AdFill = adFill,
             MediationPath = mediation,
             TimingsPath = timings,
+            Autoplay = autoplay,
+            Levels = levels,
+            Balance = balance,
         }, null);
     }
 

@@ -26,6 +26,9 @@ public sealed class GameHost
 
     public IReadOnlyDictionary<int, Action<World>> Scenes => scenes;
 
+    /// <summary>Where the built-in player's result lines go.</summary>
+    public TextWriter? Output { get; init; }
+
     /// <summary>Opens a session; the screen size is set before scene 0 is built, since a scene may read it.</summary>
     public HostSession Open(GameOptions options, InputScript input, HostLog log, IAudioOutput? audio, int screenWidth, int screenHeight)
     {
@@ -60,6 +63,13 @@ public sealed class GameHost
         {
             install?.Invoke(world);
             world.LoadSceneNow(0);
+            if (options.Autoplay)
+            {
+                session.Player = options.Balance
+                    ? new Game.Autoplay.AutoPlayer(world) { UntilLevelWon = options.Levels ?? 0, MaxAttempts = BalanceRun.GiveUpAfter }
+                    : new Game.Autoplay.AutoPlayer(world) { MaxResults = options.Levels };
+                if (Output is { } output) session.Player.ResultReported += r => output.WriteLine(r.ToString());
+            }
         }
         catch
         {

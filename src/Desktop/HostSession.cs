@@ -30,7 +30,9 @@ public sealed class HostSession : IDisposable
     public GameOptions Options { get; }
     /// <summary>Frames stepped so far.</summary>
     public int Frame { get; private set; }
-    public bool IsLastFrame => Options.Frames is int n && Frame >= n;
+    public bool IsLastFrame => (Options.Frames is int n && Frame >= n) || Player is { Done: true };
+    /// <summary>The built-in player, under --autoplay; it feeds the pointer in the mouse's place.</summary>
+    public Game.Autoplay.AutoPlayer? Player { get; internal set; }
 
     /// <summary>The game's screen, in pixels; the window sets it to its viewport every frame.</summary>
     public void SetScreenSize(int width, int height)
@@ -43,7 +45,8 @@ public sealed class HostSession : IDisposable
     public void RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
     {
         int frame = Frame + 1;
-        if (scripted)
+        if (Player != null) Player.Frame();
+        else if (scripted)
         {
             input.Advance(frame);
             var p = InputScript.CanvasToScreen(input.CanvasPoint, Device.ScreenWidth, Device.ScreenHeight);

@@ -58,9 +58,11 @@ public static class Program
         }
 
         using var log = HostLog.For(options, stderr);
+        if (options.Balance && scenes == null)
+            return BalanceRun.Run(options, o => new GameHost(Scenes, AdServices.Around(install ?? Install, o)), stdout, log);
         var host = scenes != null ? new GameHost(scenes, install)
             : options.Demo ? new GameHost(DemoScenes)
-            : new GameHost(Scenes, AdServices.Around(install ?? Install, options));
+            : new GameHost(Scenes, AdServices.Around(install ?? Install, options)) { Output = stdout };
         try
         {
             return options.Headless

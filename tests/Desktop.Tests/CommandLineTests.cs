@@ -46,6 +46,9 @@ public class CommandLineTests
         { new[] { "--headless" }, o => o.Headless, true },
         { new[] { "--verbose" }, o => o.Verbose, true },
         { new[] { "--demo" }, o => o.Demo, true },
+        { new[] { "--autoplay" }, o => o.Autoplay, true },
+        { new[] { "--autoplay", "--levels", "20" }, o => o.Levels, 20 },
+        { new[] { "--balance", "--levels=4" }, o => $"{o.Balance} {o.Levels}", "True 4" },
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
         { new[] { "--headless", "--frames", "10", "--seed", "5" }, o => $"{o.Headless} {o.Frames} {o.Seed}", "True 10 5" },
@@ -76,6 +79,10 @@ public class CommandLineTests
     [InlineData(new[] { "--input" }, "--input needs a value")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--demo=1" }, "--demo takes no value")]
+    [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay or --balance")]
+    [InlineData(new[] { "--autoplay", "--levels", "0" }, "--levels needs a whole number of at least 1")]
+    [InlineData(new[] { "--autoplay", "--input", "clicks.txt" }, "--input cannot be used with --autoplay")]
+    [InlineData(new[] { "--autoplay=1" }, "--autoplay takes no value")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "--screenshot needs the window")]
     public void Rejects_bad_options_with_a_reason(string[] args, string reason)

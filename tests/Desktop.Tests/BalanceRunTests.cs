@@ -1,0 +1,62 @@
+using System.Globalization;
+using BeastsAndBows.Desktop;
+
+namespace BeastsAndBows.Desktop.Tests;
+
+/// <summary>The balance run over the first levels, and its picture.</summary>
+public sealed class BalanceRunTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-balance-" + Guid.NewGuid().ToString("N"));
+
+    public BalanceRunTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Three_levels_over_three_seeds_write_a_table_and_a_plot_to_the_data_folder()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(new[] { "--balance", "--levels", "3", "--seed", "1", "--data-dir", dir }, stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+
+        var lines = File.ReadAllLines(Path.Combine(dir, BalanceRun.CsvName));
+        Assert.Equal(BalanceRun.CsvHeader, lines[0]);
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.Equal(new[] { "1", "2", "3" }, rows.Select(r => r[0]));
+        foreach (var r in rows)
+        {
+            Assert.Equal(BalanceRun.CsvHeader.Split(',').Length, r.Length);
+            Assert.Equal("3", r[1]);   // every seed reached it
+            Assert.Equal("3", r[2]);   // and won it
+            double attempts = double.Parse(r[4], CultureInfo.InvariantCulture);
+            Assert.InRange(attempts, 1, BalanceRun.GiveUpAfter);
+            Assert.True(double.Parse(r[8], CultureInfo.InvariantCulture) >= 1, "a team fought");
+        }
+        // The coins at a level's start are those at the previous one's end.
+        for (int i = 1; i < rows.Count; i++) Assert.Equal(rows[i - 1][7], rows[i][6]);
+        Assert.False(Directory.Exists(Path.Combine(dir, "balance-runs")), "the seeds' profiles are cleaned up");
+
+        var png = PngImage.Decode(File.ReadAllBytes(Path.Combine(dir, BalanceRun.PngName)));
+        Assert.Equal(1400, png.Width);
+        Assert.Equal(860, png.Height);
+        Assert.True(png.DistinctColours(40, 40) >= 4, "bars, lines and labels were drawn");
+    }
+
+    [Fact]
+    public void The_png_writer_sums_its_chunks_with_the_png_crc()
+    {
+        // The CRC of an empty IEND chunk is fixed by the format.
+        uint crc = PlotImage.Crc32("IEND"u8.ToArray(), 0xFFFFFFFFu) ^ 0xFFFFFFFFu;
+        Assert.Equal(0xAE426082u, crc);
+
+        var img = new PlotImage(3, 2, (10, 20, 30));
+        img.Set(2, 1, (200, 100, 50));
+        var back = PngImage.Decode(img.EncodePng());
+        Assert.Equal((byte)10, back.Pixel(0, 0).R);
+        Assert.Equal(((byte)200, (byte)100, (byte)50, (byte)255), back.Pixel(2, 1));
+    }
+}
