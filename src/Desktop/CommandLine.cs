@@ -70,6 +70,26 @@ public static class CommandLine
           --balance           play every level headless from fresh profiles over three seeds and write
                               balance.csv and balance.png to the data folder
           --help              show this text
+
+        keys in the window: Esc closes the top popup (or opens the settings), Space starts the fight,
+        M switches the sound on or off, F11 toggles full screen
+
+        examples:
+          beasts-and-bows                                   play; the profile is kept in the default folder
+          beasts-and-bows --data-dir /tmp/bb-fresh          play on a fresh profile in another folder
+          beasts-and-bows --verbose --seed 7                log to standard error (it names the data folder),
+                                                            with the same random numbers as every run with seed 7
+          beasts-and-bows --now 2026-12-25T09:00            see the daily reward of Christmas morning
+          beasts-and-bows --ads never                       no ad ever fills, to see how the game copes
+          beasts-and-bows --ads flaky --mediation ads.json  some loads fail; ad settings from ads.json
+          beasts-and-bows --frames 600 --input clicks.txt --screenshot shot.png
+                                                            replay clicks.txt, save the 600th frame as a picture
+          beasts-and-bows --headless --frames 120 --dump scene.json
+                                                            two seconds without a window, then the scene as JSON
+          beasts-and-bows --frames 600 --timings times.txt  frame times of the first ten seconds
+          beasts-and-bows --autoplay --levels 3             watch the built-in player play three levels
+          beasts-and-bows --balance --levels 10             the balance report of the first ten levels
+          beasts-and-bows --demo                            the engine's demo scene
         """;
 
     static readonly string[] NowFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss" };

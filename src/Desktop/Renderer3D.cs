@@ -83,7 +83,10 @@ public sealed class Renderer3D : IDisposable
         transparent.Sort(farthestFirst);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(viewport.X, windowHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        // GL counts framebuffer pixels; on a high-DPI screen there are more of them than window units.
+        var dpi = WindowDpi.Scale();
+        Rlgl.Viewport((int)MathF.Round(viewport.X * dpi.X), (int)MathF.Round((windowHeight - viewport.Y - viewport.Height) * dpi.Y),
+            (int)MathF.Round(viewport.Width * dpi.X), (int)MathF.Round(viewport.Height * dpi.Y));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -112,6 +115,8 @@ public sealed class Renderer3D : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        // Raylib draws 2D in window units scaled up to the framebuffer; put that scale back for the interface.
+        if (dpi != Vector2.One) Rlgl.MultMatrixf(Matrix4x4.CreateScale(dpi.X, dpi.Y, 1f));
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 

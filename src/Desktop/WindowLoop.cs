@@ -19,14 +19,20 @@ public static class WindowLoop
             return 1;
         }
         RaylibLog.Attach(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        var placement = WindowPlacement.Load(options.DataDir, log.Write);
+        Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("beasts-and-bows: cannot open a window (is there a display?); --headless runs without one");
             return 1;
         }
-        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (placement != null && placement.IsOnScreen(Monitors())) Raylib.SetWindowPosition(placement.X, placement.Y);
+        // Esc belongs to the game (it closes popups); the window closes with its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var windowed = CurrentPlacement();
+        var cursor = CursorLook.Default;
 
         var audio = new AudioOutput(log.Write);
         var renderer = new Renderer3D(log.Write);
@@ -46,6 +52,19 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(targetFps);
                 }
 
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMaximized() && !Raylib.IsWindowMinimized())
+                    windowed = CurrentPlacement();
+
+                // Minimised: the game's time stands still (no steps at all, so real-time calls wait too);
+                // the empty frame keeps the window answering and paced.
+                if (Raylib.IsWindowMinimized())
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing();
+                    continue;
+                }
+
                 timings?.BeginFrame();
                 // Input in, then one step of the world.
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
@@ -54,7 +73,19 @@ public static class WindowLoop
                 var mouse = viewport.FromWindow(Raylib.GetMousePosition());
                 bool captured = false;
                 for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
+                if (!captured) FeedKeys(session.World.Keyboard);
                 session.RunFrame(Raylib.GetFrameTime(), !captured && Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+                var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
+                if (look != cursor)
+                {
+                    cursor = look;
+                    Raylib.SetMouseCursor(look switch
+                    {
+                        CursorLook.PointingHand => MouseCursor.PointingHand,
+                        CursorLook.Move => MouseCursor.ResizeAll,
+                        _ => MouseCursor.Default,
+                    });
+                }
                 audio.Update();
                 timings?.EndStep();
 
@@ -78,6 +109,7 @@ public static class WindowLoop
         }
         finally
         {
+            windowed.Save(options.DataDir, log.Write);
             session?.Dispose();
             ui.Dispose();
             renderer.Dispose();
@@ -85,5 +117,28 @@ public static class WindowLoop
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    static void FeedKeys(Engine.Input.KeyboardState keys)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys.Press(Engine.Input.Key.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) keys.Press(Engine.Input.Key.Space);
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) keys.Press(Engine.Input.Key.M);
+    }
+
+    static WindowPlacement CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
     }
 }

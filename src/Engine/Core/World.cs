@@ -60,6 +60,7 @@ public sealed class World
     public Core.WorldRandom Random { get; }
     public Core.EngineLog Log { get; } = new();
     public PointerState Pointer { get; } = new();
+    public KeyboardState Keyboard { get; } = new();
     public IDeviceFacts Device { get; }
     public KeyValueStore? Store { get; }
     public RoutineScheduler Routines { get; }
@@ -314,6 +315,7 @@ public sealed class World
     public void Step(float realDelta)
     {
         Pointer.BeginFrame();
+        Keyboard.BeginFrame();
         Clock.Advance(realDelta);
         Ui.DispatchPointer(Pointer);
 

@@ -27,6 +27,7 @@ public static class GameScene
         lc.merge_fx = Effects.MergeBurst(world);
         lc.win_par = Effects.WinConfetti(world);
         board.Grid.reward = board.Gift;
+        LandingMarker.Build(world);
 
         var tutorial = world.CreateObject("Tutorial");
         tutorial.Transform.Position = new System.Numerics.Vector3(0f, 0.5f, -6f);
@@ -43,6 +44,7 @@ public static class GameScene
         canvas.ReferenceResolution = new System.Numerics.Vector2(1080, 1920);
         canvas.SortingOrder = 10;   // above the labels that hang over units
         var hub = ui.AddComponent<UIController>();
+        ui.AddComponent<KeyboardShortcuts>();
 
         HudBuilder.Build(world, ui.Transform, lc, hub);
         PopupBuilder.Build(world, ui.Transform, hub);

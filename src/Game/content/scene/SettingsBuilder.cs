@@ -24,6 +24,8 @@ public static class SettingsBuilder
         popup.sound = Switch(world, main, "sound", new Vector2(0, 170), ScreenSprites.Icon("sound_icon", SpriteGlyphs.Sound, Palette.Brown), "SOUND", popup.Sound);
         popup.music = Switch(world, main, "music", new Vector2(0, 0), ScreenSprites.Icon("music_icon", SpriteGlyphs.Play, Palette.Brown), "MUSIC", popup.Music);
         popup.vibrate = Switch(world, main, "vibrate", new Vector2(0, -170), ScreenSprites.Icon("vibrate_icon", SpriteGlyphs.Vibrate, Palette.Brown), "VIBRATION", popup.Vibrate);
+        // The desktop keys, where a player looks for options.
+        Label(world, "txt_keys", main, Bottom, new Vector2(0, 130), new Vector2(800, 44), KeyboardShortcuts.Hints, 28, Palette.TextDark, outline: false);
         Label(world, "txt_version", main, Bottom, new Vector2(0, 70), new Vector2(760, 50), "Beasts & Bows", 34, Palette.TextDark, outline: false);
         return popup;
     }

@@ -1,0 +1,134 @@
+using System.Numerics;
+using BeastsAndBows.Engine.Storage;
+using BeastsAndBows.Engine.UI;
+using BeastsAndBows.Game;
+
+namespace BeastsAndBows.Desktop.Tests;
+
+/// <summary>What a desktop player expects of the window, in the parts that need no display: the cursor, the saved placement, the help.</summary>
+public sealed class DesktopConventionTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-conventions-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopConventionTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    HostSession Open()
+    {
+        using (var store = KeyValueStore.Open(dir))
+        {
+            store.SetString("current_team", "{\"positions\":[{\"type\":0,\"evolution\":2,\"index_pos\":4}]}");
+            store.SetString("long_coin", "500");
+            store.SetInt("level_unlock", 5);
+        }
+        var options = new GameOptions { DataDir = dir, Seed = 1, Headless = true, AdFill = Sdks.Ads.AdFill.Never };
+        var host = new GameHost(new Dictionary<int, Action<Engine.World>>(), AdServices.Around(w => GameSetup.Install(w), options));
+        var session = host.Open(options, InputScript.Empty(), new HostLog(null, null), null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight);
+        for (int i = 0; i < 60; i++) session.RunFrame(HeadlessLoop.FrameTime, false, Vector2.Zero);
+        return session;
+    }
+
+    static CursorLook LookAt(HostSession session, Vector2 screen, bool held = false)
+    {
+        session.RunFrame(HeadlessLoop.FrameTime, held, screen);
+        return PointerCursor.Pick(session.World);
+    }
+
+    static Vector2 Centre(HostSession session, string path)
+    {
+        var r = session.World.Find(path)!.GetComponent<RectTransform>()!.GetScreenRect();
+        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
+
+    [Fact]
+    public void The_cursor_is_a_hand_over_a_button_the_move_arrows_over_an_ally_and_plain_elsewhere()
+    {
+        using var session = Open();
+        Assert.Equal(CursorLook.PointingHand, LookAt(session, Centre(session, "UI/start_ui/controls/btn_start")));
+
+        var ally = LevelControl.instance!.allies.Single();
+        var p = session.World.MainCamera!.WorldToScreenPoint(ally.Transform.Position + new Vector3(0f, 0.5f, 0f), session.World.Ui.ScreenSize);
+        var onAlly = new Vector2(p.X, p.Y);
+        Assert.Equal(CursorLook.Move, LookAt(session, onAlly));
+
+        var empty = LevelControl.instance.grid.grids[10].Transform.Position;
+        var q = session.World.MainCamera!.WorldToScreenPoint(empty, session.World.Ui.ScreenSize);
+        Assert.Equal(CursorLook.Default, LookAt(session, new Vector2(q.X, q.Y)));
+
+        // Once the fight is on, allies are no longer for dragging.
+        LevelControl.instance.StartBattle();
+        for (int i = 0; i < 3; i++) session.RunFrame(HeadlessLoop.FrameTime, false, onAlly);
+        var pos = session.World.MainCamera!.WorldToScreenPoint(ally.Transform.Position + new Vector3(0f, 0.5f, 0f), session.World.Ui.ScreenSize);
+        Assert.NotEqual(CursorLook.Move, LookAt(session, new Vector2(pos.X, pos.Y)));
+    }
+
+    [Fact]
+    public void A_button_that_cannot_be_pressed_shows_no_hand()
+    {
+        using var session = Open();
+        var at = Centre(session, "UI/start_ui/controls/btn_start");
+        session.World.Find("UI/start_ui/controls/btn_start")!.GetComponent<Button>()!.Interactable = false;
+        Assert.Equal(CursorLook.Default, LookAt(session, at));
+    }
+
+    [Fact]
+    public void The_window_placement_comes_back_as_saved_and_a_broken_file_gives_the_defaults()
+    {
+        var placement = new WindowPlacement(120, 80, 600, 1000);
+        placement.Save(dir);
+        Assert.Equal(placement, WindowPlacement.Load(dir));
+        // The profile is not where the window keeps its place.
+        Assert.True(File.Exists(Path.Combine(dir, WindowPlacement.FileName)));
+
+        File.WriteAllText(WindowPlacement.PathIn(dir), "{ not json");
+        Assert.Null(WindowPlacement.Load(dir));
+        Assert.Null(WindowPlacement.Parse("{\"x\":0,\"y\":0,\"width\":20,\"height\":30}"));
+        Assert.Null(WindowPlacement.Load(Path.Combine(dir, "nowhere")));
+    }
+
+    [Theory]
+    [InlineData(100, 100, true)]      // on the first monitor
+    [InlineData(2000, 100, true)]     // on the second
+    [InlineData(-560, 100, false)]    // off to the left but for 20 pixels
+    [InlineData(100, -50, false)]     // title bar above the screen
+    [InlineData(5000, 5000, false)]   // a monitor that is gone
+    public void The_saved_position_is_used_only_when_the_window_can_be_grabbed_there(int x, int y, bool kept)
+    {
+        var monitors = new[] { (0, 0, 1920, 1080), (1920, 0, 1280, 1024) };
+        Assert.Equal(kept, new WindowPlacement(x, y, 580, 960).IsOnScreen(monitors));
+    }
+
+    [Fact]
+    public void Every_example_in_the_help_is_a_valid_command_line()
+    {
+        string usage = CommandLine.Usage;
+        int at = usage.IndexOf("examples:", StringComparison.Ordinal);
+        Assert.True(at > 0, "the help has no examples");
+        var examples = usage[at..].Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("beasts-and-bows", StringComparison.Ordinal)).ToList();
+        Assert.True(examples.Count >= 5, "too few examples: " + examples.Count);
+        foreach (var line in examples)
+        {
+            // The command and its options, up to the two spaces before the explanation.
+            int gap = line.IndexOf("  ", StringComparison.Ordinal);
+            var args = (gap < 0 ? line : line[..gap]).Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).ToArray();
+            var parsed = CommandLine.Parse(args, _ => null);
+            Assert.True(parsed.Ok, line + ": " + parsed.Error);
+        }
+        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--dump", "--input", "--headless", "--verbose", "--demo", "--now", "--ads", "--mediation", "--timings", "--autoplay", "--levels", "--balance" })
+            Assert.True(examples.Any(e => e.Contains(option + " ", StringComparison.Ordinal) || e.EndsWith(option, StringComparison.Ordinal)), option + " has no example");
+        Assert.Contains("F11", usage);
+    }
+
+    [Fact]
+    public void Verbose_names_the_data_folder()
+    {
+        var stderr = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--verbose", "--frames", "2", "--data-dir", dir }, TextWriter.Null, stderr);
+        Assert.Equal(0, code);
+        Assert.Contains("data folder " + Path.GetFullPath(dir), stderr.ToString());
+    }
+}
