@@ -1,0 +1,69 @@
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace BeastsAndBows.Reliability.Tests;
+
+/// <summary>Short runs of the reliability tool, so a fault they find shows up in every test run.</summary>
+public class ReliabilityTests
+{
+    [Theory]
+    [InlineData(101)]
+    [InlineData(102)]
+    [InlineData(103)]
+    [InlineData(105)]
+    [InlineData(106)]
+    public void Random_hands_on_the_real_scene_break_nothing(int seed)
+    {
+        var result = Monkey.Run(seed, actions: 400, longestWait: 120);
+        Assert.True(result.Ok, result.ToString());
+    }
+
+    [Fact]
+    public void Fuzzed_saved_teams_keep_every_valid_entry_and_never_throw()
+    {
+        var fuzz = new TeamFuzz(7);
+        var faults = new List<string>();
+        for (int i = 0; i < 2000; i++)
+        {
+            var c = fuzz.Next();
+            if (TeamFuzz.Check(c) is { } fault) faults.Add(fault);
+        }
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void Damaged_profiles_open_take_writes_and_are_set_aside_unchanged()
+    {
+        var fuzz = new ProfileFuzz(11);
+        var faults = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "bnb-rt-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                var c = fuzz.Write(dir);
+                var original = File.ReadAllBytes(Path.Combine(dir, Engine.Storage.KeyValueStore.FileName));
+                if (ProfileFuzz.Check(dir, c, original) is { } fault) faults.Add(fault);
+            }
+            finally { Directory.Delete(dir, recursive: true); }
+        }
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void The_checks_see_a_team_that_is_not_the_board_and_a_negative_balance()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bnb-rt-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = new SceneHarness(dir).Start(frames: 10);
+            Assert.Null(BoardChecks.All(game));
+            // A saved team that lost its ally: the check must see it.
+            game.Store.SetString("current_team", "{\"positions\":[]}");
+            Assert.NotNull(BoardChecks.Team(game));
+            game.Store.SetString("long_coin", "-5");
+            Assert.NotNull(BoardChecks.Profile(game.Store));
+        }
+        finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
+    }
+}
