@@ -23,6 +23,8 @@ static class HeadlessBench
         public double SimSeconds, WallSeconds;
         public double BattleSecondsMin = double.MaxValue, BattleSecondsMax;
         public string Outcomes = "";
+        /// <summary>Coins won over the counted battles and frames they took: a fingerprint that changes when a battle plays differently.</summary>
+        public long Coins, Frames;
     }
 
     public sealed class ReloadFigures
@@ -100,6 +102,8 @@ static class HeadlessBench
                     f.BattleSecondsMin = Math.Min(f.BattleSecondsMin, battleSeconds);
                     f.BattleSecondsMax = Math.Max(f.BattleSecondsMax, battleSeconds);
                     outcomes[board.winstatus] = outcomes.GetValueOrDefault(board.winstatus) + 1;
+                    f.Coins += board.coin;
+                    f.Frames += frames;
                 }
             }
             finally { Profiles.Delete(dir); }

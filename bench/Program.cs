@@ -36,7 +36,7 @@ public static class Program
         rows.Add(new("1 battle frame, p99", Ms(p99), "≤ 0.3 ms", p99 <= 0.3));
         double totalBytes = battle.FrameBytes.Sum();
         int allocFrames = battle.FrameBytes.Count(b => b > 0);
-        rows.Add(new("2 bytes per battle frame (mean)", (totalBytes / battle.FrameBytes.Count).ToString("0.#") + $" B ({allocFrames} of {battle.FrameBytes.Count} frames allocate, max {battle.FrameBytes.Max():0} B)", "0", totalBytes == 0));
+        rows.Add(new("2 bytes per battle frame (mean)", (totalBytes / battle.FrameBytes.Count).ToString("0.#") + $" B ({allocFrames} of {battle.FrameBytes.Count} frames allocate; least {battle.FrameBytes.Min():0} B, median {Stats.Median(battle.FrameBytes):0} B, most {battle.FrameBytes.Max():0} B)", "0", totalBytes == 0));
         double speed = battle.SimSeconds / battle.WallSeconds;
         rows.Add(new("3 battle speed (press to result)", speed.ToString("0") + "×", "≥ 1000×", speed >= 1000));
 
@@ -55,6 +55,12 @@ public static class Program
             Console.Error.WriteLine("window (Xvfb)...");
             try { window = WindowBench.Run(quick, HeadlessBench.StartButtonCanvasPoint()); }
             catch (WindowBench.SkipException e) { windowNote = "skipped: " + e.Message; }
+            catch (InvalidOperationException e)
+            {
+                // The headless figures still print when the window cannot be measured.
+                Console.Error.WriteLine("bench: the window figures failed: " + e.Message);
+                windowNote = "failed, see the error above";
+            }
         }
         if (window != null)
         {
@@ -71,7 +77,7 @@ public static class Program
 
         Console.WriteLine();
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Mb(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes)} memory, {RuntimeInformation.OSDescription}, .NET {Environment.Version}" + (window?.GlRenderer is { } gl ? ", GL " + gl : ""));
-        Console.WriteLine($"battles: {battle.Battles} counted ({battle.Outcomes}), {battle.FrameMs.Count} battle frames, {battle.BattleSecondsMin:0.0}-{battle.BattleSecondsMax:0.0} s of battle each" + (quick ? ", quick run" : ""));
+        Console.WriteLine($"battles: {battle.Battles} counted ({battle.Outcomes}; fingerprint {battle.Coins} coins in {battle.Frames} frames), {battle.FrameMs.Count} battle frames, {battle.BattleSecondsMin:0.0}-{battle.BattleSecondsMax:0.0} s of battle each" + (quick ? ", quick run" : ""));
         if (window != null) Console.WriteLine($"window: {window.BattleFrames} battle frames, {window.StartRuns} start-ups of each");
         Console.WriteLine();
         Print(rows);

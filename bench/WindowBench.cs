@@ -35,7 +35,7 @@ static class WindowBench
         try
         {
             // Empty window frames, and which GL draws them.
-            int battleFrames = quick ? 200 : 600;
+            int battleFrames = quick ? 200 : 400;
             string emptyTimes = Path.Combine(work, "empty.txt");
             var emptyOut = RunChild(display.Name, Self(), new[] { EmptyWindow.Flag, emptyTimes, (battleFrames / 2).ToString() });
             f.GlRenderer = Regex.Match(emptyOut, @"Renderer:\s*(.+)") is { Success: true } m ? m.Groups[1].Value.Trim() : null;
@@ -124,8 +124,18 @@ static class WindowBench
         throw new SkipException("the program's build was not found");
     }
 
-    /// <summary>Runs a .NET program to its end on the display and returns what it printed.</summary>
+    /// <summary>Runs a .NET program to its end on the display and returns what it printed; a failed run is tried once more.</summary>
     static string RunChild(string display, string dll, string[] args)
+    {
+        try { return RunChildOnce(display, dll, args); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("bench: a window run failed, trying once more: " + e.Message.Split('\n')[0]);
+            return RunChildOnce(display, dll, args);
+        }
+    }
+
+    static string RunChildOnce(string display, string dll, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(dll);

@@ -117,4 +117,17 @@ public class RoutineTests
         RunUntil(world, () => log.Contains("after other"));
         Assert.Equal(new[] { "inner", "inner done", "after inner", "other done", "after other" }, log);
     }
+
+    [Fact]
+    public void Iterators_nested_three_deep_unwind_in_order_and_twice_in_a_row()
+    {
+        var (world, host) = Make();
+        var log = new List<string>();
+        IEnumerator Deepest() { log.Add("deepest"); yield return null; log.Add("deepest done"); }
+        IEnumerator Middle() { yield return Deepest(); log.Add("middle done"); yield return Deepest(); log.Add("middle again"); }
+        IEnumerator Outer() { yield return Middle(); log.Add("outer done"); }
+        var routine = host.StartRoutine(Outer());
+        RunUntil(world, () => !routine.IsRunning);
+        Assert.Equal(new[] { "deepest", "deepest done", "middle done", "deepest", "deepest done", "middle again", "outer done" }, log);
+    }
 }

@@ -70,7 +70,7 @@ public sealed class RoutineScheduler
     {
         while (r.IsRunning)
         {
-            var top = r.stack.Peek();
+            var top = r.current;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -82,8 +82,8 @@ public sealed class RoutineScheduler
             if (!r.IsRunning) return; // stopped itself
             if (!more)
             {
-                r.stack.Pop();
-                if (r.stack.Count == 0) { Stop(r); return; }
+                if (r.outer is not { Count: > 0 } outer) { Stop(r); return; }
+                r.current = outer.Pop();
                 continue; // the outer iterator goes on in the same frame
             }
             switch (top.Current)
@@ -109,7 +109,8 @@ public sealed class RoutineScheduler
                     r.awaited = other;
                     return;
                 case IEnumerator nested:
-                    r.stack.Push(nested);
+                    (r.outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    r.current = nested;
                     continue;
                 default:
                     r.wait = Routine.WaitKind.NextFrame;

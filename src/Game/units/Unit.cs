@@ -165,6 +165,16 @@ public abstract class Unit : Behaviour
         attacking = true;
         var foe = OpponentOn(contact.GameObject);
         MeleeOpponent = foe;
+        if (foe != null && (!IsAlive(foe) || foe.dead))
+        {
+            // A fallen foe still touching: the exchange would end in its first step, so end it here without a
+            // routine each physics step; the attack is still drawn, as the exchange's start draws it.
+            PickAttack();
+            attacking = false;
+            MeleeOpponent = null;
+            ieAttacking = null;
+            return;
+        }
         ieAttacking = foe == null ? null : StartRoutine(Melee(foe));
     }
 
@@ -185,6 +195,8 @@ public abstract class Unit : Behaviour
     {
         float atk_dur = PickAttack()?.Length ?? 0.1f;
         float dur = attack_dur - atk_dur;
+        // One wait for every strike of this exchange rather than one per strike.
+        var strikeWait = new WaitForSeconds(atk_dur);
         while (true)
         {
             while (dur > 0 && IsAlive(foe) && !foe.dead)
@@ -202,7 +214,7 @@ public abstract class Unit : Behaviour
             PlayClip(PickAttack());
             foe.TakeDamage(damage, false);
             SoundControl.instance?.PlayShot(SoundControl.instance.fireball, 1f);
-            yield return new WaitForSeconds(atk_dur);
+            yield return strikeWait;
             dur = attack_dur - atk_dur;
         }
     }

@@ -209,11 +209,14 @@ public sealed class MapProgressView : Behaviour
     public Image fill = null!;
     public Text label = null!;
 
+    // Made once, so the label is set every frame without a new string.
+    static readonly string[] MapNames = Enumerable.Range(1, 11).Select(m => "MAP " + m).ToArray();
+
     protected override void Update()
     {
         if (LevelControl.instance is not { cur_level: > 0 } lc) return;
         int inMap = (lc.cur_level - 1) % 3;
         fill.FillAmount = (inMap + 1) / 3f;
-        label.Content = "MAP " + (Math.Min((lc.cur_level - 1) / 3, 10) + 1);
+        label.Content = MapNames[Math.Min((lc.cur_level - 1) / 3, 10)];
     }
 }
