@@ -135,3 +135,26 @@ public class TransformVersionTests
         Assert.True(seen.Add(leaf.Transform.Version));
     }
 }
+
+public class TransformFindTests
+{
+    [Theory]
+    [InlineData("arm", "arm")]
+    [InlineData("arm/hand", "hand")]
+    [InlineData("arm/hand/tip", "tip")]
+    [InlineData("arm/", null)]
+    [InlineData("/arm", null)]
+    [InlineData("arm//hand", null)]
+    [InlineData("hand", null)]
+    [InlineData("arm/han", null)]
+    [InlineData("arm/hand/tip/more", null)]
+    public void A_path_is_walked_one_name_at_a_time(string path, string? found)
+    {
+        var world = new World();
+        var root = world.CreateObject("root");
+        var arm = world.CreateObject("arm", root.Transform);
+        var hand = world.CreateObject("hand", arm.Transform);
+        world.CreateObject("tip", hand.Transform);
+        Assert.Equal(found, root.Transform.Find(path)?.Name);
+    }
+}

@@ -44,18 +44,22 @@ public sealed class Transform
     /// <summary>A direct child by name, or a path of names joined by "/".</summary>
     public Transform? Find(string name)
     {
-        if (name.Contains('/'))
+        // Walked part by part without splitting, since clips bind their paths with it in play.
+        var t = this;
+        var rest = name.AsSpan();
+        while (true)
         {
-            var t = this;
-            foreach (var part in name.Split('/'))
-            {
-                t = t.Find(part);
-                if (t == null) return null;
-            }
-            return t;
+            int slash = rest.IndexOf('/');
+            t = t.FindChild(slash < 0 ? rest : rest[..slash]);
+            if (t == null || slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
+    }
+
+    Transform? FindChild(ReadOnlySpan<char> name)
+    {
         for (int i = 0; i < children.Count; i++)
-            if (children[i].GameObject.Name == name) return children[i];
+            if (name.SequenceEqual(children[i].GameObject.Name)) return children[i];
         return null;
     }
 
