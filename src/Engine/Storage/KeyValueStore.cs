@@ -287,6 +287,44 @@ public sealed class KeyValueStore : IDisposable
 
     static readonly string[] Companions = { "", "-wal", "-shm" };
 
+    int batchDepth;
+
+    /// <summary>After each commit: every single write outside a batch, and each outermost batch as it ends.</summary>
+    public event Action? Committed;
+
+    void Wrote()
+    {
+        if (batchDepth == 0) Committed?.Invoke();
+    }
+
+    /// <summary>
+    /// Groups the writes until the returned scope is disposed into one commit, so a crash keeps all of
+    /// them or none (a purchase's payment and its ally). Reads inside see the writes; batches nest.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        CheckOpen();
+        if (batchDepth == 0) Execute(connection, "BEGIN IMMEDIATE");
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    sealed class BatchScope(KeyValueStore store) : IDisposable
+    {
+        bool ended;
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            if (--store.batchDepth == 0 && !store.disposed)
+            {
+                Execute(store.connection, "COMMIT");
+                store.Committed?.Invoke();
+            }
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         long value = GetLong(key, long.MinValue, out bool found);
@@ -311,6 +349,7 @@ public sealed class KeyValueStore : IDisposable
         Bind(integerKey, key);
         integerValue.Value = value;
         upsertInteger.ExecuteNonQuery();
+        Wrote();
     }
 
     public string GetString(string key, string defaultValue = "")
@@ -326,6 +365,7 @@ public sealed class KeyValueStore : IDisposable
         Bind(textKey, key);
         textValue.Value = value;
         upsertText.ExecuteNonQuery();
+        Wrote();
     }
 
     public bool HasKey(string key)
@@ -338,12 +378,14 @@ public sealed class KeyValueStore : IDisposable
     {
         Bind(deleteKey, key);
         delete.ExecuteNonQuery();
+        Wrote();
     }
 
     public void DeleteAll()
     {
         CheckOpen();
         deleteAll.ExecuteNonQuery();
+        Wrote();
     }
 
     /// <summary>All keys, in ordinal order.</summary>
@@ -374,6 +416,8 @@ public sealed class KeyValueStore : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        // A batch still open when the store closes keeps what it wrote, as single writes would have.
+        if (batchDepth > 0) { batchDepth = 0; Execute(connection, "COMMIT"); }
         disposed = true;
         foreach (var command in AllCommands()) command.Dispose();
         connection.Dispose();
