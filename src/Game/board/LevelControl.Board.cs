@@ -16,6 +16,8 @@ public partial class LevelControl
 
     public void Merge(Ally a1, Ally a2, animal_type animalType)
     {
+        // One commit: a crash between dropping the pair and placing the merged ally would lose both.
+        using var commit = World.Store?.Batch();
         var hub = UIController.instace!;
         var next = (evolution)((int)a1.evolution + 1);
         int u = (int)a1.evolution + 2;

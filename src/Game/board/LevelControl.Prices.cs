@@ -107,6 +107,8 @@ public partial class LevelControl
 
     public void BuyAnimal()
     {
+        // Paid and placed in one commit, so a crash never keeps the coins without the ally.
+        using var commit = World.Store?.Batch();
         if (Hub.long_coin < price_animal) { Refuse("Not enough money"); return; }
         var free = FreeCells(includeDead: false);
         if (free.Count == 0) return;   // the buttons are hidden on a full board; a stray press buys nothing
@@ -120,6 +122,8 @@ public partial class LevelControl
 
     public void BuyBow()
     {
+        // Paid and placed in one commit, so a crash never keeps the coins without the ally.
+        using var commit = World.Store?.Batch();
         if (Hub.long_coin < price_human) { Refuse("Not enough money"); return; }
         var free = FreeCells(includeDead: false);
         if (free.Count == 0) return;
@@ -136,6 +140,7 @@ public partial class LevelControl
 
     void BuySecond(animal_type family, GameObject seventhIcon, long price)
     {
+        using var commit = World.Store?.Batch();
         bool seventh = seventhIcon.ActiveSelf;
         var (p4, p7) = Offers(price);
         long cost = seventh ? p7 : p4;

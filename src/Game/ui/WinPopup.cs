@@ -176,6 +176,8 @@ public class WinPopup : Popup
             if (h == null) return;
             if (isWin)
             {
+                // One commit: a crash between the two writes would leave a level reached past the last one.
+                using var commit = World.Store?.Batch();
                 h.level_unlock = h.level_unlock + 1;
                 if (h.level_unlock >= LevelControl.levelCount) h.level_unlock = LevelControl.levelCount - 1;
             }
