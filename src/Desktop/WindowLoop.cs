@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace BeastsAndBows.Desktop;
@@ -33,6 +34,10 @@ public static class WindowLoop
         Raylib.SetExitKey(KeyboardKey.Null);
         var windowed = CurrentPlacement();
         var cursor = CursorLook.Default;
+        // Ctrl+C in the terminal or a polite kill ends the game as the close button does: this frame is the last.
+        stopRequested = false;
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
         var audio = new AudioOutput(log.Write);
         var renderer = new Renderer3D(log.Write);
@@ -58,7 +63,7 @@ public static class WindowLoop
 
                 // Minimised: the game's time stands still (no steps at all, so real-time calls wait too);
                 // the empty frame keeps the window answering and paced.
-                if (Raylib.IsWindowMinimized())
+                if (Raylib.IsWindowMinimized() && !stopRequested)
                 {
                     Raylib.BeginDrawing();
                     Raylib.EndDrawing();
@@ -97,12 +102,13 @@ public static class WindowLoop
                 ui.Draw(session.World, viewport);
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
                 Raylib.EndScissorMode();
-                if (session.IsLastFrame && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
+                bool last = session.IsLastFrame || stopRequested;
+                if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
                 timings?.EndDraw();
                 Raylib.EndDrawing();
                 timings?.Shown();
 
-                if (session.IsLastFrame) break;
+                if (last) break;
             }
             session.Finish();
             timings?.Save();
@@ -117,6 +123,14 @@ public static class WindowLoop
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    static volatile bool stopRequested;
+
+    static void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
     }
 
     static void FeedKeys(Engine.Input.KeyboardState keys)

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Text.Json;
+using BeastsAndBows.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace BeastsAndBows.Desktop.Tests;
+
+/// <summary>
+/// The game in a real window on a virtual screen, played with real mouse and key events: buying at the
+/// button's place on the screen, dragging an ally onto its twin, starting the fight, and the desktop keys.
+/// What the game did is read back from the saved profile, its scene at the last frame and a screenshot.
+/// </summary>
+public sealed class WindowPlayTests : IDisposable
+{
+    const int WindowWidth = WindowLoop.DefaultWidth;
+    // Canvas units per window pixel: the default window is the canvas at half size.
+    const float Scale = WindowLoop.DefaultWidth / 1080f;
+
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-window-play-" + Guid.NewGuid().ToString("N"));
+    string Data => Path.Combine(dir, "data");
+
+    public WindowPlayTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A board with one cell left (10) and a lone first-evolution animal (cell 7) for the new one to merge with.</summary>
+    void SeedProfile()
+    {
+        var cells = new List<string>();
+        for (int i = 0; i < 15; i++)
+        {
+            if (i == 10) continue;
+            cells.Add(i == 7
+                ? "{\"type\":0,\"evolution\":0,\"index_pos\":7}"
+                : string.Create(CultureInfo.InvariantCulture, $"{{\"type\":1,\"evolution\":{i % 4},\"index_pos\":{i}}}"));
+        }
+        using var store = KeyValueStore.Open(Data);
+        store.SetString("current_team", "{\"positions\":[" + string.Join(",", cells) + "]}");
+        store.SetString("long_coin", "5000");
+        store.SetInt("level_unlock", 5);
+        store.SetInt("rate_use", 1);
+        // Evolutions already seen, so the merge greets no new ally with a popup over the board.
+        store.SetInt("animal_level", 4);
+        store.SetInt("human_level", 4);
+    }
+
+    /// <summary>Where things are on the canvas, from a headless run of the same profile: every object's rect or canvas point.</summary>
+    Dictionary<string, (float X, float Y)> Layout()
+    {
+        string dump = Path.Combine(dir, "layout.json");
+        string copy = Path.Combine(dir, "layout-data");
+        CopyFolder(Data, copy);
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--frames", "30", "--seed", "1", "--ads", "never", "--data-dir", copy, "--dump", dump }, TextWriter.Null, TextWriter.Null));
+        var at = new Dictionary<string, (float, float)>();
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            string path = o.GetProperty("path").GetString()!;
+            if (o.TryGetProperty("rect", out var r))
+                at[path] = ((float)(r.GetProperty("x").GetDouble() + r.GetProperty("width").GetDouble() / 2), (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() / 2));
+            else if (o.TryGetProperty("canvasPoint", out var p))
+                at[path] = ((float)p[0].GetDouble(), (float)p[1].GetDouble());
+        }
+        return at;
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+
+    /// <summary>A value of the profile as the running game saved it; the game may be writing, so this only reads.</summary>
+    string? Saved(string key)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(Data, KeyValueStore.FileName),
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = $key";
+        cmd.Parameters.AddWithValue("$key", key);
+        return cmd.ExecuteScalar()?.ToString();
+    }
+
+    static void WaitFor(Func<bool> condition, string what, Func<string> state)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (DateTime.UtcNow < until)
+        {
+            try { if (condition()) return; }
+            catch (SqliteException) { }   // a write in progress; read again
+            Thread.Sleep(100);
+        }
+        Assert.Fail("the game did not react: " + what + "; now " + state());
+    }
+
+    List<(int Type, int Evolution, int Cell)> Team()
+    {
+        using var doc = JsonDocument.Parse(Saved("current_team") ?? "{\"positions\":[]}");
+        return doc.RootElement.GetProperty("positions").EnumerateArray()
+            .Select(p => (p.GetProperty("type").GetInt32(), p.GetProperty("evolution").GetInt32(), p.GetProperty("index_pos").GetInt32())).ToList();
+    }
+
+    static (float X, float Y) InWindow((float X, float Y) canvas) => (canvas.X * Scale, canvas.Y * Scale);
+
+    static JsonElement Object(JsonDocument scene, string path) =>
+        scene.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == path);
+
+    /// <summary>
+    /// Runs the game in a window, hands the window to the player, then asks the game to stop (as Ctrl+C
+    /// would); the frame it stops on is saved as a screenshot and a scene dump.
+    /// </summary>
+    (JsonDocument Scene, PngImage Shot) Play(Action<Xdotool> player)
+    {
+        using var display = VirtualDisplay.Start();
+        string shot = Path.Combine(dir, "shot.png"), scene = Path.Combine(dir, "scene.json");
+        var run = Task.Run(() => GameProcess.Run(display.Display, "--frames", "1000000", "--seed", "1", "--ads", "never",
+            "--data-dir", Data, "--screenshot", shot, "--dump", scene));
+        int pid = 0;
+        try
+        {
+            var window = Xdotool.WaitForWindow(display.Display, WindowLoop.Title, TimeSpan.FromSeconds(30));
+            pid = window.ProcessId();
+            // The board loads and the allies land before a player's first move.
+            Thread.Sleep(1500);
+            player(window);
+        }
+        finally
+        {
+            if (pid > 0) kill(pid, SigTerm);
+            var (code, output, err) = run.Result;
+            Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+        }
+        Assert.True(File.Exists(shot), "no screenshot");
+        return (JsonDocument.Parse(File.ReadAllText(scene)), PngImage.Decode(File.ReadAllBytes(shot)));
+    }
+
+    const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    [WindowInputFact]
+    public void Buying_dragging_onto_the_twin_and_fighting_with_the_mouse()
+    {
+        SeedProfile();
+        var at = Layout();
+        var (scene, shot) = Play(window =>
+        {
+            var buy = InWindow(at["UI/start_ui/controls/buy_animal"]);
+            window.Click(buy.X, buy.Y);
+            WaitFor(() => Team().Count == 15, "a bought ally on the free cell", () => Saved("current_team")!);
+            Assert.Contains((0, 0, 10), Team());
+            Assert.True(long.Parse(Saved("long_coin")!, CultureInfo.InvariantCulture) < 5000, "the ally was paid for");
+
+            // The new ally onto its twin: one of the next evolution stays, on the twin's cell.
+            Thread.Sleep(700);
+            var from = InWindow(at["board/cell_10"]);
+            var to = InWindow(at["board/cell_7"]);
+            window.Drag(from.X, from.Y, to.X, to.Y);
+            WaitFor(() => Team().Count == 14 && Team().Contains((0, 1, 7)), "the merge on cell 7", () => Saved("current_team")!);
+            Assert.DoesNotContain(Team(), p => p.Cell == 10);
+
+            var fight = InWindow(at["UI/start_ui/controls/btn_start"]);
+            window.Click(fight.X, fight.Y);
+            // The camera swings round to the battle.
+            Thread.Sleep(2500);
+        });
+        using (scene)
+        {
+            Assert.False(Object(scene, "UI/start_ui").GetProperty("activeSelf").GetBoolean(), "the fight did not start");
+            Assert.False(Object(scene, "board").GetProperty("activeSelf").GetBoolean(), "the board's cells are still shown");
+        }
+        // The fight's view: no orange FIGHT button where it stood, and a busy battlefield.
+        var fightAt = InWindow(at["UI/start_ui/controls/btn_start"]);
+        var (r, g, b, _) = shot.Pixel((int)fightAt.X, (int)fightAt.Y);
+        Assert.False(r > 220 && g is > 120 and < 190 && b < 80, $"the FIGHT button is still on screen ({r},{g},{b})");
+        Assert.True(shot.DistinctColours(48, 64) >= 40, "the battle frame is nearly blank");
+    }
+
+    [WindowInputFact]
+    public void The_keys_switch_the_sound_open_the_settings_and_keep_the_fight_for_an_open_board()
+    {
+        SeedProfile();
+        var (scene, shot) = Play(window =>
+        {
+            window.Key("m");
+            WaitFor(() => Saved("sound") == "0", "M switched the sound off", () => Saved("sound") ?? "(unset)");
+            window.Key("Escape");
+            Thread.Sleep(500);
+            // Under the settings the fight key waits.
+            window.Key("space");
+        });
+        using (scene)
+        {
+            Assert.True(Object(scene, "UI/SettingPopup").GetProperty("activeSelf").GetBoolean(), "Esc did not open the settings");
+            Assert.True(Object(scene, "UI/start_ui").GetProperty("activeSelf").GetBoolean(), "Space started a fight under the settings");
+            Assert.Equal("OFF", Object(scene, "UI/SettingPopup/main/sound_row/sound/off/label").GetProperty("text").GetString());
+            Assert.True(Object(scene, "UI/SettingPopup/main/sound_row/sound/off").GetProperty("activeInHierarchy").GetBoolean(), "the switch does not show the sound off");
+        }
+        Assert.Equal(WindowWidth, shot.Width);
+    }
+}

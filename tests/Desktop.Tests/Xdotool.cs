@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace BeastsAndBows.Desktop.Tests;
+
+/// <summary>Real mouse and keyboard events for a window on the test's display, through xdotool.</summary>
+public sealed class Xdotool
+{
+    // The game reads the mouse and keys once a frame; a software-drawn frame on a busy machine can take
+    // a tenth of a second, so each state is held for a few of them.
+    const int Hold = 300;
+
+    readonly string display;
+    readonly string window;
+
+    Xdotool(string display, string window)
+    {
+        this.display = display;
+        this.window = window;
+    }
+
+    public static string? Find()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, "xdotool");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Waits for a window with this title to be mapped on the display.</summary>
+    public static Xdotool WaitForWindow(string display, string title, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            var (code, output) = Run(display, "search", "--onlyvisible", "--name", "^" + title + "$");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (code == 0 && id != null) return new Xdotool(display, id);
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("no window titled '" + title + "' appeared on " + display);
+    }
+
+    /// <summary>Moves the pointer to a point in the window, in window pixels.</summary>
+    public void MoveTo(float x, float y) =>
+        Do("mousemove", "--window", window, ((int)MathF.Round(x)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(y)).ToString(CultureInfo.InvariantCulture));
+
+    public void Down() => Do("mousedown", "1");
+    public void Up() => Do("mouseup", "1");
+
+    /// <summary>A click as a hand makes one: over the point first, then the button held for a few frames.</summary>
+    public void Click(float x, float y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(Hold);
+        Down();
+        Thread.Sleep(Hold);
+        Up();
+        Thread.Sleep(Hold);
+    }
+
+    /// <summary>Holds the button at one point, moves in steps to another and lets go there.</summary>
+    public void Drag(float x0, float y0, float x1, float y1, int steps = 8)
+    {
+        MoveTo(x0, y0);
+        Thread.Sleep(Hold);
+        Down();
+        Thread.Sleep(Hold);
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTo(x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps);
+            Thread.Sleep(Hold / 3);
+        }
+        Thread.Sleep(Hold);
+        Up();
+        Thread.Sleep(Hold);
+    }
+
+    /// <summary>Presses and lets go of a key (an X key name: m, space, Escape) with the window focused.</summary>
+    public void Key(string name)
+    {
+        Do("windowfocus", "--sync", window);
+        Do("keydown", name);
+        Thread.Sleep(Hold);
+        Do("keyup", name);
+        Thread.Sleep(Hold);
+    }
+
+    /// <summary>The process that owns the window.</summary>
+    public int ProcessId()
+    {
+        var (code, output) = Run(display, "getwindowpid", window);
+        Assert.True(code == 0 && int.TryParse(output.Trim(), out _), "no process id for the window: " + output);
+        return int.Parse(output.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void Do(params string[] args)
+    {
+        var (code, output) = Run(display, args);
+        Assert.True(code == 0, "xdotool " + string.Join(' ', args) + " failed: " + output);
+    }
+
+    static (int Code, string Output) Run(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Find() ?? "xdotool")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(10_000)) { p.Kill(); return (-1, "timed out"); }
+        return (p.ExitCode, output);
+    }
+}
+
+/// <summary>
+/// A window test driven by real input events: skipped, with the reason, where there is no display or
+/// no xdotool outside CI; under CI a missing tool is the test's failure.
+/// </summary>
+public sealed class WindowInputFactAttribute : FactAttribute
+{
+    public WindowInputFactAttribute()
+    {
+        if (VirtualDisplay.SkipReason() is { } reason) Skip = reason;
+        else if (Xdotool.Find() == null && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Skip = "xdotool is not installed (apt-get install xdotool); skipped outside CI";
+    }
+}
