@@ -131,10 +131,10 @@ public class KeyboardShortcutsTests
     }
 
     [Fact]
-    public void A_held_ally_shows_a_disc_on_its_landing_cell_gold_over_its_twin()
+    public void A_held_ally_shows_a_disc_on_its_landing_cell_gold_over_its_twin_and_none_where_it_would_go_back()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3},{\"type\":0,\"evolution\":1,\"index_pos\":5}]}", 100, level: 5);
+        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3},{\"type\":0,\"evolution\":1,\"index_pos\":5},{\"type\":1,\"evolution\":1,\"index_pos\":8}]}", 100, level: 5);
         game.Start(frames: 5);
         game.Run(0.6f);
         var marker = game.World.FindFirst<LandingMarker>()!;
@@ -153,6 +153,13 @@ public class KeyboardShortcutsTests
         Assert.Equal(Cell(5).X, marker.Transform.Position.X, 3);
         Assert.Equal(LandingMarker.MergeTint, marker.disc.Color);
 
+        // An ally of another kind there: letting go sends the held one back, so no promise of a landing.
+        game.PointerMove(game.ScreenPointOf(Cell(8)));
+        Assert.Same(game.Board.grid.grids[8], GridSelection.current_grid);
+        Assert.False(marker.Showing);
+
+        game.PointerMove(game.ScreenPointOf(Cell(5)));
+        Assert.True(marker.Showing);
         game.PointerUp(game.ScreenPointOf(Cell(5)));
         Assert.False(marker.Showing);
     }

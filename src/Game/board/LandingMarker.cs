@@ -7,8 +7,8 @@ using BeastsAndBows.Game.Content;
 namespace BeastsAndBows.Game;
 
 /// <summary>
-/// While an ally is held, a soft disc on the cell it would land on, so a drop is never a guess; gold
-/// when the drop merges it with its twin.
+/// While an ally is held, a soft disc on the cell it would land on, so a drop is never a guess: white
+/// on a free cell, gold on its twin, none where letting go would send it back.
 /// </summary>
 public class LandingMarker : Behaviour
 {
@@ -22,7 +22,7 @@ public class LandingMarker : Behaviour
         var go = world.CreateObject("landing_marker");
         var marker = go.AddComponent<LandingMarker>();
         var discObject = world.CreateObject("disc", go.Transform);
-        discObject.Transform.LocalScale = new Vector3(BoardLayout.CellSpacing * 0.62f, 0.02f, BoardLayout.CellSpacing * 0.62f);
+        discObject.Transform.LocalScale = new Vector3(BoardLayout.CellSpacing * 0.72f, 0.02f, BoardLayout.CellSpacing * 0.72f);
         var mesh = discObject.AddComponent<MeshRenderer>();
         mesh.Shape = PrimitiveShape.Cylinder;
         mesh.Color = Plain;
@@ -40,23 +40,32 @@ public class LandingMarker : Behaviour
     {
         var held = Ally.current;
         var cell = GridSelection.current_grid;
-        bool show = IsAlive(held) && cell != null && !cell.IsDestroyed && cell.ActiveInHierarchy;
-        disc.Enabled = show;
-        if (!show) return;
+        var landing = IsAlive(held) && cell != null && !cell.IsDestroyed && cell.ActiveInHierarchy ? Landing(held!, cell) : Drop.Back;
+        disc.Enabled = landing != Drop.Back;
+        if (landing == Drop.Back) return;
         Transform.Position = cell!.Transform.Position + new Vector3(0f, 0.1f, 0f);
-        disc.Color = WouldMerge(held!, cell) ? MergeTint : Plain;
+        disc.Color = landing == Drop.Merge ? MergeTint : Plain;
         // A slow breath, so the marker reads as a hint rather than part of the board.
         float pulse = 1f + 0.06f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 5f);
         Transform.LocalScale = new Vector3(pulse, 1f, pulse);
     }
 
-    static bool WouldMerge(Ally held, GameObject cell)
+    enum Drop { Back, Move, Merge }
+
+    /// <summary>What letting go here does: a free cell takes the ally, its twin merges, any other ally sends it back.</summary>
+    static Drop Landing(Ally held, GameObject cell)
     {
         var lc = LevelControl.instance;
-        if (!IsAlive(lc)) return false;
+        if (!IsAlive(lc)) return Drop.Back;
+        if (held.grid == cell) return Drop.Move;
         foreach (var a in lc!.allies)
-            if (a != held && a.grid == cell && a.animalType == held.animalType && a.evolution == held.evolution && a.evolution != evolution.e15)
-                return true;
-        return false;
+        {
+            if (a == held || a.grid != cell) continue;
+            return a.animalType == held.animalType && a.evolution == held.evolution && a.evolution != evolution.e15 ? Drop.Merge : Drop.Back;
+        }
+        // The first lesson takes its second ally only on the cell the hand points at.
+        var hub = UIController.instace;
+        if (IsAlive(hub) && hub!.level_unlock == 0 && lc.allies.Count == 2 && cell != lc.grid.grids[12]) return Drop.Back;
+        return Drop.Move;
     }
 }

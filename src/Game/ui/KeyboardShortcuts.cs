@@ -11,7 +11,7 @@ namespace BeastsAndBows.Game;
 /// </summary>
 public class KeyboardShortcuts : Behaviour
 {
-    public const string Hints = "Esc close / settings   ·   Space fight   ·   M sound   ·   F11 full screen";
+    public const string Hints = "Esc close  ·  Space fight  ·  M sound  ·  F11 full screen";
 
     readonly List<UiDrawItem> drawList = new();
 
