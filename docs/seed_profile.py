@@ -1,0 +1,41 @@
+#!/usr/bin/env python3
+"""Writes a profile.db with a ready-made board for the README's pictures.
+
+usage: seed_profile.py DATA_DIR [board|battle|result]
+"""
+import json, os, sqlite3, sys
+
+# type 0 animal / 1 human, evolution 0..14, cell 0..14 (front row first).
+def team(*cells):
+    return json.dumps({"positions": [{"type": t, "evolution": e, "index_pos": c} for t, e, c in cells]})
+
+PROFILES = {
+    # A board in the middle of a run: a few allies, two of them twins ready to merge.
+    "board": dict(team=team((0, 4, 1), (1, 4, 3), (0, 3, 4), (1, 3, 5), (0, 3, 7), (1, 2, 9), (0, 2, 11)),
+                  coins="2450", level=6),
+    # A close fight: a full front line against level 21's eight enemies.
+    "battle": dict(team=team((0, 3, 0), (0, 4, 1), (0, 3, 2), (1, 3, 3), (1, 4, 4), (1, 3, 5), (1, 2, 6), (0, 2, 8)),
+                   coins="8800", level=20),
+    # An early level that is won quickly, so the result shows without other prompts.
+    "result": dict(team=team((0, 2, 1), (1, 2, 4), (0, 1, 3)), coins="640", level=4),
+}
+
+data_dir = sys.argv[1]
+p = PROFILES[sys.argv[2] if len(sys.argv) > 2 else "board"]
+os.makedirs(data_dir, exist_ok=True)
+db = sqlite3.connect(os.path.join(data_dir, "profile.db"))
+db.execute("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value)")
+for key, value in {
+    "current_team": p["team"],
+    "long_coin": p["coins"],
+    "level_unlock": p["level"],
+    "animal_level": 4,
+    "human_level": 4,
+    "animal_spawn_count": 6,
+    "human_spawn_count": 5,
+    # Already rated, so no rating prompt covers the result.
+    "rate_use": 1,
+}.items():
+    db.execute("INSERT OR REPLACE INTO prefs(key, value) VALUES(?, ?)", (key, value))
+db.commit()
+db.close()
