@@ -207,4 +207,29 @@ public sealed class WindowPlayTests : IDisposable
         }
         Assert.Equal(WindowWidth, shot.Width);
     }
+
+    [WindowFact]
+    public void The_window_opens_where_and_as_big_as_it_was_left_with_bars_beside_the_game()
+    {
+        Directory.CreateDirectory(Data);
+        new WindowPlacement(40, 30, 1000, 700).Save(Data);
+        using var display = VirtualDisplay.Start();
+        string shot = Path.Combine(dir, "wide.png");
+        var (code, output, err) = GameProcess.Run(display.Display, "--demo", "--frames", "20", "--data-dir", Data, "--screenshot", shot);
+        Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+
+        var image = PngImage.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((1000, 700), (image.Width, image.Height));
+        // The 9:16 game in the middle, dark bars either side of it.
+        int gameWidth = (int)MathF.Round(700 * 9f / 16f), barWidth = (1000 - gameWidth) / 2;
+        foreach (int x in new[] { 10, barWidth - 10, 1000 - barWidth + 10, 990 })
+        {
+            var (r, g, b, _) = image.Pixel(x, 350);
+            Assert.True(r < 60 && g < 60 && b < 90, $"no bar at x {x}: {r},{g},{b}");
+        }
+        Assert.True(image.DistinctColours(48, 64) >= 40, "the game in the middle is not drawn");
+
+        // Saved again on the way out, as it was.
+        Assert.Equal(new WindowPlacement(40, 30, 1000, 700), WindowPlacement.Load(Data));
+    }
 }
