@@ -119,27 +119,43 @@ public sealed class WindowPlayTests : IDisposable
     /// </summary>
     (JsonDocument Scene, PngImage Shot) Play(Action<Xdotool> player)
     {
-        using var display = VirtualDisplay.Start();
         string shot = Path.Combine(dir, "shot.png"), scene = Path.Combine(dir, "scene.json");
-        var run = Task.Run(() => GameProcess.Run(display.Display, "--frames", "1000000", "--seed", "1", "--ads", "never",
-            "--data-dir", Data, "--screenshot", shot, "--dump", scene));
-        int pid = 0;
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            var window = Xdotool.WaitForWindow(display.Display, WindowLoop.Title, TimeSpan.FromSeconds(30));
-            pid = window.ProcessId();
-            // The board loads and the allies land before a player's first move.
-            Thread.Sleep(1500);
-            player(window);
+            using var display = VirtualDisplay.Start();
+            var run = Task.Run(() => GameProcess.Run(display.Display, "--frames", "1000000", "--seed", "1", "--ads", "never",
+                "--data-dir", Data, "--screenshot", shot, "--dump", scene));
+            Xdotool? window = null;
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (window == null && !run.IsCompleted && DateTime.UtcNow < until)
+            {
+                try { window = Xdotool.WaitForWindow(display.Display, WindowLoop.Title, TimeSpan.FromSeconds(1)); }
+                catch (TimeoutException) { }
+            }
+            if (window == null)
+            {
+                var (failedCode, failedOut, failedErr) = run.Result;
+                // A virtual display that another test run took over is the machine's hiccup, not the game's: once more.
+                if (attempt == 1 && failedErr.Contains("Failed to open display", StringComparison.Ordinal)) continue;
+                Assert.Fail("no game window (exit " + failedCode + ")\n" + failedOut + "\n" + failedErr);
+            }
+            int pid = 0;
+            try
+            {
+                pid = window!.ProcessId();
+                // The board loads and the allies land before a player's first move.
+                Thread.Sleep(1500);
+                player(window);
+            }
+            finally
+            {
+                if (pid > 0) kill(pid, SigTerm);
+                var (code, output, err) = run.Result;
+                Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+            }
+            Assert.True(File.Exists(shot), "no screenshot");
+            return (JsonDocument.Parse(File.ReadAllText(scene)), PngImage.Decode(File.ReadAllBytes(shot)));
         }
-        finally
-        {
-            if (pid > 0) kill(pid, SigTerm);
-            var (code, output, err) = run.Result;
-            Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
-        }
-        Assert.True(File.Exists(shot), "no screenshot");
-        return (JsonDocument.Parse(File.ReadAllText(scene)), PngImage.Decode(File.ReadAllBytes(shot)));
     }
 
     const int SigTerm = 15;
