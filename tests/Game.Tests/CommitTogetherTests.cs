@@ -84,4 +84,24 @@ public class CommitTogetherTests
         Assert.Contains(states, s => s.ContainsKey("level_unlock"));
         Assert.All(states, s => Assert.True(int.Parse(s["level_unlock"]) <= last, "level reached " + s["level_unlock"]));
     }
+
+    [Fact]
+    public void The_daily_reward_is_never_committed_claimed_without_its_coins()
+    {
+        using var game = new TestGame();
+        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 100, level: 3);
+        game.Start(frames: 5);
+        game.Run(1.2f);
+        game.Hub.DailyRewardPopup!.Show(2);
+        game.Run(0.3f);
+        var states = Watch(game);
+        game.Tap("UI/DailyRewardPopup/main/btn_claim");
+
+        Assert.Contains(states, s => s.GetValueOrDefault("day_claimed") == "2");
+        foreach (var s in states)
+        {
+            bool claimed = s.GetValueOrDefault("day_claimed") == "2";
+            Assert.False(claimed && s["long_coin"] == "100", "a committed state with the day claimed and no coins paid");
+        }
+    }
 }

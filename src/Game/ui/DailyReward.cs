@@ -87,8 +87,12 @@ public class DailyReward : Popup
     {
         var hub = UIController.instace;
         if (hub == null) return;
-        hub.day_claimed = shown_day;
-        hub.long_coin = hub.long_coin + rewards[today];
+        // One commit: a crash between the two writes would mark the day claimed and lose its coins.
+        using (World.Store?.Batch())
+        {
+            hub.day_claimed = shown_day;
+            hub.long_coin = hub.long_coin + rewards[today];
+        }
         hub.PanelMoney?.CountCoin(hub.long_coin);
         SoundControl.instance?.PlayShot(SoundControl.instance.coin, 1f);
         if (Component.IsAlive(this))
