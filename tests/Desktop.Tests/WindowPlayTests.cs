@@ -202,7 +202,7 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [WindowInputFact]
-    public void The_keys_switch_the_sound_open_the_settings_and_keep_the_fight_for_an_open_board()
+    public void The_keys_switch_the_sound_open_the_settings_keep_the_fight_for_an_open_board_and_fill_the_screen()
     {
         SeedProfile();
         var (scene, shot) = Play(window =>
@@ -213,6 +213,8 @@ public sealed class WindowPlayTests : IDisposable
             Thread.Sleep(500);
             // Under the settings the fight key waits.
             window.Key("space");
+            window.Key("F11");
+            Thread.Sleep(800);
         });
         using (scene)
         {
@@ -221,7 +223,9 @@ public sealed class WindowPlayTests : IDisposable
             Assert.Equal("OFF", Object(scene, "UI/SettingPopup/main/sound_row/sound/off/label").GetProperty("text").GetString());
             Assert.True(Object(scene, "UI/SettingPopup/main/sound_row/sound/off").GetProperty("activeInHierarchy").GetBoolean(), "the switch does not show the sound off");
         }
-        Assert.Equal(WindowWidth, shot.Width);
+        // F11 filled the screen; the place kept for the next start is still the window's own.
+        Assert.True(shot.Width > WindowWidth && shot.Height >= WindowLoop.DefaultHeight, $"not full screen: {shot.Width}x{shot.Height}");
+        Assert.Equal((WindowWidth, WindowLoop.DefaultHeight), (WindowPlacement.Load(Data)!.Width, WindowPlacement.Load(Data)!.Height));
     }
 
     [WindowFact]
