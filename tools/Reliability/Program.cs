@@ -11,11 +11,14 @@ public static class Program
 {
     const string Usage =
         """
-        usage: reliability [all|monkey|bad-data] [--seed N] [--quick]
+        usage: reliability [all|monkey|bad-data|crash|soak|window] [--seed N] [--quick]
                            [--seeds N] [--actions N] [--every-frame]
 
           monkey     random pointer actions on the real scene, checked after every action
           bad-data   fuzzed saved teams and damaged profile files, directly and through the scene
+          crash      the game killed with SIGKILL at random moments of its autoplay, started again each time
+          soak       autoplay through all levels twice, memory compared between the passes
+          window     the program in a window on Xvfb, resized, minimised, restored and closed at random moments
           --seed N   first seed (default 1); a failing seed is printed and can be replayed
           --quick    a short run of each, for a first look
           --seeds N, --actions N   monkey seeds and actions per seed (default 50 and 2000)
@@ -25,6 +28,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The game under test in a child process; the crash run starts and kills it.
+        if (args.Length == 5 && args[0] == "crash-child" && args[1] == "--data-dir" && args[3] == "--seed")
+            return CrashRun.PlayAsChild(args[2], int.Parse(args[4], CultureInfo.InvariantCulture));
+
         string what = "all";
         int seed = 1;
         bool quick = false, everyFrame = false;
@@ -38,7 +45,7 @@ public static class Program
                 case "--every-frame": everyFrame = true; break;
                 case "--seeds" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0: seeds = n; i++; break;
                 case "--actions" when i + 1 < args.Length && int.TryParse(args[i + 1], out int a) && a > 0: actions = a; i++; break;
-                case "all" or "monkey" or "bad-data": what = args[i]; break;
+                case "all" or "monkey" or "bad-data" or "crash" or "soak" or "window": what = args[i]; break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
@@ -46,7 +53,42 @@ public static class Program
         bool ok = true;
         if (what is "all" or "monkey") ok &= Timed("monkey", () => MonkeyRun(seed, seeds ?? (quick ? 5 : 50), actions ?? (quick ? 400 : 2000), everyFrame));
         if (what is "all" or "bad-data") ok &= Timed("bad data", () => BadDataRun(seed, quick));
+        if (what is "all" or "crash") ok &= Timed("crash", () => CrashRunFigures(seed, quick ? 8 : 60));
+        if (what is "all" or "soak") ok &= Timed("soak", () => SoakRun(seed, quick));
+        if (what is "all" or "window") ok &= Timed("window", () => WindowRun(seed, quick ? 2 : 12));
         return ok ? 0 : 1;
+    }
+
+    static bool WindowRun(int seed, int closes)
+    {
+        var figures = WindowFaults.Run(seed, closes, line => Console.WriteLine("  " + line));
+        if (figures.Skipped != null) { Console.WriteLine("window: skipped, " + figures.Skipped); return true; }
+        foreach (var n in figures.Notes) Console.WriteLine("  " + n);
+        Console.WriteLine($"window: {figures.Kept} closes kept everything / {figures.Closes} closes ({figures.InBattle} during a battle)");
+        return figures.Faults == 0;
+    }
+
+    static bool SoakRun(int seed, bool quick)
+    {
+        var passes = new List<Soak.Pass>();
+        for (int i = 0; i < 2; i++)
+        {
+            var pass = Soak.PlayThrough(seed, maxAttempts: 3, maxFrames: quick ? 20_000 : 20_000_000);
+            passes.Add(pass);
+            Console.WriteLine($"  pass {i + 1}: {pass.Results} results on {pass.LevelsPlayed} levels, highest won {pass.LastLevelWon}, {pass.Skipped} levels moved past after 3 lost attempts, {pass.Frames} frames in {pass.Took.TotalSeconds:0} s, managed heap {pass.ManagedBytes / 1024.0 / 1024.0:0.0} MB, working set {pass.WorkingSetBytes / 1024.0 / 1024.0:0.0} MB{(pass.Fault != null ? ", " + pass.Fault : "")}");
+        }
+        double growth = (passes[1].ManagedBytes - passes[0].ManagedBytes) / (double)passes[0].ManagedBytes;
+        Console.WriteLine($"soak: managed heap {growth:+0.0%;-0.0%} from the first pass to the second (within 10 % is flat)");
+        bool faults = passes.Any(p => p.Fault != null && !(quick && p.Fault.StartsWith("not through", StringComparison.Ordinal)));
+        return !faults && Math.Abs(growth) <= 0.10;
+    }
+
+    static bool CrashRunFigures(int seed, int kills)
+    {
+        var figures = CrashRun.Run(seed, kills, line => Console.WriteLine("  " + line));
+        foreach (var f in figures.Faults) Console.WriteLine("  " + f);
+        Console.WriteLine($"crash: {figures.Survived} kills survived / {figures.Kills} kills ({string.Join(", ", figures.ByPhase.Select(p => $"{p.Value} during {p.Key}"))}; {figures.InFlight} with a commit in flight that the recovery kept)");
+        return figures.Survived == figures.Kills;
     }
 
     static bool BadDataRun(int seed, bool quick)

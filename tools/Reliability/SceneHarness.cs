@@ -25,6 +25,8 @@ public sealed class SceneHarness : IDisposable
     public List<string> Log { get; } = new();
     public AdFill Fill { get; init; } = AdFill.Flaky;
     public int Seed { get; init; } = 1;
+    /// <summary>Ads close themselves once they can, as in a headless run of the program that nobody watches.</summary>
+    public bool AutoCloseAds { get; init; }
 
     public SceneHarness(string dataDir)
     {
@@ -40,7 +42,7 @@ public sealed class SceneHarness : IDisposable
         World.Log.AddSink(line => { if (Log.Count < 10_000) Log.Add(line); });
         GameSetup.Install(World);
         FireBaseRemote.InstallPushService(World, DataDir, new Sdks.Messaging.PushMessagingOptions { DependencyDelay = TimeSpan.Zero, TaskDelay = TimeSpan.Zero });
-        GameRuntime.Ads = Ads = new AdMediationSdk(new AdMediationOptions { Fill = Fill, Seed = Seed, AutoClose = false });
+        GameRuntime.Ads = Ads = new AdMediationSdk(new AdMediationOptions { Fill = Fill, Seed = Seed, AutoClose = AutoCloseAds });
         GameRuntime.Analytics = new AnalyticsService(DataDir);
         World.LoadSceneNow(GameSetup.GameSceneIndex);
         Step(frames);
