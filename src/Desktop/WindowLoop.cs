@@ -29,7 +29,14 @@ public static class WindowLoop
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        if (placement != null && placement.IsOnScreen(Monitors())) Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement != null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            // Room for the title bar and a panel, so a window saved on a bigger screen still fits on this one.
+            var fitted = placement.FitWithin(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor) - 80);
+            if (fitted != placement) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            if (fitted.IsOnScreen(Monitors())) Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        }
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         var windowed = CurrentPlacement();

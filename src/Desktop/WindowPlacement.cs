@@ -54,6 +54,14 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
         }
     }
 
+    /// <summary>The same place, shrunk (keeping its shape) to fit a screen of this size, such as a smaller monitor than last time.</summary>
+    public WindowPlacement FitWithin(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (Width <= screenWidth && Height <= screenHeight)) return this;
+        float k = MathF.Min(screenWidth / (float)Width, screenHeight / (float)Height);
+        return this with { Width = Math.Max(MinWidth, (int)MathF.Round(Width * k)), Height = Math.Max(MinHeight, (int)MathF.Round(Height * k)) };
+    }
+
     /// <summary>True when enough of the window lies on one of the monitors (x, y, width, height) to be grabbed again.</summary>
     public bool IsOnScreen(IEnumerable<(int X, int Y, int Width, int Height)> monitors)
     {

@@ -102,6 +102,16 @@ public sealed class DesktopConventionTests : IDisposable
         Assert.Equal(kept, new WindowPlacement(x, y, 580, 960).IsOnScreen(monitors));
     }
 
+    [Theory]
+    [InlineData(600, 1000, 1920, 1000, 600, 1000)]    // fits: as it was
+    [InlineData(1080, 1920, 1920, 960, 540, 960)]     // taller than the screen: shrunk, same shape
+    [InlineData(3000, 900, 1920, 1000, 1920, 576)]    // wider than the screen
+    public void A_window_saved_on_a_bigger_screen_is_shrunk_to_fit_this_one(int w, int h, int screenW, int screenH, int fitW, int fitH)
+    {
+        var fitted = new WindowPlacement(10, 20, w, h).FitWithin(screenW, screenH);
+        Assert.Equal(new WindowPlacement(10, 20, fitW, fitH), fitted);
+    }
+
     [Fact]
     public void Every_example_in_the_help_is_a_valid_command_line()
     {

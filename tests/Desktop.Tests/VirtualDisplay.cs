@@ -45,23 +45,34 @@ public sealed class VirtualDisplay : IDisposable
     {
         if (ExistingDisplay is { } existing) return new VirtualDisplay(existing, null);
         string xvfbPath = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed and there is no DISPLAY; a window test cannot run (apt-get install xvfb)");
-        // With -displayfd the server picks a free display itself and prints its number once it takes connections.
-        var start = new ProcessStartInfo(xvfbPath)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-        var process = Process.Start(start)!;
+        // A display of its own, far from the usual low numbers: other runs on this machine start servers too,
+        // and a server whose lock file went missing would otherwise be given the same number again.
+        var random = new Random();
         var errors = new System.Text.StringBuilder();
-        process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
-        process.BeginErrorReadLine();
-        var line = process.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result?.Trim(), out int number))
-            return new VirtualDisplay(":" + number, process);
-        Stop(process);
-        process.Dispose();
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            int number = random.Next(100, 1000);
+            string socket = "/tmp/.X11-unix/X" + number;
+            if (File.Exists("/tmp/.X" + number + "-lock") || File.Exists(socket)) continue;
+            var start = new ProcessStartInfo(xvfbPath)
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var process = Process.Start(start)!;
+            process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+            process.OutputDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            // It takes connections once its socket is there; a server that quits lost the number to another.
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (DateTime.UtcNow < until && !process.HasExited && !File.Exists(socket)) Thread.Sleep(20);
+            if (!process.HasExited && File.Exists(socket)) return new VirtualDisplay(":" + number, process);
+            Stop(process);
+            process.Dispose();
+        }
         lock (errors) throw new InvalidOperationException("Xvfb did not start: " + errors);
     }
 
