@@ -129,7 +129,7 @@ public static class CrashRun
                 var clock = Stopwatch.StartNew();
                 while (child.Phase != target && !child.Process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90)) Thread.Sleep(1);
                 if (child.Process.HasExited) { faults.Add($"kill {k}: the game quit by itself: {child.Errors}"); continue; }
-                int delay = target switch { "merge" => random.Next(0, 6), "buy" => random.Next(0, 150), "battle" => random.Next(0, 1500), _ => random.Next(0, 1200) };
+                int delay = target switch { "merge" => random.Next(0, 6), "buy" => random.Next(0, 150), "battle" => random.Next(0, 300), _ => random.Next(0, 1200) };
                 Thread.Sleep(delay);
 
                 kill(child.Process.Id, SIGSTOP);
