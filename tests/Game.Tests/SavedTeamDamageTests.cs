@@ -17,3 +17,21 @@ public class SavedTeamDamageTests
         }
     }
 }
+
+public class StoredBalanceTests
+{
+    [Theory]
+    [InlineData(12345L, 12345L)]
+    [InlineData(6442450944L, 6442450944L)]
+    [InlineData(-40L, 0L)]
+    public void A_balance_stored_as_an_integer_is_still_the_balance(long stored, long expected)
+    {
+        using var game = new TestGame();
+        game.Start(frames: 3);
+        game.Store.SetLong("long_coin", stored);
+        Assert.Equal(expected, game.Hub.long_coin);
+        // The next payment writes it back as text, from the balance that was there.
+        game.Hub.long_coin = game.Hub.long_coin + 5;
+        Assert.Equal((expected + 5).ToString(), game.Store.GetString("long_coin"));
+    }
+}

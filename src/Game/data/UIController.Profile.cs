@@ -15,7 +15,8 @@ public partial class UIController
         get
         {
             var text = Store.GetString("long_coin", "");
-            if (text.Length == 0) return 0;
+            // A balance kept as an integer (an edited or older profile) is still the player's balance.
+            if (text.Length == 0) return Math.Max(0, Store.GetLong("long_coin", 0));
             if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long value)) return 0;
             return value < 0 ? 0 : value;
         }
