@@ -144,9 +144,10 @@ static class HeadlessBench
                 for (int i = 0; i < 5; i++) s.RunFrame(Frame, false, default);
                 if (n == 1 || n == count)
                 {
+                    // A compacting collection that hands free memory back, so the figure is what the game holds.
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
-                    GC.Collect();
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     using var p = Process.GetCurrentProcess();
                     long ws = p.WorkingSet64, managed = GC.GetTotalMemory(false);
                     if (n == 1) { r.WorkingSetFirst = ws; r.ManagedFirst = managed; }

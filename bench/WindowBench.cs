@@ -29,7 +29,7 @@ static class WindowBench
     {
         if (!OperatingSystem.IsLinux()) throw new SkipException("the window figures run under X11 on Linux");
         string gameDll = GameDll();
-        using var display = Display.Start();
+        display = Display.Start();
         var f = new Figures();
         string work = Profiles.NewFolder();
         try
@@ -37,7 +37,7 @@ static class WindowBench
             // Empty window frames, and which GL draws them.
             int battleFrames = quick ? 200 : 400;
             string emptyTimes = Path.Combine(work, "empty.txt");
-            var emptyOut = RunChild(display.Name, Self(), new[] { EmptyWindow.Flag, emptyTimes, (battleFrames / 2).ToString() });
+            var emptyOut = RunChild(Self(), new[] { EmptyWindow.Flag, emptyTimes, (battleFrames / 2).ToString() });
             f.GlRenderer = Regex.Match(emptyOut, @"Renderer:\s*(.+)") is { Success: true } m ? m.Groups[1].Value.Trim() : null;
             var empty = Timings.Read(emptyTimes);
             f.EmptyFrameMedian = Stats.Median(empty.Frames.Skip(10).Select(x => x.step + x.draw).ToList());
@@ -51,7 +51,7 @@ static class WindowBench
             int total = PressFrame + SettleFrames + battleFrames;
             string dump = Path.Combine(work, "scene.json");
             var args = GameArgs(dir, gameTimes, total, script).Concat(new[] { "--dump", dump }).ToArray();
-            RunChild(display.Name, gameDll, args);
+            RunChild(gameDll, args);
             Profiles.Delete(dir);
             if (!BattleStarted(dump)) throw new InvalidOperationException("the press in the window did not start the battle");
             var game = Timings.Read(gameTimes);
@@ -71,9 +71,9 @@ static class WindowBench
                 string d = Profiles.SeedHeaviest();
                 string t1 = Path.Combine(work, "start-game.txt"), t2 = Path.Combine(work, "start-empty.txt");
                 long s1 = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-                RunChild(display.Name, gameDll, GameArgs(d, t1, 1, null));
+                RunChild(gameDll, GameArgs(d, t1, 1, null));
                 long s2 = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-                RunChild(display.Name, Self(), new[] { EmptyWindow.Flag, t2, "1" });
+                RunChild(Self(), new[] { EmptyWindow.Flag, t2, "1" });
                 Profiles.Delete(d);
                 if (i == 0) continue;   // the first pair warms the disk cache
                 starts.Add(Timings.Read(t1).FirstFrameUnixMs - s1);
@@ -83,7 +83,12 @@ static class WindowBench
             f.StartupMedian = Stats.Median(starts);
             f.EmptyStartupMedian = Stats.Median(emptyStarts);
         }
-        finally { Profiles.Delete(work); }
+        finally
+        {
+            Profiles.Delete(work);
+            display?.Dispose();
+            display = null;
+        }
         return f;
     }
 
@@ -124,14 +129,22 @@ static class WindowBench
         throw new SkipException("the program's build was not found");
     }
 
+    static Display? display;
+
     /// <summary>Runs a .NET program to its end on the display and returns what it printed; a failed run is tried once more.</summary>
-    static string RunChild(string display, string dll, string[] args)
+    static string RunChild(string dll, string[] args)
     {
-        try { return RunChildOnce(display, dll, args); }
+        try { return RunChildOnce(display!.Name, dll, args); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine("bench: a window run failed, trying once more: " + e.Message.Split('\n')[0]);
-            return RunChildOnce(display, dll, args);
+            // A virtual screen of our own that went away is started anew.
+            if (display!.Gone)
+            {
+                display.Dispose();
+                display = Display.Start();
+            }
+            return RunChildOnce(display.Name, dll, args);
         }
     }
 
@@ -174,6 +187,7 @@ static class WindowBench
     {
         readonly Process? xvfb;
         public string Name { get; }
+        public bool Gone => xvfb is { HasExited: true };
 
         Display(string name, Process? xvfb) { Name = name; this.xvfb = xvfb; }
 
