@@ -29,11 +29,7 @@ public static class BalanceRun
             string dir = Path.Combine(options.DataDir, "balance-runs", "seed-" + seed.ToString(CultureInfo.InvariantCulture));
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
             var o = options with { DataDir = dir, Seed = seed, Headless = true, Autoplay = true, Frames = options.Frames ?? FrameCap, DumpPath = null };
-            using (var session = makeHost(o).Open(o, InputScript.Empty(), log, audio: null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight))
-            {
-                while (!session.IsLastFrame) session.RunFrame(HeadlessLoop.FrameTime, false, default);
-                runs.Add(session.Player!.Results.ToList());
-            }
+            runs.Add(HeadlessLoop.Play(makeHost(o), o, InputScript.Empty(), log, () => false));
             var results = runs[^1];
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"seed {seed}: {results.Count} results, {results.Count(r => r.Win)} wins, last level {(results.Count > 0 ? results[^1].Level : 0)}"));

@@ -30,7 +30,9 @@ public sealed class GameHost
     public TextWriter? Output { get; init; }
 
     /// <summary>Opens a session; the screen size is set before scene 0 is built, since a scene may read it.</summary>
-    public HostSession Open(GameOptions options, InputScript input, HostLog log, IAudioOutput? audio, int screenWidth, int screenHeight)
+    /// <param name="earlier">Under autoplay, the results of an earlier session on the same profile.</param>
+    public HostSession Open(GameOptions options, InputScript input, HostLog log, IAudioOutput? audio, int screenWidth, int screenHeight,
+        IReadOnlyList<Game.Autoplay.AutoPlayResult>? earlier = null)
     {
         Directory.CreateDirectory(options.DataDir);
         int seed = options.Seed ?? Environment.TickCount;
@@ -66,8 +68,8 @@ public sealed class GameHost
             if (options.Autoplay)
             {
                 session.Player = options.Balance
-                    ? new Game.Autoplay.AutoPlayer(world) { UntilLevelWon = options.Levels ?? 0, MaxAttempts = BalanceRun.GiveUpAfter }
-                    : new Game.Autoplay.AutoPlayer(world) { MaxResults = options.Levels };
+                    ? new Game.Autoplay.AutoPlayer(world, earlier) { UntilLevelWon = options.Levels ?? 0, MaxAttempts = BalanceRun.GiveUpAfter }
+                    : new Game.Autoplay.AutoPlayer(world, earlier) { MaxResults = options.Levels };
                 if (Output is { } output) session.Player.ResultReported += r => output.WriteLine(r.ToString());
             }
         }

@@ -30,7 +30,8 @@ public sealed class HostSession : IDisposable
     public GameOptions Options { get; }
     /// <summary>Frames stepped so far.</summary>
     public int Frame { get; private set; }
-    public bool IsLastFrame => (Options.Frames is int n && Frame >= n) || Player is { Done: true };
+    public bool IsLastFrame => IsFrameLimitReached || Player is { Done: true };
+    public bool IsFrameLimitReached => Options.Frames is int n && Frame >= n;
     /// <summary>The built-in player, under --autoplay; it feeds the pointer in the mouse's place.</summary>
     public Game.Autoplay.AutoPlayer? Player { get; internal set; }
 

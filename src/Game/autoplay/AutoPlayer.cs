@@ -68,9 +68,18 @@ public sealed class AutoPlayer
     /// <summary>True once the results asked for are in and the next attempt's board has loaded.</summary>
     public bool Done { get; private set; }
 
-    public AutoPlayer(World world)
+    /// <summary>Battles that run longer than this (game seconds) count as stuck.</summary>
+    public const float StallSeconds = 150f;
+
+    /// <summary>True when the battle has run so long that a person would quit and start the game again.</summary>
+    public bool Stalled { get; private set; }
+    int battleFrames;
+
+    /// <param name="earlier">Results of earlier runs on the same profile, so the stopping rules count them.</param>
+    public AutoPlayer(World world, IEnumerable<AutoPlayResult>? earlier = null)
     {
         this.world = world;
+        if (earlier != null) Results.AddRange(earlier);
         script = Play().GetEnumerator();
     }
 
@@ -115,7 +124,12 @@ public sealed class AutoPlayer
         if (coinsAtStart < 0) coinsAtStart = hub!.long_coin;
 
         if (TopPopup(hub!) is { } popup) return OnPopup(hub!, lc, popup);
-        if (lc.IsBattleStarted) return null;
+        if (lc.IsBattleStarted)
+        {
+            if (lc.winstatus == winstatus.none && ++battleFrames > StallSeconds * 60f) { Stalled = Done = true; }
+            return null;
+        }
+        battleFrames = 0;
         return OnBoard(hub!, lc);
     }
 
@@ -224,28 +238,34 @@ public sealed class AutoPlayer
     }
 
     /// <summary>
-    /// With every cell taken, no pair and coins for an ally, removes the least evolved ally above the first of a
-    /// family that has a first-evolution one: the ally bought into the freed cell then merges up the family's row.
+    /// With every cell taken, no pair and coins for an ally: the family whose lowest evolutions form the longest
+    /// unbroken run from the first gets the next ally, whose merges then run up that row and free cells; to make
+    /// room, the least evolved ally outside that run is removed.
     /// </summary>
     IEnumerable? Removal(UIController hub, LevelControl lc)
     {
         var button = hub.deleting?.Transform.Parent?.GameObject;
         if (button == null || !button.ActiveInHierarchy) return null;
-        if (hub.long_coin < Math.Min(lc.price_animal, lc.price_human)) return null;
-        Ally? pick = null;
+        animal_type? into = null;
+        int longest = -1;
         foreach (var family in new[] { animal_type.animal, animal_type.human })
         {
             long price = family == animal_type.animal ? lc.price_animal : lc.price_human;
-            if (hub.long_coin < price || !lc.allies.Any(a => a.animalType == family && a.evolution == evolution.e1)) continue;
-            foreach (var a in lc.allies)
-                if (a.animalType == family && a.evolution != evolution.e1 && (pick == null || a.evolution < pick.evolution)) pick = a;
+            if (hub.long_coin < price) continue;
+            int run = 0;
+            while (lc.allies.Any(a => a.animalType == family && (int)a.evolution == run)) run++;
+            if (run > longest) { longest = run; into = family; }
         }
-        if (pick == null)
-            foreach (var a in lc.allies)
-                if (hub.long_coin >= (a.animalType == animal_type.animal ? lc.price_animal : lc.price_human) && (pick == null || a.evolution < pick.evolution)) pick = a;
+        if (into == null) return null;
+        Ally? pick = null;
+        foreach (var a in lc.allies)
+        {
+            if (a.animalType == into && (int)a.evolution < longest) continue;
+            if (pick == null || a.evolution < pick.evolution) pick = a;
+        }
         if (pick == null || PressPoint(pick) is not { } point) return null;
         removing = pick;
-        buyFamily = pick.animalType;
+        buyFamily = into;
         return RemoveSteps(button, point);
     }
 
