@@ -60,20 +60,34 @@ public sealed class VirtualDisplay : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            // No reset when the last client leaves: the game's display check connects and leaves just before its window does.
+            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
             var process = Process.Start(start)!;
             process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
             process.OutputDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
-            // It takes connections once its socket is there; a server that quits lost the number to another.
+            // Ready once its socket takes a connection (the file is there a moment before it listens);
+            // a server that quits lost the number to another.
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (DateTime.UtcNow < until && !process.HasExited && !File.Exists(socket)) Thread.Sleep(20);
-            if (!process.HasExited && File.Exists(socket)) return new VirtualDisplay(":" + number, process);
+            while (DateTime.UtcNow < until && !process.HasExited && !Accepts(socket)) Thread.Sleep(20);
+            if (!process.HasExited && Accepts(socket)) return new VirtualDisplay(":" + number, process);
             Stop(process);
             process.Dispose();
         }
         lock (errors) throw new InvalidOperationException("Xvfb did not start: " + errors);
+    }
+
+    static bool Accepts(string socketPath)
+    {
+        if (!File.Exists(socketPath)) return false;
+        using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { return false; }
     }
 
     [DllImport("libc", SetLastError = true)]
