@@ -75,3 +75,32 @@ public class HeldAcrossLoadTests
         Assert.Equal(new[] { evolution.e1, evolution.e1 }, game.Board.allies.Select(a => a.evolution));
     }
 }
+
+public class AdAllyTests
+{
+    [Fact]
+    public void An_ally_paid_by_a_video_lands_on_a_cell_free_when_the_video_pays_not_when_it_was_asked_for()
+    {
+        using var game = new TestGame { AdOptions = new() { Fill = Sdks.Ads.AdFill.Always, InitializeDelay = 0.1f, LoadDelay = 0.1f, AutoReward = false } };
+        // Fourteen allies, no two alike; cell 14 is the only free one.
+        var team = string.Join(",", Enumerable.Range(0, 14).Select(i => $"{{\"type\":{i % 2},\"evolution\":{i / 2 + 3},\"index_pos\":{i}}}"));
+        LevelLoadingTests.Seed(game, "{\"positions\":[" + team + "]}", coins: 0, level: 5);
+        game.Start(frames: 10);
+        game.Run(1.2f);
+
+        game.Board.BuyAnimalByAds();
+        game.Step();
+        Assert.True(game.Ads.Showing is { IsRewarded: true });
+        // While the video plays the player drags an ally of the back rows onto the free cell.
+        game.Drag(game.Board.grid.grids[0].Transform.Position, game.Board.grid.grids[14].Transform.Position);
+        Assert.True(game.Ads.RewardThenHide());
+        game.Step(5);
+
+        var cells = game.Board.allies.Select(a => game.Board.grid.grids.IndexOf(a.grid)).ToList();
+        Assert.Equal(15, cells.Count);
+        Assert.Equal(Enumerable.Range(0, 15), cells.OrderBy(c => c));
+        var saved = SavedTeam.Read(game.Store.GetString("current_team"), out var fault);
+        Assert.Null(fault);
+        Assert.Equal(15, saved!.positions.Count);
+    }
+}

@@ -161,11 +161,12 @@ public partial class LevelControl
 
     void BuyByAds(animal_type family, string where, bool includeDead, bool startAtk)
     {
-        var free = FreeCells(includeDead);
         AdsAdapter.instance?.ShowRewardedVideo(() =>
         {
-            // The board may have been reloaded or filled while the video played.
-            if (!Component.IsAlive(this) || free.Count == 0) return;
+            // The board may have been reloaded, filled or rearranged while the video played: free cells are counted now.
+            if (!Component.IsAlive(this)) return;
+            var free = FreeCells(includeDead);
+            if (free.Count == 0) return;
             if (free.Count == 1) deactiveIfAllPositionFilled();
             SpawnAlly(RandomCell(free), evolution.e1, family, addToCached: true, startAtk: startAtk, is_merge: false);
         }, () => { if (Component.IsAlive(this)) Refuse("Try again"); }, where);
