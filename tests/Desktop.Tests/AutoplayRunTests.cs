@@ -49,6 +49,21 @@ public sealed class AutoplayRunTests : IDisposable
     }
 
     [Fact]
+    public void On_a_later_day_it_claims_the_daily_reward_before_playing_on()
+    {
+        string data = Path.Combine(dir, "days");
+        // Past the lessons first: their overlay would cover the popup.
+        var first = Play("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--frames", "30000", "--data-dir", data, "--now", "2026-12-20T09:00");
+        Assert.True(first.Code == 0, first.Err);
+        var later = Play("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--frames", "20000", "--data-dir", data, "--now", "2026-12-22T09:00");
+        Assert.True(later.Code == 0, later.Err);
+        Assert.Equal(3, Assert.Single(later.Results).Level);
+        using var store = KeyValueStore.Open(data);
+        Assert.Equal(1, store.GetInt("day_count_from_install"));
+        Assert.Equal(1, store.GetInt("day_claimed"));
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_run_twice()
     {
         var first = Play("--headless", "--autoplay", "--levels", "3", "--seed", "7", "--frames", "40000", "--data-dir", Path.Combine(dir, "a"));
