@@ -70,10 +70,10 @@ static class WindowBench
             {
                 string d = Profiles.SeedHeaviest();
                 string t1 = Path.Combine(work, "start-game.txt"), t2 = Path.Combine(work, "start-empty.txt");
-                long s1 = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
                 RunChild(gameDll, GameArgs(d, t1, 1, null));
-                long s2 = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                long s1 = lastSpawnUnixMs;
                 RunChild(Self(), new[] { EmptyWindow.Flag, t2, "1" });
+                long s2 = lastSpawnUnixMs;
                 Profiles.Delete(d);
                 if (i == 0) continue;   // the first pair warms the disk cache
                 starts.Add(Timings.Read(t1).FirstFrameUnixMs - s1);
@@ -130,6 +130,8 @@ static class WindowBench
     }
 
     static Display? display;
+    // When the last child that ran to its end was started, a retried run's second start.
+    static long lastSpawnUnixMs;
 
     /// <summary>Runs a .NET program to its end on the display and returns what it printed; a failed run is tried once more.</summary>
     static string RunChild(string dll, string[] args)
@@ -154,6 +156,7 @@ static class WindowBench
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        lastSpawnUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
