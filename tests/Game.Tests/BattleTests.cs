@@ -207,3 +207,36 @@ public class LongHandTests
         Assert.Equal(handRest, arms.right_hand.LocalPosition.Z, 2);
     }
 }
+
+public class StuckBattleTests
+{
+    [Fact]
+    public void An_animal_touching_a_tagged_body_that_is_no_unit_walks_on()
+    {
+        using var game = new TestGame();
+        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":2,\"index_pos\":1}]}", coins: 10, level: 3);
+        game.Start(frames: 5);
+        game.Run(0.6f);
+        var ally = game.Board.allies.Single();
+        game.Board.StartBattle();
+        var stray = game.World.CreateObject("stray");
+        stray.Tag = "enemy";
+        stray.Transform.Position = ally.Transform.Position;
+        stray.AddComponent<Engine.Physics.SphereCollider>().Radius = 1f;
+        stray.AddComponent<Engine.Physics.Rigidbody>();
+        var before = ally.Transform.Position;
+        game.Run(0.3f);
+        Assert.False(ally.attacking);
+        Assert.NotEqual(before, ally.Transform.Position);
+    }
+
+    [Fact]
+    public void Projectiles_carry_no_side_tag()
+    {
+        using var game = new TestGame();
+        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 10, level: 3);
+        game.Start(frames: 5);
+        foreach (var arrow in game.World.FindAll<Arrow>(includeInactive: true))
+            Assert.False(arrow.GameObject.CompareTag("ally") || arrow.GameObject.CompareTag("enemy"), arrow.GameObject.Path);
+    }
+}

@@ -162,10 +162,12 @@ public abstract class Unit : Behaviour
     {
         if (animalType != animal_type.animal || dead || attacking) return;
         if (!contact.GameObject.CompareTag(OpponentTag)) return;
-        attacking = true;
         var foe = OpponentOn(contact.GameObject);
+        // A tagged body without a unit would lock the melee onto nothing and stop the unit for good.
+        if (foe == null) return;
+        attacking = true;
         MeleeOpponent = foe;
-        if (foe != null && (!IsAlive(foe) || foe.dead))
+        if (!IsAlive(foe) || foe.dead)
         {
             // A fallen foe still touching: the exchange would end in its first step, so end it here without a
             // routine each physics step; the attack is still drawn, as the exchange's start draws it.
@@ -175,7 +177,7 @@ public abstract class Unit : Behaviour
             ieAttacking = null;
             return;
         }
-        ieAttacking = foe == null ? null : StartRoutine(Melee(foe));
+        ieAttacking = StartRoutine(Melee(foe));
     }
 
     protected override void OnContactEnd(Contact contact)

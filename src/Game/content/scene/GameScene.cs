@@ -47,8 +47,9 @@ public static class GameScene
         ui.AddComponent<KeyboardShortcuts>();
 
         HudBuilder.Build(world, ui.Transform, lc, hub);
-        PopupBuilder.Build(world, ui.Transform, hub);
+        // The lessons' overlay lies under the popups: a popup that opens during a lesson stays usable.
         TutorialBuilder.Build(world, ui.Transform, lc, lc.tutorial);
+        PopupBuilder.Build(world, ui.Transform, hub);
         hub.NotiPopup = HudBuilder.BuildToast(world, ui.Transform);
     }
 

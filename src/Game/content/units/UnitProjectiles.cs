@@ -27,7 +27,7 @@ static class UnitProjectiles
         {
             var go = Node(root, "throw_object_" + k, new Vector3(0, unitHeight * 0.6f, 0));
             go.Layer = ContentLayers.Projectile;
-            go.Tag = enemy ? "enemy" : "ally";
+            // No side tag: a tagged body must be a unit, or a melee unit touching it would lock onto nothing.
             switch (kind)
             {
                 case HumanKind.Bow: ArrowModel(go.Transform, p, fin, size); break;
