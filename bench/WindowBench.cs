@@ -201,7 +201,8 @@ static class WindowBench
                 .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
             if (path == null) throw new SkipException("no DISPLAY and Xvfb is not installed (apt-get install xvfb)");
             var start = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            // Without -noreset the server resets when its last client leaves, as the game's display check does just before its window opens.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
             var p = Process.Start(start)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
