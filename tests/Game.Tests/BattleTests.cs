@@ -240,3 +240,19 @@ public class StuckBattleTests
             Assert.False(arrow.GameObject.CompareTag("ally") || arrow.GameObject.CompareTag("enemy"), arrow.GameObject.Path);
     }
 }
+
+public class FirstLevelTests
+{
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
+    [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)]
+    public void A_new_player_wins_the_first_duel_whatever_the_seed(int seed)
+    {
+        using var game = new TestGame();
+        game.Start(frames: 5, seed: seed);
+        game.Run(2.2f);
+        game.Board.StartBattle();
+        for (int i = 0; i < 60 * 60 && game.Board.winstatus == winstatus.none; i++) game.Step();
+        Assert.Equal(winstatus.win, game.Board.winstatus);
+    }
+}

@@ -10,9 +10,14 @@ static class AnimalClips
 {
     const float Lift = 0.45f;
 
-    public static ClipSet Build(Rig rig, int index)
+    public static ClipSet Build(Rig rig, int index, bool enemy = false)
     {
         var s = AnimalModel.ShapeOf(index);
+        // The player's very first beast strikes a moment sooner than its twin on the first level's far side,
+        // so that duel goes to the player instead of to the luck of the draw.
+        bool firstAlly = index == 0 && !enemy;
+        float quick = firstAlly ? ClipSet.FirstAllyQuickAttackLength : ClipSet.QuickAttackLength(index);
+        float heavy = firstAlly ? ClipSet.FirstAllyHeavyAttackLength : ClipSet.HeavyAttackLength(index);
         return new ClipSet
         {
             Walk = Walk(rig, index),
@@ -20,7 +25,7 @@ static class AnimalClips
             Victory = Victory(rig, index),
             FlyUp = FlyUp(rig),
             FlyDown = FlyDown(rig),
-            Attacks = new[] { Bite(rig, index), Special(rig, index, s) },
+            Attacks = new[] { Bite(rig, quick), Special(rig, heavy, s) },
         };
     }
 
@@ -111,9 +116,9 @@ static class AnimalClips
     }
 
     /// <summary>The quick attack: rear back, lunge and snap.</summary>
-    static AnimationClip Bite(Rig r, int index)
+    static AnimationClip Bite(Rig r, float length)
     {
-        var c = new AnimationClip("attack_bite", ClipSet.QuickAttackLength(index));
+        var c = new AnimationClip("attack_bite", length);
         c.Shift(r, "pose", (0, 0, 0, 0), (0.3f, 0, 0, -0.08f), (0.5f, 0, 0, 0.16f), (0.65f, 0, 0, 0.12f), (1, 0, 0, 0));
         c.Turn(r, "hips", (0, 0, 0, 0), (0.3f, -8, 0, 0), (0.5f, 8, 0, 0), (1, 0, 0, 0));
         c.Turn(r, "head", (0, 0, 0, 0), (0.3f, -15, 0, 0), (0.5f, 12, 0, 0), (0.7f, 5, 0, 0), (1, 0, 0, 0));
@@ -129,9 +134,8 @@ static class AnimalClips
     }
 
     /// <summary>The heavy attack of each beast: charge, pounce, claw swipe or wing-beat strike.</summary>
-    static AnimationClip Special(Rig r, int index, BeastShape s)
+    static AnimationClip Special(Rig r, float length, BeastShape s)
     {
-        float length = ClipSet.HeavyAttackLength(index);
         return s.Species switch
         {
             Species.Boar or Species.Rhino => Charge(r, length),

@@ -35,4 +35,7 @@ sealed class ClipSet
     public const float FlyDownLength = 0.3f;
     public static float QuickAttackLength(int index) => 0.8f + 0.015f * index;
     public static float HeavyAttackLength(int index) => 1.5f + 0.014f * index;
+    /// <summary>Both of the first ally beast's attacks fit inside one attack cycle (see AnimalClips).</summary>
+    public const float FirstAllyQuickAttackLength = 1.0f;
+    public const float FirstAllyHeavyAttackLength = 1.25f;
 }

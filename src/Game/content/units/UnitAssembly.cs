@@ -126,7 +126,7 @@ static class UnitAssembly
         lock (gate)
         {
             if (clipCache.TryGetValue((family, enemy, index), out var cached)) return cached;
-            var set = family == animal_type.animal ? AnimalClips.Build(rig, index) : HumanClips.Build(rig, index);
+            var set = family == animal_type.animal ? AnimalClips.Build(rig, index, enemy) : HumanClips.Build(rig, index);
             clipCache[(family, enemy, index)] = set;
             return set;
         }
