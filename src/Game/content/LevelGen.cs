@@ -19,7 +19,7 @@ public static class LevelGen
     static readonly (int level, double strength)[] Curve =
     {
         (1, 1), (2, 1), (3, 1), (5, 2), (8, 4), (10, 8), (12, 14), (15, 40), (20, 120), (25, 200),
-        (30, 260), (40, 330), (50, 380), (60, 420), (70, 460), (80, 500), (90, 540), (100, 580),
+        (30, 260), (40, 330), (50, 380), (60, 420), (70, 445), (80, 465), (90, 495), (100, 530),
     };
 
     /// <summary>The enemies' target strength at a level (counted from 1).</summary>
