@@ -8,7 +8,7 @@ namespace BeastsAndBows.Game.Content;
 /// <summary>Eleven battlefields, each with its own ground, border and scenery.</summary>
 public static class MapTemplates
 {
-    sealed record Theme(string Name, uint Ground, uint Field, uint Accent, uint Prop, Decor Decor);
+    sealed record Theme(string Name, uint Ground, uint Field, uint Accent, uint Prop, Decor Decor, uint Sky = 0x8FD0F5);
 
     enum Decor { Trees, Pines, Rocks, Cacti, Crystals, Mushrooms, Snowmen, Palms, Pillars, Lava, Lanterns }
 
@@ -17,14 +17,14 @@ public static class MapTemplates
         new("meadow", 0x7CC45A, 0x94D46C, 0x5E9E3E, 0x3F8A3A, Decor.Trees),
         new("pine_forest", 0x5FA65A, 0x76B86A, 0x4A7F40, 0x2F6B3A, Decor.Pines),
         new("canyon", 0xD99A5B, 0xE6B07A, 0xB5703A, 0x9C5B33, Decor.Rocks),
-        new("desert", 0xE9CF8A, 0xF2DDA0, 0xC9A85F, 0x5E9E4A, Decor.Cacti),
-        new("crystal_cave", 0x6D6A9C, 0x8582B8, 0x4F4C7A, 0x7FE3F0, Decor.Crystals),
+        new("desert", 0xE9CF8A, 0xF2DDA0, 0xC9A85F, 0x5E9E4A, Decor.Cacti, 0xF2C98A),
+        new("crystal_cave", 0x6D6A9C, 0x8582B8, 0x4F4C7A, 0x7FE3F0, Decor.Crystals, 0x3B3A6B),
         new("mushroom_wood", 0x6FA86B, 0x86BE7E, 0x4E7D4A, 0xE0523F, Decor.Mushrooms),
-        new("snowfield", 0xE8F1F6, 0xF5FAFC, 0xBFD3DE, 0xFFFFFF, Decor.Snowmen),
+        new("snowfield", 0xE8F1F6, 0xF5FAFC, 0xBFD3DE, 0xFFFFFF, Decor.Snowmen, 0xB8D8EE),
         new("beach", 0xF0DCA0, 0xF7E8B8, 0x7FCFE0, 0x4EA04A, Decor.Palms),
         new("ruins", 0xA9A38C, 0xBDB8A2, 0x86806A, 0xD8D2BC, Decor.Pillars),
-        new("volcano", 0x5A4A46, 0x6E5C57, 0x3E3230, 0xFF6A1F, Decor.Lava),
-        new("festival", 0x8E6CC4, 0xA385D4, 0x6B4D9C, 0xFFD54A, Decor.Lanterns),
+        new("volcano", 0x5A4A46, 0x6E5C57, 0x3E3230, 0xFF6A1F, Decor.Lava, 0x8A4A3A),
+        new("festival", 0x8E6CC4, 0xA385D4, 0x6B4D9C, 0xFFD54A, Decor.Lanterns, 0x2E2A5A),
     };
 
     public static readonly IReadOnlyList<Template> All = themes.Select(t => new Template("map_" + t.Name, (w, parent) => Build(w, parent, t))).ToArray();
@@ -42,6 +42,7 @@ public static class MapTemplates
         // A deterministic seed per map, so every load of a map looks the same.
         var rng = new Random(theme.Name.Length * 7919 + theme.Ground.GetHashCode());
         Scatter(world, root, theme, rng);
+        Sky(world, root, theme, rng);
         for (int i = 0; i < 14; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
@@ -50,7 +51,7 @@ public static class MapTemplates
         }
         for (int i = 0; i < 6; i++)
         {
-            var pos = new Vector3(-9f + i * 3.6f + (float)rng.NextDouble(), 0f, 13f + (float)rng.NextDouble() * 3f);
+            var pos = new Vector3(-9f + i * 3.6f + (float)rng.NextDouble(), 0f, 12.5f + (float)rng.NextDouble() * 2.5f);
             Prop(world, root, theme, pos, 1.1f + (float)rng.NextDouble() * 0.6f, i + 20);
         }
         return root;
@@ -111,6 +112,35 @@ public static class MapTemplates
                 Part(world, prop, PrimitiveShape.Cylinder, new Vector3(0, 0.8f, 0), new Vector3(0.08f, 1.6f, 0.08f), Color.FromHex(0x4A3A2A));
                 Part(world, prop, PrimitiveShape.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.5f, 0.6f, 0.5f), color, glow: true);
                 break;
+        }
+    }
+
+    /// <summary>A glowing backdrop beyond the far edge with a few clouds, seen at the top of the board's view.</summary>
+    static void Sky(World world, GameObject root, Theme theme, Random rng)
+    {
+        var sky = Color.FromHex(theme.Sky);
+        var wall = world.CreateObject("sky", root.Transform);
+        wall.Transform.LocalPosition = new Vector3(0f, 9f, 16.5f);
+        wall.Transform.LocalScale = new Vector3(90f, 22f, 0.5f);
+        var mesh = wall.AddComponent<MeshRenderer>();
+        mesh.Color = sky;
+        mesh.Emission = sky.Scaled(0.7f);
+        mesh.CastShadow = false;
+        for (int i = 0; i < 6; i++)
+        {
+            var cloud = world.CreateObject("cloud_" + i, root.Transform);
+            cloud.Transform.LocalPosition = new Vector3(-24f + i * 9.5f + (float)rng.NextDouble() * 3f, 3f + (float)rng.NextDouble() * 5f, 16f);
+            for (int puff = 0; puff < 3; puff++)
+            {
+                var p = world.CreateObject("puff", cloud.Transform);
+                p.Transform.LocalPosition = new Vector3((puff - 1) * 1.6f, puff == 1 ? 0.5f : 0f, 0f);
+                p.Transform.LocalScale = new Vector3(puff == 1 ? 3.2f : 2.4f, puff == 1 ? 2.2f : 1.6f, 0.6f);
+                var m = p.AddComponent<MeshRenderer>();
+                m.Shape = PrimitiveShape.Sphere;
+                m.Color = Color.White;
+                m.Emission = new Color(0.55f, 0.55f, 0.6f);
+                m.CastShadow = false;
+            }
         }
     }
 
