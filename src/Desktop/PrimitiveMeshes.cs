@@ -20,11 +20,12 @@ public sealed class PrimitiveMeshes : IDisposable
     public PrimitiveMeshes()
     {
         cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        sphere = Raylib.GenMeshSphere(0.5f, 24, 32);
+        // Modest tessellation: units are small on screen and a frame draws thousands of parts.
+        sphere = Raylib.GenMeshSphere(0.5f, 12, 18);
         lowSphere = Raylib.GenMeshSphere(0.5f, 6, 8);
         // Raylib builds cylinders and cones upwards from y = 0.
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 32);
-        cone = Raylib.GenMeshCone(0.5f, 1f, 32);
+        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 18);
+        cone = Raylib.GenMeshCone(0.5f, 1f, 18);
         plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         disc = Raylib.GenMeshPlane(1f, 1f, 1, 1);
     }
