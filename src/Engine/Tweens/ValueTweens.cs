@@ -3,49 +3,47 @@ using BeastsAndBows.Engine.Scene;
 
 namespace BeastsAndBows.Engine.Tweens;
 
-public sealed class FloatTween : Tween
+/// <summary>
+/// A tween of a value read and written through delegates: the start is read when the tween begins,
+/// each step writes the blend towards the end. The kinds differ only in how they blend and measure.
+/// </summary>
+public abstract class ValueTween<T> : Tween
 {
-    readonly Func<float> getter;
-    readonly Action<float> setter;
-    readonly float end;
-    float start;
+    readonly Func<T> getter;
+    readonly Action<T> setter;
+    readonly T end;
+    T start = default!;
 
-    public FloatTween(Func<float> getter, Action<float> setter, float end, float duration) : base(duration)
+    protected ValueTween(Func<T> getter, Action<T> setter, T end, float duration) : base(duration)
     { this.getter = getter; this.setter = setter; this.end = end; }
 
+    protected abstract T Blend(T from, T to, float t);
+    protected virtual float Measure(T from, T to) => 0;
+
     protected override void Begin() => start = getter();
-    protected override void Apply(float eased, float linear) => setter(start + (end - start) * eased);
-    protected override float Distance() => MathF.Abs(end - start);
+    protected override void Apply(float eased, float linear) => setter(Blend(start, end, eased));
+    protected override float Distance() => Measure(start, end);
 }
 
-public sealed class Vector2Tween : Tween
+public sealed class FloatTween(Func<float> getter, Action<float> setter, float end, float duration)
+    : ValueTween<float>(getter, setter, end, duration)
 {
-    readonly Func<Vector2> getter;
-    readonly Action<Vector2> setter;
-    readonly Vector2 end;
-    Vector2 start;
-
-    public Vector2Tween(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) : base(duration)
-    { this.getter = getter; this.setter = setter; this.end = end; }
-
-    protected override void Begin() => start = getter();
-    protected override void Apply(float eased, float linear) => setter(Vector2.Lerp(start, end, eased));
-    protected override float Distance() => Vector2.Distance(start, end);
+    protected override float Blend(float from, float to, float t) => from + (to - from) * t;
+    protected override float Measure(float from, float to) => MathF.Abs(to - from);
 }
 
-public sealed class Vector3Tween : Tween
+public sealed class Vector2Tween(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
+    : ValueTween<Vector2>(getter, setter, end, duration)
 {
-    readonly Func<Vector3> getter;
-    readonly Action<Vector3> setter;
-    readonly Vector3 end;
-    Vector3 start;
+    protected override Vector2 Blend(Vector2 from, Vector2 to, float t) => Vector2.Lerp(from, to, t);
+    protected override float Measure(Vector2 from, Vector2 to) => Vector2.Distance(from, to);
+}
 
-    public Vector3Tween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) : base(duration)
-    { this.getter = getter; this.setter = setter; this.end = end; }
-
-    protected override void Begin() => start = getter();
-    protected override void Apply(float eased, float linear) => setter(Vector3.Lerp(start, end, eased));
-    protected override float Distance() => Vector3.Distance(start, end);
+public sealed class Vector3Tween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+    : ValueTween<Vector3>(getter, setter, end, duration)
+{
+    protected override Vector3 Blend(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
+    protected override float Measure(Vector3 from, Vector3 to) => Vector3.Distance(from, to);
 }
 
 /// <summary>Moves a transform in world or local space.</summary>

@@ -146,7 +146,6 @@ public sealed class UiSystem
         {
             var item = items[i];
             if (!item.Graphic.RaycastTarget || !item.BlocksRaycasts) continue;
-            if (item.Canvas.IsWorldSpace) continue;   // labels in the 3D scene never catch the pointer
             if (!item.Frame.ContainsCanvasPoint(screenPoint / item.ScaleFactor)) continue;
             var g = item.Graphic;
             results.Add(new UiRaycastResult(g.GameObject, g, item.Canvas, item.Depth, item.Canvas.SortingOrder, screenPoint));

@@ -5,21 +5,13 @@ using BeastsAndBows.Engine.Tweens;
 
 namespace BeastsAndBows.Engine.UI;
 
-public sealed class ColorTween : Tween
+public sealed class ColorTween(Func<Color> getter, Action<Color> setter, Color end, float duration)
+    : ValueTween<Color>(getter, setter, end, duration)
 {
-    readonly Func<Color> getter;
-    readonly Action<Color> setter;
-    readonly Color end;
-    Color start;
-
-    public ColorTween(Func<Color> getter, Action<Color> setter, Color end, float duration) : base(duration)
-    { this.getter = getter; this.setter = setter; this.end = end; }
-
-    protected override void Begin() => start = getter();
     // Unclamped so overshooting eases still move; the colour itself is clamped when drawn.
-    protected override void Apply(float eased, float linear) => setter(new Color(
-        start.R + (end.R - start.R) * eased, start.G + (end.G - start.G) * eased,
-        start.B + (end.B - start.B) * eased, start.A + (end.A - start.A) * eased));
+    protected override Color Blend(Color from, Color to, float t) => new(
+        from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t,
+        from.B + (to.B - from.B) * t, from.A + (to.A - from.A) * t);
 }
 
 /// <summary>Tweens on interface components; the component is the target and its object the owner.</summary>
@@ -35,6 +27,10 @@ public static class UiTweenExtensions
 
     public static Tween TweenAnchorPosY(this RectTransform r, float end, float duration) =>
         Run(r, new FloatTween(() => r.AnchoredPosition.Y, y => r.AnchoredPosition = r.AnchoredPosition with { Y = y }, end, duration));
+
+    /// <summary>Moves the pivot to a point in canvas units (origin top left), whatever the anchors.</summary>
+    public static Tween TweenCanvasPosition(this RectTransform r, Vector2 end, float duration) =>
+        Run(r, new Vector2Tween(r.GetCanvasPosition, r.SetCanvasPosition, end, duration));
 
     public static Tween TweenSizeDelta(this RectTransform r, Vector2 end, float duration) =>
         Run(r, new Vector2Tween(() => r.SizeDelta, v => r.SizeDelta = v, end, duration));

@@ -8,20 +8,7 @@ public abstract class VSDK_PersistentSingleton<T> : Behaviour where T : VSDK_Per
 {
     protected static T? _instance;
 
-    /// <summary>The instance, found among the loaded objects or made on a new object when there is none.</summary>
-    public static T Instance
-    {
-        get
-        {
-            var world = Liveness.CurrentWorld;
-            if (!Liveness.IsAliveIn(_instance, world))
-            {
-                _instance = world.FindFirst<T>();
-                _instance ??= world.CreateObject("").AddComponent<T>();
-            }
-            return _instance!;
-        }
-    }
+    public static T Instance => SingletonLookup.Resolve(ref _instance);
 
     /// <summary>The creation step; a derived class runs it first.</summary>
     protected override void Awake()
@@ -43,20 +30,23 @@ public abstract class VSDK_Singleton<T> : Behaviour where T : VSDK_Singleton<T>,
 {
     protected static T? _instance;
 
-    public static T Instance
-    {
-        get
-        {
-            var world = Liveness.CurrentWorld;
-            if (!Liveness.IsAliveIn(_instance, world))
-            {
-                _instance = world.FindFirst<T>();
-                _instance ??= world.CreateObject("").AddComponent<T>();
-            }
-            return _instance!;
-        }
-    }
+    public static T Instance => SingletonLookup.Resolve(ref _instance);
 
     /// <summary>The creation step; a derived class runs it first.</summary>
     protected override void Awake() => _instance = (T)this;
+}
+
+static class SingletonLookup
+{
+    /// <summary>The live instance, else one found among the loaded objects, else one made on a new object.</summary>
+    public static T Resolve<T>(ref T? instance) where T : Behaviour, new()
+    {
+        var world = Liveness.CurrentWorld;
+        if (!Liveness.IsAliveIn(instance, world))
+        {
+            instance = world.FindFirst<T>();
+            instance ??= world.CreateObject("").AddComponent<T>();
+        }
+        return instance;
+    }
 }

@@ -160,10 +160,3 @@ public class PanelMoney : Behaviour
         return canvas.ScreenToCanvasPoint(new Vector2(p.X, p.Y));
     }
 }
-
-static class CanvasTweens
-{
-    /// <summary>Moves an interface element's pivot to a canvas point.</summary>
-    public static Tween TweenCanvasPosition(this RectTransform rect, Vector2 target, float duration) =>
-        rect.World.Tweens.Add(new Vector2Tween(rect.GetCanvasPosition, rect.SetCanvasPosition, target, duration), rect, rect.GameObject);
-}
