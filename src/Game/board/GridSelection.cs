@@ -127,8 +127,6 @@ public class GridSelection : Behaviour
     {
         var held = Ally.current;
         if (held == null || held == pressed || !Component.IsAlive(held)) return;
-        held.Transform.Position = held.grid.Transform.Position;
-        held.PlayAnimFlyDown();
-        Ally.current = null;
+        held.SetDown();
     }
 }

@@ -31,12 +31,7 @@ public partial class DeletePopup
     {
         base.Hide();
         // The press that opened the popup picked the ally up; a cancelled removal sets it back down.
-        if (ally != null && Ally.current == ally && Engine.Scene.Component.IsAlive(ally))
-        {
-            ally.Transform.Position = ally.grid.Transform.Position;
-            ally.PlayAnimFlyDown();
-            Ally.current = null;
-        }
+        if (ally != null && Ally.current == ally && Engine.Scene.Component.IsAlive(ally)) ally.SetDown();
         UIController.instace?.HideDeleteAction();
     }
 }

@@ -61,6 +61,14 @@ public class Ally : Unit
 
     public void PlayAnimFlyDown() => PlayClip(fly_down);
 
+    /// <summary>Puts a picked-up ally back on its own cell and lets go of it.</summary>
+    internal void SetDown()
+    {
+        Transform.Position = grid.Transform.Position;
+        PlayAnimFlyDown();
+        if (current == this) current = null;
+    }
+
     protected override void OnPress()
     {
         if (Utils.IsPointerOverUIElement() || start_attack) return;

@@ -173,24 +173,18 @@ public static class MapTemplates
         }
     }
 
-    static void Box(World world, GameObject root, string name, Vector3 pos, Vector3 size, Color color)
-    {
-        var go = world.CreateObject(name, root.Transform);
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalScale = size;
-        var mesh = go.AddComponent<MeshRenderer>();
-        mesh.Color = color;
-        mesh.CastShadow = false;
-    }
+    static void Box(World world, GameObject root, string name, Vector3 pos, Vector3 size, Color color) =>
+        Part(world, root, PrimitiveShape.Cube, pos, size, color, name: name).CastShadow = false;
 
-    static void Part(World world, GameObject prop, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color, bool glow = false)
+    static MeshRenderer Part(World world, GameObject prop, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color, bool glow = false, string? name = null)
     {
-        var go = world.CreateObject(shape.ToString().ToLowerInvariant(), prop.Transform);
+        var go = world.CreateObject(name ?? shape.ToString().ToLowerInvariant(), prop.Transform);
         go.Transform.LocalPosition = pos;
         go.Transform.LocalScale = size;
         var mesh = go.AddComponent<MeshRenderer>();
         mesh.Shape = shape;
         mesh.Color = color;
         if (glow) mesh.Emission = color.Scaled(0.6f);
+        return mesh;
     }
 }
