@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using BeastsAndBows.Desktop;
+using BeastsAndBows.Engine.Core;
 using BeastsAndBows.Engine.UI;
 using BeastsAndBows.Game;
 
@@ -19,10 +20,15 @@ static class HeadlessBench
     {
         public readonly List<double> FrameMs = new();
         public readonly List<double> FrameBytes = new();
+        /// <summary>The frames of the process's first battle, before the runtime has tiered its code up.</summary>
+        public readonly List<double> FirstBattleMs = new();
+        public int WarmUpBattles;
         public int Battles;
         public double SimSeconds, WallSeconds;
         public double BattleSecondsMin = double.MaxValue, BattleSecondsMax;
         public string Outcomes = "";
+        /// <summary>Mean microseconds per counted battle frame, phase by phase.</summary>
+        public readonly double[] PhaseMicros = new double[FrameProfile.PhaseCount];
         /// <summary>Coins won over the counted battles and frames they took: a fingerprint that changes when a battle plays differently.</summary>
         public long Coins, Frames;
     }
@@ -49,67 +55,87 @@ static class HeadlessBench
         finally { Profiles.Delete(dir); }
     }
 
-    /// <summary>Runs whole battles of the heaviest team until at least <paramref name="minFrames"/> battle frames are counted.</summary>
-    public static BattleFigures Battles(int minFrames, int warmups)
+    /// <summary>
+    /// Runs whole battles of the heaviest team until at least <paramref name="minFrames"/> battle frames are counted.
+    /// Uncounted battles come first until <paramref name="warmUp"/> of wall-clock time has passed: a battle takes
+    /// tens of milliseconds here, far less than the runtime needs to compile the hot code at its top tier, so
+    /// without it the figures would be of code a player's game leaves behind in its first seconds.
+    /// </summary>
+    public static BattleFigures Battles(int minFrames, int warmups, TimeSpan warmUp = default)
     {
         var f = new BattleFigures();
         var button = StartButtonCanvasPoint();
         var outcomes = new Dictionary<winstatus, int>();
-        for (int seed = 1; f.FrameMs.Count < minFrames || seed <= warmups; seed++)
-        {
-            bool counted = seed > warmups;
-            string dir = Profiles.SeedHeaviest();
-            try
-            {
-                using var s = Profiles.Open(dir, seed);
-                for (int i = 0; i < (int)(2.2f / Frame); i++) s.RunFrame(Frame, false, default);
-                var board = LevelControl.instance!;
-                if (board.allies.Count != 15) throw new InvalidOperationException("the team did not load: " + board.allies.Count + " allies");
-
-                long wallStart = Stopwatch.GetTimestamp();
-                int frames = 0;
-                s.RunFrame(Frame, true, button);
-                s.RunFrame(Frame, false, button);
-                frames += 2;
-                if (!board.IsBattleStarted) throw new InvalidOperationException("the start button did not start the battle");
-
-                if (counted) BattleFrames?.Invoke(true);
-                while (board.winstatus == winstatus.none && frames < 60 * 600)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    s.RunFrame(Frame, false, default);
-                    long a1 = GC.GetAllocatedBytesForCurrentThread();
-                    long t1 = Stopwatch.GetTimestamp();
-                    frames++;
-                    if (counted)
-                    {
-                        f.FrameMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-                        f.FrameBytes.Add(a1 - a0);
-                    }
-                }
-                if (counted) BattleFrames?.Invoke(false);
-                double battleSeconds = frames * Frame;
-                // On to the result popup: a whole battle is from the press to the result.
-                var popup = UIController.instace!.WinPopup!;
-                while (!popup.GameObject.ActiveSelf && frames < 60 * 620) { s.RunFrame(Frame, false, default); frames++; }
-                long wallEnd = Stopwatch.GetTimestamp();
-                if (counted)
-                {
-                    f.Battles++;
-                    f.SimSeconds += frames * Frame;
-                    f.WallSeconds += Stopwatch.GetElapsedTime(wallStart, wallEnd).TotalSeconds;
-                    f.BattleSecondsMin = Math.Min(f.BattleSecondsMin, battleSeconds);
-                    f.BattleSecondsMax = Math.Max(f.BattleSecondsMax, battleSeconds);
-                    outcomes[board.winstatus] = outcomes.GetValueOrDefault(board.winstatus) + 1;
-                    f.Coins += board.coin;
-                    f.Frames += frames;
-                }
-            }
-            finally { Profiles.Delete(dir); }
-        }
+        long warmStart = Stopwatch.GetTimestamp();
+        // Seeds of their own, so the counted battles are the same whatever the warm-up took.
+        for (int seed = 1000; Stopwatch.GetElapsedTime(warmStart) < warmUp; seed++) Battle(seed, counted: false, f, button, outcomes);
+        f.WarmUpBattles = f.FirstBattleMs.Count;
+        for (int seed = 1; f.FrameMs.Count < minFrames || seed <= warmups; seed++) Battle(seed, counted: seed > warmups, f, button, outcomes);
+        for (int i = 0; i < f.PhaseMicros.Length; i++) f.PhaseMicros[i] /= Math.Max(1, f.FrameMs.Count);
         f.Outcomes = string.Join(", ", outcomes.Select(o => o.Value + " " + o.Key));
         return f;
+    }
+
+    static void Battle(int seed, bool counted, BattleFigures f, Vector2 button, Dictionary<winstatus, int> outcomes)
+    {
+        string dir = Profiles.SeedHeaviest();
+        try
+        {
+            using var s = Profiles.Open(dir, seed);
+            for (int i = 0; i < (int)(2.2f / Frame); i++) s.RunFrame(Frame, false, default);
+            var board = LevelControl.instance!;
+            if (board.allies.Count != 15) throw new InvalidOperationException("the team did not load: " + board.allies.Count + " allies");
+
+            long wallStart = Stopwatch.GetTimestamp();
+            int frames = 0;
+            s.RunFrame(Frame, true, button);
+            s.RunFrame(Frame, false, button);
+            frames += 2;
+            if (!board.IsBattleStarted) throw new InvalidOperationException("the start button did not start the battle");
+
+            if (counted) BattleFrames?.Invoke(true);
+            var profile = s.World.Profile;
+            profile.Reset();
+            profile.Enabled = counted;
+            var firstFrames = f.FirstBattleMs.Count == 0 ? f.FirstBattleMs : null;
+            while (board.winstatus == winstatus.none && frames < 60 * 600)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                s.RunFrame(Frame, false, default);
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                long t1 = Stopwatch.GetTimestamp();
+                frames++;
+                if (counted)
+                {
+                    f.FrameMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                    f.FrameBytes.Add(a1 - a0);
+                }
+                firstFrames?.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            }
+            if (counted) BattleFrames?.Invoke(false);
+            profile.Enabled = false;
+            if (counted)
+                foreach (var phase in Enum.GetValues<FramePhase>())
+                    f.PhaseMicros[(int)phase] += profile[phase].TotalMicroseconds;
+            double battleSeconds = frames * Frame;
+            // On to the result popup: a whole battle is from the press to the result.
+            var popup = UIController.instace!.WinPopup!;
+            while (!popup.GameObject.ActiveSelf && frames < 60 * 620) { s.RunFrame(Frame, false, default); frames++; }
+            long wallEnd = Stopwatch.GetTimestamp();
+            if (counted)
+            {
+                f.Battles++;
+                f.SimSeconds += frames * Frame;
+                f.WallSeconds += Stopwatch.GetElapsedTime(wallStart, wallEnd).TotalSeconds;
+                f.BattleSecondsMin = Math.Min(f.BattleSecondsMin, battleSeconds);
+                f.BattleSecondsMax = Math.Max(f.BattleSecondsMax, battleSeconds);
+                outcomes[board.winstatus] = outcomes.GetValueOrDefault(board.winstatus) + 1;
+                f.Coins += board.coin;
+                f.Frames += frames;
+            }
+        }
+        finally { Profiles.Delete(dir); }
     }
 
     /// <summary>Presses Next on the result popup again and again; each press loads the game scene anew.</summary>

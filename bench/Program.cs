@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using BeastsAndBows.Engine.Core;
 
 namespace BeastsAndBows.Bench;
 
@@ -30,7 +31,7 @@ public static class Program
         var rows = new List<Row>();
 
         Console.Error.WriteLine("battles (headless)...");
-        var battle = HeadlessBench.Battles(quick ? 600 : 3600, warmups: quick ? 1 : 2);
+        var battle = HeadlessBench.Battles(quick ? 600 : 3600, warmups: quick ? 1 : 2, warmUp: TimeSpan.FromSeconds(quick ? 2 : 4));
         double median = Stats.Median(battle.FrameMs), p99 = Stats.Percentile(battle.FrameMs, 99);
         rows.Add(new("1 battle frame, median", Ms(median), "≤ 0.1 ms", median <= 0.1));
         rows.Add(new("1 battle frame, p99", Ms(p99), "≤ 0.3 ms", p99 <= 0.3));
@@ -78,6 +79,8 @@ public static class Program
         Console.WriteLine();
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Mb(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes)} memory, {RuntimeInformation.OSDescription}, .NET {Environment.Version}" + (window?.GlRenderer is { } gl ? ", GL " + gl : ""));
         Console.WriteLine($"battles: {battle.Battles} counted ({battle.Outcomes}; fingerprint {battle.Coins} coins in {battle.Frames} frames), {battle.FrameMs.Count} battle frames, {battle.BattleSecondsMin:0.0}-{battle.BattleSecondsMax:0.0} s of battle each" + (quick ? ", quick run" : ""));
+        Console.WriteLine($"first battle of the process (tier-0 code): median {Ms(Stats.Median(battle.FirstBattleMs))}, p99 {Ms(Stats.Percentile(battle.FirstBattleMs, 99))}; then {battle.WarmUpBattles} warm-up battles");
+        Console.WriteLine("battle frame by phase (mean µs): " + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {battle.PhaseMicros[(int)p]:0.0}")));
         if (window != null) Console.WriteLine($"window: {window.BattleFrames} battle frames, {window.StartRuns} start-ups of each");
         Console.WriteLine();
         Print(rows);

@@ -145,6 +145,55 @@ public class PhysicsTests
         Assert.Equal(0, log.CallsWhileOff);
     }
 
+    /// <summary>The distance from a segment to a box of the given half sizes at the origin, unrotated: by a search along the segment (the distance is convex along it).</summary>
+    static float SegmentBoxDistance(Vector3 a, Vector3 b, Vector3 half)
+    {
+        float At(float t)
+        {
+            var p = a + (b - a) * t;
+            return (p - Vector3.Clamp(p, -half, half)).Length();
+        }
+        float lo = 0, hi = 1;
+        for (int i = 0; i < 200; i++)
+        {
+            float m1 = lo + (hi - lo) / 3, m2 = hi - (hi - lo) / 3;
+            if (At(m1) < At(m2)) hi = m2; else lo = m1;
+        }
+        return MathF.Min(At((lo + hi) / 2), MathF.Min(At(0), At(1)));
+    }
+
+    [Fact]
+    public void A_capsule_touches_a_box_exactly_when_its_core_comes_within_its_radius()
+    {
+        // Shortcuts skip the box's faces and edges that cannot be nearest; the answer must stay that of the whole search.
+        var world = new World();
+        var ground = world.CreateObject("ground");
+        ground.AddComponent(new BoxCollider { Size = new Vector3(8, 1, 3) });
+        var unit = world.CreateObject("unit");
+        var capsule = unit.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 2f });
+        unit.AddComponent<Rigidbody>();
+        var counter = unit.AddComponent<ContactCounter>();
+        var random = new Random(7);
+        var half = new Vector3(4, 0.5f, 1.5f);
+        int touching = 0, apart = 0;
+        for (int n = 0; n < 1500; n++)
+        {
+            unit.Transform.Position = new Vector3(random.NextSingle() * 11 - 5.5f, random.NextSingle() * 4 - 2f, random.NextSingle() * 6 - 3f);
+            unit.Transform.Rotation = Quaternion.Normalize(new Quaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            var axis = Vector3.Transform(Vector3.UnitY, unit.Transform.Rotation) * (1f - capsule.Radius);
+            var centre = unit.Transform.Position;
+            float distance = SegmentBoxDistance(centre - axis, centre + axis, half);
+            if (MathF.Abs(distance - capsule.Radius) < 1e-3f) continue;   // too close to call
+
+            int before = counter.Begins + counter.Stays;
+            world.Step(Core.GameClock.FixedDeltaTime);   // one fixed step
+            bool touched = counter.Begins + counter.Stays > before;
+            Assert.True(touched == distance < capsule.Radius, $"at {centre}, core {distance:0.0000} from the box: touched {touched}");
+            if (touched) touching++; else apart++;
+        }
+        Assert.True(touching > 100 && apart > 100, $"{touching} touching, {apart} apart");
+    }
+
     [Fact]
     public void Each_side_hears_about_the_other_with_a_normal_towards_itself()
     {

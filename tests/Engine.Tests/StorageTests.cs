@@ -258,6 +258,67 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("Ada", Scalar(connection, "SELECT value FROM prefs WHERE key = 'name'"));
     }
 
+    [Theory]
+    [InlineData("ключ-🐾", "short")]
+    [InlineData("long_text", null)]
+    public void Texts_and_keys_of_any_length_and_script_reach_the_file_unchanged(string key, string? text)
+    {
+        // Past a few hundred bytes the write encodes through a rented buffer instead of the stack.
+        text ??= string.Concat(Enumerable.Range(0, 400).Select(i => "é" + i));
+        using (var store = Open())
+        {
+            store.SetString(key, text);
+            store.SetLong(key + "#", long.MinValue);
+        }
+        using (var connection = Plain())
+            Assert.Equal(text, Scalar(connection, $"SELECT value FROM prefs WHERE key = '{key}'"));
+        using var again = Open();
+        Assert.Equal(text, again.GetString(key));
+        Assert.Equal(long.MinValue, again.GetLong(key + "#"));
+    }
+
+    [Fact]
+    public void A_write_the_file_refuses_throws_and_the_store_goes_on_reading_what_the_file_holds()
+    {
+        using var store = Open();
+        store.SetLong("coins", 10);
+        using (var connection = Plain())
+        using (var trigger = connection.CreateCommand())
+        {
+            trigger.CommandText = "CREATE TRIGGER no_more BEFORE UPDATE ON prefs WHEN NEW.key = 'coins' BEGIN SELECT RAISE(ABORT, 'refused'); END";
+            trigger.ExecuteNonQuery();
+        }
+
+        var refused = Assert.Throws<SqliteException>(() => store.SetLong("coins", 99));
+        Assert.Contains("refused", refused.Message);
+        Assert.Equal(10, store.GetLong("coins"));
+        // The statement is usable again after the failure.
+        store.SetLong("level", 3);
+        Assert.Equal(3, store.GetLong("level"));
+        using var check = Plain();
+        Assert.Equal(10L, Scalar(check, "SELECT value FROM prefs WHERE key = 'coins'"));
+    }
+
+    [Fact]
+    public void Reads_and_writes_of_integers_allocate_nothing_once_warm()
+    {
+        using var store = Open();
+        store.SetString("name", "Ada");
+        long coins = 0;
+        long bytes = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                store.SetLong("long_coin", i);
+                coins = store.GetLong("long_coin");
+                store.GetInt("level");
+                store.GetString("name");
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(49, coins);
+    }
+
     [Fact]
     public void File_is_plain_sqlite_with_the_prefs_table_in_wal_mode()
     {

@@ -225,6 +225,33 @@ public class UiTests
         Assert.Equal(new[] { "back", "overlay", "button" }, drawn.Select(d => d.Graphic.GameObject.Name));
     }
 
+    [Fact]
+    public void Canvases_reorder_when_a_sorting_order_changes_and_when_canvases_come_and_go()
+    {
+        var world = NewWorld();
+        var low = world.CreateCanvas("low", sortingOrder: 1);
+        var high = world.CreateCanvas("high", sortingOrder: 2);
+        Element(world, "a", low.Transform, new(200, 200));
+        Element(world, "b", high.Transform, new(200, 200));
+        var hits = new List<UiRaycastResult>();
+        string Top()
+        {
+            world.Ui.RaycastAll(new Vector2(540, 960), hits);
+            return hits[0].GameObject!.Name;
+        }
+
+        Assert.Equal("b", Top());
+        low.SortingOrder = 3;
+        Assert.Equal("a", Top());
+        low.Enabled = false;
+        Assert.Equal("b", Top());
+        var later = world.CreateCanvas("later", sortingOrder: 2);   // ties go to the later canvas
+        Element(world, "c", later.Transform, new(200, 200));
+        Assert.Equal("c", Top());
+        low.Enabled = true;
+        Assert.Equal("a", Top());
+    }
+
     public enum Backdrop { Blocks, NotATarget, GroupLetsThrough, Inactive }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BeastsAndBows.Engine.Audio;
+using BeastsAndBows.Engine.Core;
 using BeastsAndBows.Engine.Device;
 using BeastsAndBows.Engine.Input;
 using BeastsAndBows.Engine.Physics;
@@ -66,6 +67,8 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>Time per frame phase, when switched on.</summary>
+    public FrameProfile Profile { get; } = new();
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public bool IsDebugBuild { get; }
@@ -314,10 +317,12 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. The host feeds the pointer before.</summary>
     public void Step(float realDelta)
     {
+        Profile.BeginFrame();
         Pointer.BeginFrame();
         Keyboard.BeginFrame();
         Clock.Advance(realDelta);
         Ui.DispatchPointer(Pointer);
+        Profile.End(FramePhase.Pointer);
 
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
@@ -327,6 +332,7 @@ public sealed class World
             b.started = true;
             try { b.InvokeStart(); } catch (Exception e) { ReportException(e); }
         }
+        Profile.End(FramePhase.Start);
         count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
@@ -334,10 +340,14 @@ public sealed class World
             if (!b.started || !b.IsActiveAndEnabled) continue;
             try { b.InvokeUpdate(); } catch (Exception e) { ReportException(e); }
         }
+        Profile.End(FramePhase.Update);
 
         Routines.Step();
+        Profile.End(FramePhase.Routines);
         Tweens.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Profile.End(FramePhase.Tweens);
         Ui.Step();
+        Profile.End(FramePhase.Interface);
 
         physicsAccumulator += Clock.DeltaTime;
         while (physicsAccumulator >= Core.GameClock.FixedDeltaTime - 1e-6f)
@@ -345,10 +355,14 @@ public sealed class World
             physicsAccumulator -= Core.GameClock.FixedDeltaTime;
             Physics.Step(Core.GameClock.FixedDeltaTime);
         }
+        Profile.End(FramePhase.Physics);
 
         Audio.Step(Clock.UnscaledDeltaTime);
+        Profile.End(FramePhase.Audio);
         ApplyDestroys();
+        Profile.End(FramePhase.Destroys);
         ApplySceneLoad();
+        Profile.End(FramePhase.SceneLoad);
     }
 
     void ApplyDestroys()

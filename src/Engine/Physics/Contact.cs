@@ -10,9 +10,9 @@ namespace BeastsAndBows.Engine.Physics;
 /// </summary>
 public sealed class Contact
 {
-    internal List<Vector3> points = null!;
+    readonly ContactPoints points;
 
-    internal Contact() { }
+    internal Contact(ContactPoints points) => this.points = points;
 
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;
@@ -23,14 +23,69 @@ public sealed class Contact
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     /// <summary>The middle of the contact points.</summary>
-    public Vector3 Point { get; internal set; }
+    public Vector3 Point => points.Middle;
     /// <summary>Unit normal pointing from the other collider towards this one.</summary>
     public Vector3 Normal { get; internal set; }
     /// <summary>How deep the two shapes overlap along the normal.</summary>
     public float Depth { get; internal set; }
-    public IReadOnlyList<Vector3> Points => points;
-    public int ContactCount => points.Count;
-    public Vector3 GetContact(int index) => points[index];
+    public IReadOnlyList<Vector3> Points => points.List;
+    public int ContactCount => points.List.Count;
+    public Vector3 GetContact(int index) => points.List[index];
 
     public override string ToString() => $"contact with {GameObject?.Name} at {Point}";
+}
+
+/// <summary>
+/// The contact points of one pair, worked out from the shapes of its step only when a side asks:
+/// most contacts are read for whom they touch, and the points of two boxes cost more than the test.
+/// </summary>
+internal sealed class ContactPoints
+{
+    readonly List<Vector3> list = new(4);
+    WorldShape a, b;
+    Vector3 middle;
+    bool ready;
+
+    /// <summary>The shapes as the step tested them, in the order it tested them.</summary>
+    public void Set(in WorldShape first, in WorldShape second)
+    {
+        a = first;
+        b = second;
+        ready = false;
+    }
+
+    public void Clear()
+    {
+        list.Clear();
+        ready = true;
+        middle = default;
+    }
+
+    public List<Vector3> List
+    {
+        get
+        {
+            Ensure();
+            return list;
+        }
+    }
+
+    public Vector3 Middle
+    {
+        get
+        {
+            Ensure();
+            return middle;
+        }
+    }
+
+    void Ensure()
+    {
+        if (ready) return;
+        ready = true;
+        Geometry.Overlap(a, b, list, out _, out _);
+        var sum = Vector3.Zero;
+        for (int i = 0; i < list.Count; i++) sum += list[i];
+        middle = sum / list.Count;
+    }
 }

@@ -152,9 +152,10 @@ internal static class Geometry
 
     // ---- overlaps; the normal points from b towards a, depth is the penetration along it ----
 
-    public static bool Overlap(in WorldShape a, in WorldShape b, List<Vector3> points, out Vector3 normal, out float depth)
+    /// <summary>Whether two shapes overlap, along which normal and how deep; the contact points too when a list is given.</summary>
+    public static bool Overlap(in WorldShape a, in WorldShape b, List<Vector3>? points, out Vector3 normal, out float depth)
     {
-        points.Clear();
+        points?.Clear();
         if (a.Kind == ShapeKind.Round)
         {
             if (b.Kind == ShapeKind.Round) return RoundRound(a, b, points, out normal, out depth);
@@ -172,7 +173,7 @@ internal static class Geometry
         return len2 > 1e-12f ? v / MathF.Sqrt(len2) : Vector3.UnitY;
     }
 
-    static bool RoundRound(in WorldShape a, in WorldShape b, List<Vector3> points, out Vector3 normal, out float depth)
+    static bool RoundRound(in WorldShape a, in WorldShape b, List<Vector3>? points, out Vector3 normal, out float depth)
     {
         ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var ca, out var cb);
         var d = ca - cb;
@@ -185,15 +186,16 @@ internal static class Geometry
         // Coincident cores: fall back on the centres, then on up.
         normal = dist > 1e-6f ? d / dist : SafeNormal(a.Center - b.Center);
         depth = reach - dist;
-        points.Add(((ca - normal * a.Radius) + (cb + normal * b.Radius)) * 0.5f);
+        points?.Add(((ca - normal * a.Radius) + (cb + normal * b.Radius)) * 0.5f);
         return true;
     }
 
     /// <summary>A round shape against a box: exact closest distance while the core is outside, face of least penetration once inside.</summary>
-    static bool RoundBox(in WorldShape round, in WorldShape box, List<Vector3> points, out Vector3 normal, out float depth)
+    static bool RoundBox(in WorldShape round, in WorldShape box, List<Vector3>? points, out Vector3 normal, out float depth)
     {
         normal = default;
         depth = 0;
+        if (BeyondAFace(round, box)) return false;
         Vector3 inside;
         bool isPoint = (round.P1 - round.P0).LengthSquared() < Epsilon;
         if (isPoint)
@@ -214,8 +216,11 @@ internal static class Geometry
             var q1 = ClosestOnBox(box, round.P1);
             float d1 = (round.P1 - q1).LengthSquared();
             if (d1 < best) { best = d1; bestS = round.P1; bestQ = q1; }
+            var l0 = box.ToLocal(round.P0);
+            var l1 = box.ToLocal(round.P1);
             for (int i = 0; i < 12; i++)
             {
+                if (EdgeFartherThan(box.Extents, i, l0, l1, best)) continue;
                 BoxEdge(box, i, out var ea, out var eb);
                 ClosestSegmentSegment(round.P0, round.P1, ea, eb, out var s, out var q);
                 float d = (s - q).LengthSquared();
@@ -237,11 +242,23 @@ internal static class Geometry
         normal = box.Axis(axis) * sign;
         depth = least + round.Radius;
         var face = inside + normal * least;
-        points.Add((face + (inside - normal * round.Radius)) * 0.5f);
+        points?.Add((face + (inside - normal * round.Radius)) * 0.5f);
         return true;
     }
 
-    static bool RoundBoxOutside(in WorldShape round, in WorldShape box, Vector3 s, Vector3 q, List<Vector3> points, out Vector3 normal, out float depth)
+    // A unit standing on the ground overlaps it in bounds at every step: when the whole core lies
+    // farther than the radius beyond one face's plane, no point of it can reach the box.
+    static bool BeyondAFace(in WorldShape round, in WorldShape box)
+    {
+        var l0 = box.ToLocal(round.P0);
+        var l1 = box.ToLocal(round.P1);
+        var reach = box.Extents + new Vector3(round.Radius);
+        return (l0.X > reach.X && l1.X > reach.X) || (l0.X < -reach.X && l1.X < -reach.X)
+            || (l0.Y > reach.Y && l1.Y > reach.Y) || (l0.Y < -reach.Y && l1.Y < -reach.Y)
+            || (l0.Z > reach.Z && l1.Z > reach.Z) || (l0.Z < -reach.Z && l1.Z < -reach.Z);
+    }
+
+    static bool RoundBoxOutside(in WorldShape round, in WorldShape box, Vector3 s, Vector3 q, List<Vector3>? points, out Vector3 normal, out float depth)
     {
         var d = s - q;
         float dist2 = d.LengthSquared();
@@ -251,7 +268,7 @@ internal static class Geometry
         float dist = MathF.Sqrt(dist2);
         normal = dist > 1e-6f ? d / dist : SafeNormal(s - box.Center);
         depth = round.Radius - dist;
-        points.Add((q + (s - normal * round.Radius)) * 0.5f);
+        points?.Add((q + (s - normal * round.Radius)) * 0.5f);
         return true;
     }
 
@@ -260,6 +277,26 @@ internal static class Geometry
         var l = Vector3.Abs(box.ToLocal(p));
         var e = box.Extents + new Vector3(tolerance);
         return l.X <= e.X && l.Y <= e.Y && l.Z <= e.Z;
+    }
+
+    /// <summary>
+    /// Whether edge i of a box is surely farther from the core than <paramref name="best"/> (a squared
+    /// distance), by the gap between their bounds in the box's space. The margin keeps every edge that
+    /// rounding could let win, so the nearest pair found is the one the full search finds.
+    /// </summary>
+    static bool EdgeFartherThan(Vector3 extents, int index, Vector3 l0, Vector3 l1, float best)
+    {
+        int axis = index >> 2;
+        int j = (axis + 1) % 3, k = (axis + 2) % 3;
+        float sj = (index & 1) == 0 ? -1f : 1f;
+        float sk = (index & 2) == 0 ? -1f : 1f;
+        float ga = Gap(l0[axis], l1[axis], -extents[axis], extents[axis]);
+        float gj = Gap(l0[j], l1[j], sj * extents[j], sj * extents[j]);
+        float gk = Gap(l0[k], l1[k], sk * extents[k], sk * extents[k]);
+        return ga * ga + gj * gj + gk * gk > best * 1.001f + 1e-9f;
+
+        static float Gap(float a, float b, float lo, float hi) =>
+            MathF.Max(0f, MathF.Max(MathF.Min(a, b) - hi, lo - MathF.Max(a, b)));
     }
 
     /// <summary>Edge i of a box: four edges along each axis.</summary>
@@ -280,7 +317,7 @@ internal static class Geometry
     /// Separating axes for the overlap; the contact points are the corners of the overlapping volume
     /// (each box's edges clipped by the other box).
     /// </summary>
-    static bool BoxBox(in WorldShape a, in WorldShape b, List<Vector3> points, out Vector3 normal, out float depth)
+    static bool BoxBox(in WorldShape a, in WorldShape b, List<Vector3>? points, out Vector3 normal, out float depth)
     {
         normal = default;
         depth = float.PositiveInfinity;
@@ -299,6 +336,8 @@ internal static class Geometry
                 if (!TestAxis(a, b, axis / MathF.Sqrt(len2), t, true, ref normal, ref depth)) return false;
             }
 
+        // The clipping below is most of the cost, and only a reader of the points needs it.
+        if (points == null) return true;
         float size = MathF.Max(MathF.Max(a.Extents.X, a.Extents.Y), MathF.Max(a.Extents.Z, MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z))));
         float tolerance = 1e-5f * (1f + size);
         ClipEdges(a, b, points, tolerance);

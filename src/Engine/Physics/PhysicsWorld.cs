@@ -22,13 +22,13 @@ public sealed class PhysicsWorld
         public Rigidbody? BodyA, BodyB;
         // Whether each side has been told of the contact: only a told side hears of its end.
         public bool ToldA, ToldB;
-        public readonly List<Vector3> Points = new(4);
-        public readonly Contact ForA = new(), ForB = new();
+        public readonly ContactPoints Points = new();
+        public readonly Contact ForA, ForB;
 
         public ContactPair()
         {
-            ForA.points = Points;
-            ForB.points = Points;
+            ForA = new Contact(Points);
+            ForB = new Contact(Points);
         }
     }
 
@@ -41,7 +41,6 @@ public sealed class PhysicsWorld
     readonly List<Behaviour> receivers = new();
     readonly List<Behaviour> pressed = new();
     readonly List<Component> componentScratch = new();
-    readonly List<Vector3> scratchPoints = new(16);
     Collider[] stepColliders = new Collider[64];
     WorldShape[] shapes = new WorldShape[64];
     Rigidbody?[] bodies = new Rigidbody?[64];
@@ -161,13 +160,14 @@ public sealed class PhysicsWorld
                 if (!Geometry.BoundsOverlap(shapes[ia], shapes[ib])) continue;
                 // Keep each pair in one orientation (lower id first) so its normal keeps its sense.
                 if (stepColliders[ia].id > stepColliders[ib].id) (ia, ib) = (ib, ia);
-                if (!Geometry.Overlap(shapes[ia], shapes[ib], scratchPoints, out var normal, out float depth)) continue;
-                Record(stepColliders[ia], bodies[ia], stepColliders[ib], bodies[ib], normal, depth);
+                if (!Geometry.Overlap(shapes[ia], shapes[ib], null, out var normal, out float depth)) continue;
+                var pair = Record(stepColliders[ia], bodies[ia], stepColliders[ib], bodies[ib], normal, depth);
+                pair.Points.Set(shapes[ia], shapes[ib]);
             }
         }
     }
 
-    void Record(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, Vector3 normal, float depth)
+    ContactPair Record(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, Vector3 normal, float depth)
     {
         long key = ((long)a.id << 32) | (uint)b.id;
         if (!pairs.TryGetValue(key, out var pair))
@@ -182,22 +182,18 @@ public sealed class PhysicsWorld
         pair.Stamp = stepCount;
         pair.BodyA = bodyA;
         pair.BodyB = bodyB;
-        pair.Points.Clear();
-        var sum = Vector3.Zero;
-        for (int i = 0; i < scratchPoints.Count; i++) { pair.Points.Add(scratchPoints[i]); sum += scratchPoints[i]; }
-        var point = sum / pair.Points.Count;
-        Describe(pair.ForA, a, b, bodyB, point, normal, depth);
-        Describe(pair.ForB, b, a, bodyA, point, -normal, depth);
+        Describe(pair.ForA, a, b, bodyB, normal, depth);
+        Describe(pair.ForB, b, a, bodyA, -normal, depth);
         pending.Add(new Pending(pair, Kind.Begin));
+        return pair;
     }
 
-    static void Describe(Contact contact, Collider own, Collider other, Rigidbody? otherBody, Vector3 point, Vector3 normal, float depth)
+    static void Describe(Contact contact, Collider own, Collider other, Rigidbody? otherBody, Vector3 normal, float depth)
     {
         contact.ThisCollider = own;
         contact.Collider = other;
         contact.Body = otherBody;
         contact.GameObject = otherBody != null ? otherBody.GameObject : other.GameObject;
-        contact.Point = point;
         contact.Normal = normal;
         contact.Depth = depth;
     }
@@ -316,9 +312,8 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if (!Eligible(c, layers, includeTriggers)) continue;
             var shape = c.ToWorld();
-            if (Geometry.BoundsOverlap(probe, shape) && Geometry.Overlap(probe, shape, scratchPoints, out _, out _)) results.Add(c);
+            if (Geometry.BoundsOverlap(probe, shape) && Geometry.Overlap(probe, shape, null, out _, out _)) results.Add(c);
         }
-        scratchPoints.Clear();
         return results.Count;
     }
 

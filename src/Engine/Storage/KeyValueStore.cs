@@ -1,14 +1,23 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace BeastsAndBows.Engine.Storage;
 
 /// <summary>
 /// The player's key-value store: integers and texts in <c>profile.db</c>, a SQLite file with one
 /// table <c>prefs(key, value)</c>. Every write is its own autocommitted statement, so a crash
-/// loses nothing that was set. One connection and its prepared commands are kept for the
-/// store's life, because the game reads and writes in frames. Not thread-safe.
+/// loses nothing that was set. One connection and its prepared statements are kept for the
+/// store's life, because the game reads and writes in frames (the balance on every hit of a
+/// battle). Not thread-safe.
 /// </summary>
+/// <remarks>
+/// The store owns its file while it is open, so what it has read or written is remembered: a read
+/// goes to the file once per key, and a write goes to the file first and to memory only once
+/// committed. The writes bind and step SQLite's statements directly and allocate nothing. In WAL
+/// mode with synchronous=NORMAL a commit is in the file before the call returns (a crash or kill of
+/// the game keeps it); only a power cut can lose the last commits, never corrupt the file.
+/// </remarks>
 /// <remarks>
 /// Values keep their SQLite type: a key written as an integer reads as the default through
 /// <see cref="GetString"/>, and a text reads as the default through <see cref="GetInt"/> and
@@ -25,8 +34,10 @@ public sealed class KeyValueStore : IDisposable
     static bool nativeReady;
 
     readonly SqliteConnection connection;
-    readonly SqliteCommand select, hasKey, upsertInteger, upsertText, delete, deleteAll, keys;
-    readonly SqliteParameter selectKey, hasKeyKey, integerKey, integerValue, textKey, textValue, deleteKey;
+    readonly SqliteCommand select, deleteAll, keys;
+    readonly SqliteParameter selectKey;
+    readonly Statement upsert, delete;
+    readonly Dictionary<string, Stored> known = new(StringComparer.Ordinal);
     bool disposed;
 
     public string FilePath { get; }
@@ -36,25 +47,16 @@ public sealed class KeyValueStore : IDisposable
         this.connection = connection;
         FilePath = filePath;
 
-        const string upsert =
-            "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
         select = Command("SELECT value, typeof(value) FROM prefs WHERE key = $key");
         selectKey = select.Parameters.Add("$key", SqliteType.Text);
-        hasKey = Command("SELECT 1 FROM prefs WHERE key = $key");
-        hasKeyKey = hasKey.Parameters.Add("$key", SqliteType.Text);
-        // One command per value type, so a parameter never changes its bound type.
-        upsertInteger = Command(upsert);
-        integerKey = upsertInteger.Parameters.Add("$key", SqliteType.Text);
-        integerValue = upsertInteger.Parameters.Add("$value", SqliteType.Integer);
-        upsertText = Command(upsert);
-        textKey = upsertText.Parameters.Add("$key", SqliteType.Text);
-        textValue = upsertText.Parameters.Add("$value", SqliteType.Text);
-        delete = Command("DELETE FROM prefs WHERE key = $key");
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
         deleteAll = Command("DELETE FROM prefs");
         keys = Command("SELECT key FROM prefs ORDER BY key");
-
         foreach (var command in AllCommands()) command.Prepare();
+
+        // Another reader of the file (a backup, a check) makes a write wait, not fail.
+        raw.sqlite3_busy_timeout(connection.Handle!, 5000);
+        upsert = new Statement(connection.Handle!, "INSERT INTO prefs(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+        delete = new Statement(connection.Handle!, "DELETE FROM prefs WHERE key = ?1");
     }
 
     SqliteCommand Command(string sql)
@@ -64,7 +66,7 @@ public sealed class KeyValueStore : IDisposable
         return command;
     }
 
-    SqliteCommand[] AllCommands() => new[] { select, hasKey, upsertInteger, upsertText, delete, deleteAll, keys };
+    SqliteCommand[] AllCommands() => new[] { select, deleteAll, keys };
 
     /// <summary>
     /// Opens (or creates) <c>profile.db</c> in <paramref name="dataDir"/>. A file that is not a
@@ -186,6 +188,8 @@ public sealed class KeyValueStore : IDisposable
             // Some file systems cannot share memory for WAL; the store still works, only slower.
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 log?.Invoke($"storage: {FileName} stays in {mode} journal mode, WAL was refused");
+            // In WAL this still commits each write into the file at once; the sync waits for the checkpoint.
+            else Execute(connection, "PRAGMA synchronous = NORMAL");
             return new KeyValueStore(connection, path);
         }
         catch (SqliteException e) when (IsDamage(e))
@@ -319,7 +323,13 @@ public sealed class KeyValueStore : IDisposable
             ended = true;
             if (--store.batchDepth == 0 && !store.disposed)
             {
-                Execute(store.connection, "COMMIT");
+                try { Execute(store.connection, "COMMIT"); }
+                catch
+                {
+                    // What the batch wrote may not be in the file: read it from there again.
+                    store.known.Clear();
+                    throw;
+                }
                 store.Committed?.Invoke();
             }
         }
@@ -327,66 +337,87 @@ public sealed class KeyValueStore : IDisposable
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        long value = GetLong(key, long.MinValue, out bool found);
-        return found && value is >= int.MinValue and <= int.MaxValue ? (int)value : defaultValue;
+        var stored = Lookup(key);
+        return stored.Kind == ValueKind.Integer && stored.Integer is >= int.MinValue and <= int.MaxValue ? (int)stored.Integer : defaultValue;
     }
 
-    public long GetLong(string key, long defaultValue = 0) => GetLong(key, defaultValue, out _);
-
-    long GetLong(string key, long defaultValue, out bool found)
+    public long GetLong(string key, long defaultValue = 0)
     {
-        found = false;
-        using var reader = Read(key);
-        if (!reader.Read() || reader.GetString(1) != "integer") return defaultValue;
-        found = true;
-        return reader.GetInt64(0);
+        var stored = Lookup(key);
+        return stored.Kind == ValueKind.Integer ? stored.Integer : defaultValue;
     }
 
     public void SetInt(string key, int value) => SetLong(key, value);
 
     public void SetLong(string key, long value)
     {
-        Bind(integerKey, key);
-        integerValue.Value = value;
-        upsertInteger.ExecuteNonQuery();
-        Wrote();
+        CheckKey(key);
+        Write(key, upsert.BindText(1, key).BindInteger(2, value), new Stored(ValueKind.Integer, value, null));
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        using var reader = Read(key);
-        if (!reader.Read() || reader.GetString(1) != "text") return defaultValue;
-        return reader.GetString(0);
+        var stored = Lookup(key);
+        return stored.Kind == ValueKind.Text ? stored.Text! : defaultValue;
     }
 
     public void SetString(string key, string value)
     {
+        CheckKey(key);
         ArgumentNullException.ThrowIfNull(value);
-        Bind(textKey, key);
-        textValue.Value = value;
-        upsertText.ExecuteNonQuery();
-        Wrote();
+        Write(key, upsert.BindText(1, key).BindText(2, value), new Stored(ValueKind.Text, 0, value));
     }
 
-    public bool HasKey(string key)
-    {
-        Bind(hasKeyKey, key);
-        return hasKey.ExecuteScalar() != null;
-    }
+    public bool HasKey(string key) => Lookup(key).Kind != ValueKind.Absent;
 
     public void DeleteKey(string key)
     {
-        Bind(deleteKey, key);
-        delete.ExecuteNonQuery();
-        Wrote();
+        CheckKey(key);
+        Write(key, delete.BindText(1, key), default);
     }
 
     public void DeleteAll()
     {
         CheckOpen();
-        deleteAll.ExecuteNonQuery();
+        try { deleteAll.ExecuteNonQuery(); }
+        finally { known.Clear(); }
         Wrote();
     }
+
+    /// <summary>Runs a bound statement; memory learns the value only once the file has it.</summary>
+    void Write(string key, Statement statement, Stored value)
+    {
+        try { statement.Run(); }
+        catch
+        {
+            known.Remove(key);
+            throw;
+        }
+        known[key] = value;
+        Wrote();
+    }
+
+    Stored Lookup(string key)
+    {
+        CheckKey(key);
+        if (known.TryGetValue(key, out var stored)) return stored;
+        selectKey.Value = key;
+        using (var reader = select.ExecuteReader())
+        {
+            stored = !reader.Read() ? default : reader.GetString(1) switch
+            {
+                "integer" => new Stored(ValueKind.Integer, reader.GetInt64(0), null),
+                "text" => new Stored(ValueKind.Text, 0, reader.GetString(0)),
+                _ => new Stored(ValueKind.Other, 0, null),
+            };
+        }
+        known[key] = stored;
+        return stored;
+    }
+
+    enum ValueKind : byte { Absent, Integer, Text, Other }
+
+    readonly record struct Stored(ValueKind Kind, long Integer, string? Text);
 
     /// <summary>All keys, in ordinal order.</summary>
     public IReadOnlyList<string> Keys()
@@ -398,17 +429,10 @@ public sealed class KeyValueStore : IDisposable
         return list;
     }
 
-    SqliteDataReader Read(string key)
-    {
-        Bind(selectKey, key);
-        return select.ExecuteReader();
-    }
-
-    void Bind(SqliteParameter parameter, string key)
+    void CheckKey(string key)
     {
         CheckOpen();
         ArgumentNullException.ThrowIfNull(key);
-        parameter.Value = key;
     }
 
     void CheckOpen() => ObjectDisposedException.ThrowIf(disposed, this);
@@ -420,6 +444,8 @@ public sealed class KeyValueStore : IDisposable
         if (batchDepth > 0) { batchDepth = 0; Execute(connection, "COMMIT"); }
         disposed = true;
         foreach (var command in AllCommands()) command.Dispose();
+        upsert.Dispose();
+        delete.Dispose();
         connection.Dispose();
     }
 }

@@ -47,6 +47,7 @@ public sealed class UiSystem
     readonly World world;
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> sortedCanvases = new();
+    bool canvasesChanged;
     readonly List<Button> buttons = new();
     readonly List<UiDrawItem> items = new();
     readonly List<UiRaycastResult> hits = new();
@@ -70,8 +71,14 @@ public sealed class UiSystem
 
     // ---- registries ----
 
-    internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void AddCanvas(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        canvases.Add(c);
+        canvasesChanged = true;
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvasesChanged |= canvases.Remove(c);
     internal void AddButton(Button b) { if (!buttons.Contains(b)) buttons.Add(b); }
     internal void RemoveButton(Button b) => buttons.Remove(b);
 
@@ -96,18 +103,29 @@ public sealed class UiSystem
         }
     }
 
+    // Called every frame for the hover ray cast: the order is rebuilt only when the set changed or a
+    // sorting order moved, so a steady frame just checks it.
     void SortCanvases()
     {
-        sortedCanvases.Clear();
-        for (int i = 0; i < canvases.Count; i++)
+        if (canvasesChanged)
         {
-            var c = canvases[i];
-            int j = sortedCanvases.Count;
-            // Stable: equal orders keep the order the canvases came in.
-            while (j > 0 && Compare(sortedCanvases[j - 1], c) > 0) j--;
-            sortedCanvases.Insert(j, c);
+            canvasesChanged = false;
+            sortedCanvases.Clear();
+            sortedCanvases.AddRange(canvases);
         }
+        else if (InOrder(sortedCanvases)) return;
+        sortedCanvases.Sort(compareCanvases);
     }
+
+    static bool InOrder(List<Canvas> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (Compare(list[i - 1], list[i]) > 0) return false;
+        return true;
+    }
+
+    // Serials are unique, so this is a total order and the sort needs no stability.
+    static readonly Comparison<Canvas> compareCanvases = Compare;
 
     static int Compare(Canvas a, Canvas b)
     {

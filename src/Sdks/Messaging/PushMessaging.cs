@@ -35,6 +35,7 @@ public sealed class PushMessaging
     readonly TopicsFile? file;
     readonly List<EventHandler<TokenReceivedEventArgs>> tokenHandlers = new();
     readonly List<(double due, Func<Task> work, Action<Exception> onError)> timers = new();
+    int timerCount;
     TaskCompletionSource released = Completed();
     string? token;
     int running;
@@ -292,7 +293,11 @@ public sealed class PushMessaging
         if (attachedWorld != null && Component.IsAlive(pump))
         {
             double due = attachedWorld.Clock.RealtimeSinceStartup + Math.Max(0, delay.TotalSeconds);
-            lock (sync) timers.Add((due, work, onError));
+            lock (sync)
+            {
+                timers.Add((due, work, onError));
+                Volatile.Write(ref timerCount, timers.Count);
+            }
             return;
         }
         StartWorker(async () =>
@@ -304,7 +309,8 @@ public sealed class PushMessaging
 
     void StartDueWork()
     {
-        if (attachedWorld == null) return;
+        // Every frame asks; nearly every frame has nothing waiting, and needs no lock to see it.
+        if (attachedWorld == null || Volatile.Read(ref timerCount) == 0) return;
         double now = attachedWorld.Clock.RealtimeSinceStartup;
         List<(double, Func<Task> work, Action<Exception> onError)>? due = null;
         lock (sync)
@@ -315,6 +321,7 @@ public sealed class PushMessaging
                 (due ??= new()).Add(timers[i]);
                 timers.RemoveAt(i--);
             }
+            Volatile.Write(ref timerCount, timers.Count);
         }
         if (due == null) return;
         foreach (var (_, work, onError) in due) StartWorker(work, onError);
