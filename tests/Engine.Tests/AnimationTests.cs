@@ -41,6 +41,37 @@ public sealed class AnimationTests
     static AnimationClip Ramp(string name, float length, bool loop) =>
         new AnimationClip(name, length, loop).Move("body", (0, Vector3.Zero), (length, new(10, 0, 0)));
 
+    // ---- held poses ----
+
+    [Fact]
+    public void A_finished_clip_holds_its_last_pose_without_rewriting_it_and_puts_it_back_when_moved()
+    {
+        animator.AddClip(Ramp("fall", 0.5f, loop: false));
+        animator.Play("fall");
+        Run(1f);
+        Near(new Vector3(10, 0, 0), body.LocalPosition);
+
+        // Held: nothing is written, so caches keyed on the version stay valid.
+        int version = body.Version;
+        Run(0.5f);
+        Assert.Equal(version, body.Version);
+
+        // Anything else moving a driven node gets the held pose written over it again, as a playing clip would.
+        body.LocalPosition = new Vector3(3, 3, 3);
+        Run(Frame);
+        Near(new Vector3(10, 0, 0), body.LocalPosition);
+
+        // A new weight is a new pose.
+        animator.AddClip(new AnimationClip("lean", 1f).Move("body", (0, new Vector3(0, 4, 0)), (1, new Vector3(0, 4, 0))));
+        animator.Play("lean", Animator.OverlayLayer);
+        animator.SetLayerWeight(Animator.OverlayLayer, 0.5f);
+        Run(Frame);
+        Near(new Vector3(5, 2, 0), body.LocalPosition);
+        animator.SetLayerWeight(Animator.OverlayLayer, 1f);
+        Run(Frame);
+        Near(new Vector3(0, 4, 0), body.LocalPosition);
+    }
+
     // ---- keyframes ----
 
     [Theory]

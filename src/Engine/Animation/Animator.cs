@@ -48,6 +48,14 @@ public sealed class Animator : Behaviour
     bool[] touchedBefore = Array.Empty<bool>();
     int channelCount;
 
+    // What the last written pose was made of. A held pose (a finished clip, a fallen unit) is not
+    // sampled and written again while its inputs stay and nothing else has moved its nodes.
+    readonly PoseKey[] lastKeys = new PoseKey[LayerCount];
+    long[] writtenStamp = Array.Empty<long>();
+    bool poseWritten;
+
+    readonly record struct PoseKey(int[]? Map, float Time, float Weight);
+
     /// <summary>Playback speed; 1 is authored speed, 2 twice as fast, 0 holds.</summary>
     public float Speed { get; set; } = 1f;
 
@@ -184,18 +192,21 @@ public sealed class Animator : Behaviour
     /// <summary>Writes the pose of the current times without moving them on.</summary>
     public void Sample()
     {
+        bool held = poseWritten;
+        for (int i = 0; i < LayerCount; i++)
+        {
+            var key = KeyOf(layers[i]);
+            if (key != lastKeys[i]) held = false;
+            lastKeys[i] = key;
+        }
+        if (held && NodesAsWritten()) return;
+
         for (int c = 0; c < channelCount; c++) touched[c] = false;
         for (int i = 0; i < LayerCount; i++)
         {
-            var l = layers[i];
-            if (l.Current == null) continue;
-            var binding = l.Current;
-            var map = binding.TrackChannels ?? Bind(binding);
-            float w = l.Weight;
-            if (w <= 0f) continue;
-            var clip = binding.Clip;
-            float t = (float)(clip.Loop ? Wrap(l.Time, clip.Length) : Math.Min(l.Time, clip.Length));
-            var tracks = clip.Tracks;
+            var (map, t, w) = lastKeys[i];
+            if (map == null || w <= 0f) continue;
+            var tracks = layers[i].Current!.Clip.Tracks;
             for (int k = 0; k < map.Length; k++)
             {
                 int c = map[k];
@@ -235,9 +246,31 @@ public sealed class Animator : Behaviour
                         default: node.LocalScale = now ? poseVector[c] : restVector[c]; break;
                     }
                 }
+                writtenStamp[c] = node.Stamp;
             }
             touchedBefore[c] = now;
         }
+        poseWritten = true;
+    }
+
+    /// <summary>What a layer contributes to the pose now: its clip's channels, the clip time and the weight.</summary>
+    PoseKey KeyOf(Layer l)
+    {
+        if (l.Current == null) return default;
+        var binding = l.Current;
+        var map = binding.TrackChannels ?? Bind(binding);
+        float w = l.Weight;
+        if (w <= 0f) return new PoseKey(map, 0f, w);
+        var clip = binding.Clip;
+        float t = (float)(clip.Loop ? Wrap(l.Time, clip.Length) : Math.Min(l.Time, clip.Length));
+        return new PoseKey(map, t, w);
+    }
+
+    bool NodesAsWritten()
+    {
+        for (int c = 0; c < channelCount; c++)
+            if (touchedBefore[c] && nodes[c].Stamp != writtenStamp[c]) return false;
+        return true;
     }
 
     static double Wrap(double time, float length)
@@ -281,7 +314,9 @@ public sealed class Animator : Behaviour
             Array.Resize(ref poseRotation, size);
             Array.Resize(ref touched, size);
             Array.Resize(ref touchedBefore, size);
+            Array.Resize(ref writtenStamp, size);
         }
+        poseWritten = false;
         c = channelCount++;
         nodes[c] = node;
         kinds[c] = kind;

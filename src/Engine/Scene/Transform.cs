@@ -33,6 +33,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>When this transform itself last changed (not its ancestors).</summary>
+    internal long Stamp => stamp;
+
     internal Transform(GameObject go) => GameObject = go;
 
     public string Name => GameObject.Name;
