@@ -13,6 +13,9 @@ static class HeadlessBench
     const float Frame = HeadlessLoop.FrameTime;
     const string StartButton = "UI/start_ui/controls/btn_start";
 
+    /// <summary>Times every behaviour's Update by type (it slows the frames it measures).</summary>
+    public static bool ByBehaviour;
+
     /// <summary>Told when the counted battle frames begin (true) and end (false).</summary>
     public static Action<bool>? BattleFrames;
 
@@ -25,8 +28,13 @@ static class HeadlessBench
         public int WarmUpBattles;
         public int Battles;
         public double SimSeconds, WallSeconds;
+        /// <summary>The frames from the outcome to the result popup, and their wall time.</summary>
+        public int AfterOutcomeFrames;
+        public double AfterOutcomeSeconds;
         public double BattleSecondsMin = double.MaxValue, BattleSecondsMax;
         public string Outcomes = "";
+        /// <summary>Update time by behaviour type over the counted frames (with <see cref="ByBehaviour"/>).</summary>
+        public readonly Dictionary<string, double> UpdateMicros = new();
         /// <summary>Mean microseconds per counted battle frame, phase by phase.</summary>
         public readonly double[] PhaseMicros = new double[FrameProfile.PhaseCount];
         /// <summary>Coins won over the counted battles and frames they took: a fingerprint that changes when a battle plays differently.</summary>
@@ -97,6 +105,7 @@ static class HeadlessBench
             var profile = s.World.Profile;
             profile.Reset();
             profile.Enabled = counted;
+            profile.ByBehaviour = ByBehaviour;
             var firstFrames = f.FirstBattleMs.Count == 0 ? f.FirstBattleMs : null;
             while (board.winstatus == winstatus.none && frames < 60 * 600)
             {
@@ -116,13 +125,24 @@ static class HeadlessBench
             if (counted) BattleFrames?.Invoke(false);
             profile.Enabled = false;
             if (counted)
+            {
                 foreach (var phase in Enum.GetValues<FramePhase>())
                     f.PhaseMicros[(int)phase] += profile[phase].TotalMicroseconds;
+                foreach (var (type, time) in profile.UpdatesByType)
+                    f.UpdateMicros[type.Name] = f.UpdateMicros.GetValueOrDefault(type.Name) + time.TotalMicroseconds;
+            }
             double battleSeconds = frames * Frame;
             // On to the result popup: a whole battle is from the press to the result.
             var popup = UIController.instace!.WinPopup!;
+            long outcomeAt = Stopwatch.GetTimestamp();
+            int outcomeFrame = frames;
             while (!popup.GameObject.ActiveSelf && frames < 60 * 620) { s.RunFrame(Frame, false, default); frames++; }
             long wallEnd = Stopwatch.GetTimestamp();
+            if (counted)
+            {
+                f.AfterOutcomeFrames += frames - outcomeFrame;
+                f.AfterOutcomeSeconds += Stopwatch.GetElapsedTime(outcomeAt, wallEnd).TotalSeconds;
+            }
             if (counted)
             {
                 f.Battles++;

@@ -20,9 +20,10 @@ public static class Program
 
         bool quick = args.Contains("--quick");
         bool noWindow = args.Contains("--no-window");
-        if (args.Any(a => a is not ("--quick" or "--no-window")))
+        HeadlessBench.ByBehaviour = args.Contains("--by-behaviour");
+        if (args.Any(a => a is not ("--quick" or "--no-window" or "--by-behaviour")))
         {
-            Console.Error.WriteLine("usage: bench [--quick] [--no-window] | --allocations");
+            Console.Error.WriteLine("usage: bench [--quick] [--no-window] [--by-behaviour] | --allocations");
             return 2;
         }
 #if DEBUG
@@ -80,7 +81,10 @@ public static class Program
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Mb(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes)} memory, {RuntimeInformation.OSDescription}, .NET {Environment.Version}" + (window?.GlRenderer is { } gl ? ", GL " + gl : ""));
         Console.WriteLine($"battles: {battle.Battles} counted ({battle.Outcomes}; fingerprint {battle.Coins} coins in {battle.Frames} frames), {battle.FrameMs.Count} battle frames, {battle.BattleSecondsMin:0.0}-{battle.BattleSecondsMax:0.0} s of battle each" + (quick ? ", quick run" : ""));
         Console.WriteLine($"first battle of the process (tier-0 code): median {Ms(Stats.Median(battle.FirstBattleMs))}, p99 {Ms(Stats.Percentile(battle.FirstBattleMs, 99))}; then {battle.WarmUpBattles} warm-up battles");
+        Console.WriteLine($"from the outcome to the result popup: {battle.AfterOutcomeFrames / Math.Max(1, battle.Battles)} frames a battle, {battle.AfterOutcomeSeconds * 1e6 / Math.Max(1, battle.AfterOutcomeFrames):0.0} µs each");
         Console.WriteLine("battle frame by phase (mean µs): " + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {battle.PhaseMicros[(int)p]:0.0}")));
+        if (HeadlessBench.ByBehaviour)
+            Console.WriteLine("update by behaviour (mean µs per frame, timing each one): " + string.Join(", ", battle.UpdateMicros.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} {p.Value / battle.FrameMs.Count:0.00}")));
         if (window != null) Console.WriteLine($"window: {window.BattleFrames} battle frames, {window.StartRuns} start-ups of each");
         Console.WriteLine();
         Print(rows);

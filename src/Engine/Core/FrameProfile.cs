@@ -28,14 +28,23 @@ public sealed class FrameProfile
     readonly long[] ticks = new long[PhaseCount];
     long mark;
 
+    readonly Dictionary<Type, long> updateTicks = new();
+
     public bool Enabled { get; set; }
+    /// <summary>Also times each behaviour's Update, by type; costs two clock reads per behaviour.</summary>
+    public bool ByBehaviour { get; set; }
     public int Frames { get; private set; }
+
+    /// <summary>Update time by behaviour type, most first.</summary>
+    public IEnumerable<(Type Type, TimeSpan Time)> UpdatesByType =>
+        updateTicks.OrderByDescending(p => p.Value).Select(p => (p.Key, Stopwatch.GetElapsedTime(0, p.Value)));
 
     public TimeSpan this[FramePhase phase] => Stopwatch.GetElapsedTime(0, ticks[(int)phase]);
 
     public void Reset()
     {
         Array.Clear(ticks);
+        updateTicks.Clear();
         Frames = 0;
     }
 
@@ -44,6 +53,12 @@ public sealed class FrameProfile
         if (!Enabled) return;
         Frames++;
         mark = Stopwatch.GetTimestamp();
+    }
+
+    internal void Charge(Type type, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        updateTicks[type] = updateTicks.GetValueOrDefault(type) + (now - since);
     }
 
     /// <summary>Charges the time since the last mark to a phase.</summary>

@@ -334,11 +334,14 @@ public sealed class World
         }
         Profile.End(FramePhase.Start);
         count = behaviours.Count;
+        bool byBehaviour = Profile.Enabled && Profile.ByBehaviour;
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
+            long since = byBehaviour ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { b.InvokeUpdate(); } catch (Exception e) { ReportException(e); }
+            if (byBehaviour) Profile.Charge(b.GetType(), since);
         }
         Profile.End(FramePhase.Update);
 

@@ -240,6 +240,13 @@ public sealed class ParticleSystem : Behaviour
     {
         autoStarted = false;
         if (dt <= 0) return;
+        if (count == 0 && !emitting)
+        {
+            // Idle (most effects between their bursts): nothing to move, so the emitter's frame is not needed.
+            if (playing && !Looping && cycleTime >= Duration) playing = false;
+            simulationStep++;
+            return;
+        }
         var frame = EmitterFrame();
         var gravity = frame.Gravity * dt;
         bool fade = FadeOut;

@@ -216,11 +216,10 @@ internal static class Geometry
             var q1 = ClosestOnBox(box, round.P1);
             float d1 = (round.P1 - q1).LengthSquared();
             if (d1 < best) { best = d1; bestS = round.P1; bestQ = q1; }
-            var l0 = box.ToLocal(round.P0);
-            var l1 = box.ToLocal(round.P1);
+            var gaps = new EdgeGaps(box.Extents, box.ToLocal(round.P0), box.ToLocal(round.P1));
             for (int i = 0; i < 12; i++)
             {
-                if (EdgeFartherThan(box.Extents, i, l0, l1, best)) continue;
+                if (gaps.Farther(i, best)) continue;
                 BoxEdge(box, i, out var ea, out var eb);
                 ClosestSegmentSegment(round.P0, round.P1, ea, eb, out var s, out var q);
                 float d = (s - q).LengthSquared();
@@ -280,23 +279,39 @@ internal static class Geometry
     }
 
     /// <summary>
-    /// Whether edge i of a box is surely farther from the core than <paramref name="best"/> (a squared
-    /// distance), by the gap between their bounds in the box's space. The margin keeps every edge that
-    /// rounding could let win, so the nearest pair found is the one the full search finds.
+    /// Lower bounds of the squared distance from a core to each edge of a box, by the gaps between
+    /// their bounds in the box's space. An edge is skipped only with a margin over the best distance
+    /// found, so rounding cannot drop the edge the full search would pick.
     /// </summary>
-    static bool EdgeFartherThan(Vector3 extents, int index, Vector3 l0, Vector3 l1, float best)
+    readonly struct EdgeGaps
     {
-        int axis = index >> 2;
-        int j = (axis + 1) % 3, k = (axis + 2) % 3;
-        float sj = (index & 1) == 0 ? -1f : 1f;
-        float sk = (index & 2) == 0 ? -1f : 1f;
-        float ga = Gap(l0[axis], l1[axis], -extents[axis], extents[axis]);
-        float gj = Gap(l0[j], l1[j], sj * extents[j], sj * extents[j]);
-        float gk = Gap(l0[k], l1[k], sk * extents[k], sk * extents[k]);
-        return ga * ga + gj * gj + gk * gk > best * 1.001f + 1e-9f;
+        // Per axis, squared: the gap from the core's span to the box's whole span, to its low face and to its high face.
+        readonly Vector3 span, low, high;
 
-        static float Gap(float a, float b, float lo, float hi) =>
-            MathF.Max(0f, MathF.Max(MathF.Min(a, b) - hi, lo - MathF.Max(a, b)));
+        public EdgeGaps(Vector3 extents, Vector3 l0, Vector3 l1)
+        {
+            var min = Vector3.Min(l0, l1);
+            var max = Vector3.Max(l0, l1);
+            var s = Vector3.Max(Vector3.Zero, Vector3.Max(min - extents, -extents - max));
+            var lo = Vector3.Max(Vector3.Zero, Vector3.Max(min + extents, -extents - max));
+            var hi = Vector3.Max(Vector3.Zero, Vector3.Max(min - extents, extents - max));
+            span = s * s;
+            low = lo * lo;
+            high = hi * hi;
+        }
+
+        /// <summary>Whether edge i (numbered as <see cref="BoxEdge"/> does) is surely farther than <paramref name="best"/>.</summary>
+        public bool Farther(int index, float best)
+        {
+            bool j = (index & 1) != 0, k = (index & 2) != 0;
+            float bound = (index >> 2) switch
+            {
+                0 => span.X + (j ? high.Y : low.Y) + (k ? high.Z : low.Z),
+                1 => span.Y + (j ? high.Z : low.Z) + (k ? high.X : low.X),
+                _ => span.Z + (j ? high.X : low.X) + (k ? high.Y : low.Y),
+            };
+            return bound > best * 1.001f + 1e-9f;
+        }
     }
 
     /// <summary>Edge i of a box: four edges along each axis.</summary>
