@@ -15,6 +15,8 @@ public sealed class MainThreadQueue
     /// <summary>Runs what is queued now; work posted while draining waits for the next drain, so one frame cannot spin.</summary>
     public int Drain()
     {
+        // Asked every frame: IsEmpty never locks, Count can.
+        if (queue.IsEmpty) return 0;
         int n = queue.Count;
         int ran = 0;
         while (ran < n && queue.TryDequeue(out var action))
