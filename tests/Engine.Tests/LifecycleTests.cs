@@ -152,4 +152,40 @@ public class LifecycleTests
         Assert.Equal(2, p.Log.Count(l => l == "update"));
         Assert.Contains(lines, l => l.Contains("boom"));
     }
+
+    sealed class Busy : Behaviour
+    {
+        protected override void Update()
+        {
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 500;
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+        }
+    }
+
+    [Fact]
+    public void The_frame_profile_charges_each_phase_only_while_switched_on()
+    {
+        var world = new World();
+        world.CreateObject("busy").AddComponent<Busy>();
+        world.Step(0.016f);
+        Assert.Equal(0, world.Profile.Frames);
+        Assert.Equal(TimeSpan.Zero, world.Profile[Core.FramePhase.Update]);
+
+        world.Profile.Enabled = true;
+        world.Profile.ByBehaviour = true;
+        for (int i = 0; i < 3; i++) world.Step(0.016f);
+        Assert.Equal(3, world.Profile.Frames);
+        // Each frame's update spins for 2 ms; the other phases have nothing to do.
+        Assert.True(world.Profile[Core.FramePhase.Update] >= TimeSpan.FromMilliseconds(6));
+        Assert.True(world.Profile[Core.FramePhase.Physics] < world.Profile[Core.FramePhase.Update]);
+        var (type, time) = world.Profile.UpdatesByType.First();
+        Assert.Equal(typeof(Busy), type);
+        Assert.True(time >= TimeSpan.FromMilliseconds(6));
+
+        world.Profile.Reset();
+        world.Profile.Enabled = false;
+        world.Step(0.016f);
+        Assert.Equal(0, world.Profile.Frames);
+        Assert.Empty(world.Profile.UpdatesByType);
+    }
 }
