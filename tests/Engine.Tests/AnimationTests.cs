@@ -72,6 +72,64 @@ public sealed class AnimationTests
         Near(new Vector3(0, 4, 0), body.LocalPosition);
     }
 
+    /// <summary>Runs a piece of code in its update, after the animator's (it is added later).</summary>
+    sealed class After : Behaviour
+    {
+        public Action? Work;
+        protected override void Update() => Work?.Invoke();
+    }
+
+    [Fact]
+    public void A_pose_is_in_place_for_whatever_reads_or_changes_the_nodes_after_the_animator_stepped()
+    {
+        var hand = world.CreateObject("hand", leg).Transform;
+        hand.LocalPosition = new Vector3(0, -1, 0);
+        animator.AddClip(Ramp("walk", 1f, loop: true));
+        animator.AddClip(new AnimationClip("still", 1f).Move("body", (0, new Vector3(0, 7, 0)), (1, new Vector3(0, 7, 0))));
+        animator.Play("walk");
+        var after = unit.AddComponent<After>();
+        var seen = new List<Vector3>();
+
+        // A reader of a node below the driven one (a throw's start) sees this step's pose.
+        after.Work = () => seen.Add(hand.Position);
+        Run(0.5f);
+        Near(new Vector3(5, -1, 0), seen[^1]);
+
+        // A change made after the step stands until the next step writes the pose again.
+        after.Work = () => body.LocalPosition = new Vector3(-1, -1, -1);
+        world.Step(Frame);
+        Near(new Vector3(-1, -1, -1), body.LocalPosition);
+        after.Work = null;
+        world.Step(Frame);
+        Near(new Vector3(6, 0, 0), body.LocalPosition);
+
+        // A new clip played after the step shows from the next step; this one keeps the old clip's pose.
+        after.Work = () => animator.Play("still");
+        world.Step(Frame);
+        after.Work = null;
+        Near(new Vector3(6.5f, 0, 0), body.LocalPosition);
+        world.Step(Frame);
+        Near(new Vector3(0, 7, 0), body.LocalPosition);
+
+        // Disabled after its step, it keeps that step's pose.
+        animator.Play("walk", 0f);
+        after.Work = () => animator.Enabled = false;
+        world.Step(Frame);
+        Run(0.5f);
+        Near(new Vector3(0.5f, 0, 0), body.LocalPosition);
+    }
+
+    [Fact]
+    public void A_playing_clip_moves_the_version_of_its_nodes_every_step_for_caches_that_watch_it()
+    {
+        animator.AddClip(Ramp("walk", 1f, loop: true));
+        animator.Play("walk");
+        world.Step(Frame);
+        int before = leg.Version;
+        world.Step(Frame);
+        Assert.NotEqual(before, leg.Version);
+    }
+
     // ---- keyframes ----
 
     [Theory]

@@ -5,8 +5,10 @@ namespace BeastsAndBows.Engine.Animation;
 
 /// <summary>
 /// Plays clips on the object's hierarchy: layer 0 is the base, layer 1 an overlay blended over it by
-/// its weight. Poses are written in the frame step from game time × <see cref="Speed"/>; a disabled
-/// animator keeps its last pose.
+/// its weight. Playback moves on in the frame step by game time × <see cref="Speed"/>; the pose of
+/// that time is written when a driven transform is next read or changed, so it is the same as if it
+/// were written in the step, and a pose nothing reads (a headless world has no renderer) costs
+/// nothing. A disabled animator keeps its last pose.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -56,6 +58,11 @@ public sealed class Animator : Behaviour
 
     readonly record struct PoseKey(int[]? Map, float Time, float Weight);
 
+    // The step moved playback on and the pose of its time is not written yet.
+    bool posePending;
+    // A node another animator drives too: reading it could not tell which pose to write first.
+    bool eager;
+
     /// <summary>Playback speed; 1 is authored speed, 2 twice as fast, 0 holds.</summary>
     public float Speed { get; set; } = 1f;
 
@@ -88,6 +95,7 @@ public sealed class Animator : Behaviour
     /// <summary>Forgets resolved node paths, for a hierarchy that changed after clips first played.</summary>
     public void Rebind()
     {
+        WritePendingPose();
         foreach (var b in clips.Values) b.TrackChannels = null;
         for (int i = 0; i < LayerCount; i++) if (layers[i].Current is { } c) c.TrackChannels = null;
     }
@@ -114,6 +122,7 @@ public sealed class Animator : Behaviour
     public void StopLayer(int layer)
     {
         var l = LayerAt(layer);
+        WritePendingPose();
         l.Current = null;
         l.Time = 0;
     }
@@ -125,6 +134,7 @@ public sealed class Animator : Behaviour
             if (Attached) World.Log.Warning($"animator of '{GameObject.Name}' has no state '{stateName}'");
             return;
         }
+        WritePendingPose();
         layer.Current = binding;
         layer.Time = normalizedTime * binding.Clip.Length;
         layer.EventsFrom = layer.Time;
@@ -132,7 +142,12 @@ public sealed class Animator : Behaviour
 
     // ---- state ----
 
-    public void SetLayerWeight(int layer, float weight) => LayerAt(layer).Weight = Math.Clamp(weight, 0f, 1f);
+    public void SetLayerWeight(int layer, float weight)
+    {
+        var l = LayerAt(layer);
+        WritePendingPose();
+        l.Weight = Math.Clamp(weight, 0f, 1f);
+    }
     public float GetLayerWeight(int layer) => LayerAt(layer).Weight;
 
     /// <summary>Name of the base layer's clip, or null before anything played.</summary>
@@ -174,6 +189,9 @@ public sealed class Animator : Behaviour
 
     protected override void Update() => Advance(World.Clock.DeltaTime * Speed);
 
+    // Disabled, it keeps the pose of its last step.
+    protected override void OnDisable() => WritePendingPose();
+
     /// <summary>Moves playback on by game seconds and writes the pose.</summary>
     void Advance(float delta)
     {
@@ -185,13 +203,36 @@ public sealed class Animator : Behaviour
             if (!l.Current.Clip.Loop && l.Time < 0) l.Time = 0;
             else if (l.Current.Clip.Loop && l.Time < 0) l.Time = Wrap(l.Time, l.Current.Clip.Length);
         }
-        Sample();
+        if (eager) Sample();
+        else
+        {
+            // Bound now, as the written pose would be: the rest pose is what the nodes hold at this step.
+            for (int i = 0; i < LayerCount; i++)
+                if (layers[i].Current is { TrackChannels: null } binding) Bind(binding);
+            if (!posePending)
+            {
+                posePending = true;
+                World.PendingPoses++;
+            }
+        }
         for (int i = 0; i < LayerCount; i++) RaiseEvents(layers[i], forward: delta > 0);
+    }
+
+    /// <summary>Writes the pose the last step left, if it is not written yet.</summary>
+    internal void WritePendingPose()
+    {
+        if (posePending) Sample();
     }
 
     /// <summary>Writes the pose of the current times without moving them on.</summary>
     public void Sample()
     {
+        if (posePending)
+        {
+            // First, so the writes below do not ask for this pose again.
+            posePending = false;
+            World.PendingPoses--;
+        }
         bool held = poseWritten;
         for (int i = 0; i < LayerCount; i++)
         {
@@ -319,6 +360,12 @@ public sealed class Animator : Behaviour
         poseWritten = false;
         c = channelCount++;
         nodes[c] = node;
+        if (node.PoseSource == null) node.PoseSource = this;
+        else if (node.PoseSource != this)
+        {
+            eager = true;
+            node.PoseSource.eager = true;
+        }
         kinds[c] = kind;
         // The pose the node had before any clip drove it is where it returns to.
         restVector[c] = kind == Channel.Position ? node.LocalPosition : kind == Channel.Scale ? node.LocalScale : default;

@@ -76,6 +76,8 @@ public sealed class World
     public int TargetFrameRate { get; set; } = 60;
     // Stamps of transform changes (see Transform.Version); one world runs on one thread.
     internal long TransformStamp;
+    /// <summary>Animators whose pose of the last step is not written yet.</summary>
+    internal int PendingPoses;
     public int ActiveSceneIndex { get; private set; } = -1;
     /// <summary>Raised after a scene has been built anew.</summary>
     public event Action<int>? SceneLoaded;

@@ -27,6 +27,7 @@ public sealed class Transform
     {
         get
         {
+            SyncPose();
             long v = stamp;
             for (var p = Parent; p != null; p = p.Parent) if (p.stamp > v) v = p.stamp;
             return unchecked((int)v);
@@ -35,6 +36,18 @@ public sealed class Transform
 
     /// <summary>When this transform itself last changed (not its ancestors).</summary>
     internal long Stamp => stamp;
+
+    /// <summary>The animator that writes this transform's local values, if any.</summary>
+    internal Animation.Animator? PoseSource;
+
+    // Animators write their poses when first needed, so a headless world never writes the poses
+    // nothing reads: before this transform, or anything below it, is read or changed, the poses of
+    // the animators driving it and its ancestors are put in place.
+    void SyncPose()
+    {
+        if (GameObject.World.PendingPoses == 0) return;
+        for (var t = this; t != null; t = t.Parent) t.PoseSource?.WritePendingPose();
+    }
 
     internal Transform(GameObject go) => GameObject = go;
 
@@ -94,6 +107,7 @@ public sealed class Transform
 
     internal void SetParentInternal(Transform? parent, bool keepWorld)
     {
+        SyncPose();
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
@@ -131,20 +145,35 @@ public sealed class Transform
         Touch();
     }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vector3 LocalPosition
+    {
+        get { SyncPose(); return localPosition; }
+        set { SyncPose(); localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get { SyncPose(); return localRotation; }
+        set { SyncPose(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get { SyncPose(); return localScale; }
+        set { SyncPose(); localScale = value; MarkDirty(); }
+    }
 
     public Vector3 LocalEulerAngles { get => Euler.ToEuler(localRotation); set => LocalRotation = Euler.FromEuler(value); }
     public Vector3 EulerAngles { get => Euler.ToEuler(Rotation); set => Rotation = Euler.FromEuler(value); }
 
-    public Matrix4x4 LocalToWorld { get { Refresh(); return localToWorld; } }
+    public Matrix4x4 LocalToWorld { get { SyncPose(); Refresh(); return localToWorld; } }
 
     public Vector3 Position
     {
-        get { Refresh(); return localToWorld.Translation; }
+        get { SyncPose(); Refresh(); return localToWorld.Translation; }
         set
         {
+            SyncPose();
             if (Parent == null) LocalPosition = value;
             else
             {
@@ -156,12 +185,25 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        get { SyncPose(); Refresh(); return worldRotation; }
+        set
+        {
+            SyncPose();
+            LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        }
     }
 
     /// <summary>World scale ignoring skew, as the product of the scales up the chain.</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            SyncPose();
+            return ScaleUpTheChain();
+        }
+    }
+
+    Vector3 ScaleUpTheChain() => Parent == null ? localScale : localScale * Parent.ScaleUpTheChain();
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
