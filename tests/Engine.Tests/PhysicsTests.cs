@@ -195,6 +195,55 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Contacts_follow_every_change_that_shapes_a_collider_while_still_ones_keep_their_answer()
+    {
+        // Shapes and the answers of pairs are kept between steps; each of these changes must show.
+        var world = new World();
+        Make(world, "wall", Vector3.Zero);
+        var rig = world.CreateObject("rig");
+        var holder = world.CreateObject("holder", rig.Transform);
+        holder.AddComponent<Rigidbody>();
+        var log = holder.AddComponent<ContactLog>();
+        var box = holder.AddComponent<BoxCollider>();
+        holder.Transform.LocalPosition = new Vector3(3, 0, 0);
+        bool Touching()
+        {
+            world.Step(Core.GameClock.FixedDeltaTime);
+            return log.Events.Count > 0 && !log.Events[^1].StartsWith("end");
+        }
+
+        Assert.False(Touching());
+        box.Size = new Vector3(7, 1, 1);                 // reaches the wall
+        Assert.True(Touching());
+        Assert.True(Touching());                         // still: the kept answer
+        rig.Transform.Position = new Vector3(0, 5, 0);   // a parent moves it away
+        Assert.False(Touching());
+        box.Center = new Vector3(0, -5, 0);              // back within reach
+        Assert.True(Touching());
+        rig.Transform.LocalScale = new Vector3(1, 0.1f, 1);  // a parent's scale pulls it up and in
+        Assert.False(Touching());
+
+        // Beside the wall's edge: the bounds overlap all along, only the exact answer changes.
+        var corner = world.CreateObject("corner");
+        corner.Transform.Position = new Vector3(0.9f, 0.9f, 0);
+        corner.AddComponent<Rigidbody>();
+        var cornerLog = corner.AddComponent<ContactLog>();
+        var sphere = corner.AddComponent(new SphereCollider { Radius = 0.5f });
+        world.Step(Core.GameClock.FixedDeltaTime);
+        Assert.Empty(cornerLog.Events);
+        sphere.Radius = 0.6f;
+        world.Step(Core.GameClock.FixedDeltaTime);
+        Assert.Equal("begin wall", cornerLog.Events[^1]);
+        sphere.Enabled = false;
+        var capsule = corner.AddComponent(new CapsuleCollider { Radius = 0.1f, Height = 2f, Direction = 1 });
+        world.Step(Core.GameClock.FixedDeltaTime);
+        Assert.Equal("end wall", cornerLog.Events[^1]);
+        capsule.Radius = 0.45f;
+        world.Step(Core.GameClock.FixedDeltaTime);
+        Assert.Equal("begin wall", cornerLog.Events[^1]);
+    }
+
+    [Fact]
     public void Each_side_hears_about_the_other_with_a_normal_towards_itself()
     {
         var world = new World();

@@ -12,6 +12,13 @@ public abstract class Collider : Behaviour
     internal int registryIndex = -1;
     internal int id;
 
+    // The world shape of the last step, kept while neither the transforms above nor the shape's own
+    // settings change; the serial moves each time it is worked out anew, so pairs can tell too.
+    WorldShape cachedShape;
+    int cachedVersion;
+    bool cached;
+    internal int shapeSerial;
+
     private protected Collider() { }
 
     /// <summary>Kept as data: contacts treat triggers like any collider; ray casts skip them unless asked.</summary>
@@ -37,6 +44,23 @@ public abstract class Collider : Behaviour
 
     internal abstract WorldShape ToWorld();
 
+    /// <summary>The world shape as it is now, from the cache while nothing that shapes it changed.</summary>
+    internal ref readonly WorldShape CurrentShape()
+    {
+        int version = Transform.Version;
+        if (!cached || version != cachedVersion)
+        {
+            cachedShape = ToWorld();
+            cachedVersion = version;
+            cached = true;
+            shapeSerial++;
+        }
+        return ref cachedShape;
+    }
+
+    /// <summary>Called by every setting that changes the shape.</summary>
+    private protected void Reshaped() => cached = false;
+
     protected override void OnEnable() => World.Physics.Register(this);
     protected override void OnDisable() => World.Physics.Unregister(this);
     protected override void OnDestroy() => World.Physics.Unregister(this);
@@ -51,8 +75,10 @@ public abstract class Collider : Behaviour
 /// <summary>An oriented box.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 center, size = Vector3.One;
+
+    public Vector3 Center { get => center; set { center = value; Reshaped(); } }
+    public Vector3 Size { get => size; set { size = value; Reshaped(); } }
 
     internal override WorldShape ToWorld()
     {
@@ -64,8 +90,11 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere; a non-uniform scale takes its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    Vector3 center;
+    float radius = 0.5f;
+
+    public Vector3 Center { get => center; set { center = value; Reshaped(); } }
+    public float Radius { get => radius; set { radius = value; Reshaped(); } }
 
     internal override WorldShape ToWorld()
     {
@@ -81,10 +110,12 @@ public sealed class SphereCollider : Collider
 public sealed class CapsuleCollider : Collider
 {
     int direction = 1;
+    Vector3 center;
+    float radius = 0.5f, height = 2f;
 
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    public Vector3 Center { get => center; set { center = value; Reshaped(); } }
+    public float Radius { get => radius; set { radius = value; Reshaped(); } }
+    public float Height { get => height; set { height = value; Reshaped(); } }
 
     public int Direction
     {
@@ -93,6 +124,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), "the direction is an axis: 0, 1 or 2");
             direction = value;
+            Reshaped();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BeastsAndBows.Engine.Rendering;
 using BeastsAndBows.Engine.Scene;
 
@@ -13,6 +14,15 @@ public sealed class PhysicsWorld
     enum Kind : byte { Begin, Stay, End }
 
     readonly record struct Pending(ContactPair Pair, Kind Kind);
+
+    struct OverlapMemo
+    {
+        public int SerialA, SerialB;
+        public long Step;
+        public bool Hit;
+        public Vector3 Normal;
+        public float Depth;
+    }
 
     sealed class ContactPair
     {
@@ -35,6 +45,7 @@ public sealed class PhysicsWorld
     readonly World world;
     readonly List<Collider> colliders = new();
     readonly Dictionary<long, ContactPair> pairs = new();
+    readonly Dictionary<long, OverlapMemo> overlaps = new();
     readonly Stack<ContactPair> pairPool = new();
     readonly List<Pending> pending = new();
     readonly List<Pending> ending = new();
@@ -86,6 +97,7 @@ public sealed class PhysicsWorld
         ending.Clear();
         int n = Gather();
         FindPairs(n);
+        ForgetOldOverlaps();
 
         foreach (var pair in pairs.Values)
             if (pair.Stamp != stepCount) ending.Add(new Pending(pair, Kind.End));
@@ -132,7 +144,7 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
             stepColliders[n] = c;
-            shapes[n] = c.ToWorld();
+            shapes[n] = c.CurrentShape();
             bodies[n] = c.GameObject.GetComponentInParent<Rigidbody>();
             sortKeys[n] = shapes[n].Min.X;
             order[n] = n;
@@ -160,11 +172,36 @@ public sealed class PhysicsWorld
                 if (!Geometry.BoundsOverlap(shapes[ia], shapes[ib])) continue;
                 // Keep each pair in one orientation (lower id first) so its normal keeps its sense.
                 if (stepColliders[ia].id > stepColliders[ib].id) (ia, ib) = (ib, ia);
-                if (!Geometry.Overlap(shapes[ia], shapes[ib], null, out var normal, out float depth)) continue;
-                var pair = Record(stepColliders[ia], bodies[ia], stepColliders[ib], bodies[ib], normal, depth);
+                ref readonly var overlap = ref Overlap(ia, ib);
+                if (!overlap.Hit) continue;
+                var pair = Record(stepColliders[ia], bodies[ia], stepColliders[ib], bodies[ib], overlap.Normal, overlap.Depth);
                 pair.Points.Set(shapes[ia], shapes[ib]);
             }
         }
+    }
+
+    /// <summary>The exact test of two colliders, or its answer from an earlier step when neither shape has changed since.</summary>
+    ref readonly OverlapMemo Overlap(int ia, int ib)
+    {
+        Collider a = stepColliders[ia], b = stepColliders[ib];
+        long key = ((long)a.id << 32) | (uint)b.id;
+        ref var memo = ref CollectionsMarshal.GetValueRefOrAddDefault(overlaps, key, out bool known);
+        if (!known || memo.SerialA != a.shapeSerial || memo.SerialB != b.shapeSerial)
+        {
+            memo.Hit = Geometry.Overlap(shapes[ia], shapes[ib], null, out memo.Normal, out memo.Depth);
+            memo.SerialA = a.shapeSerial;
+            memo.SerialB = b.shapeSerial;
+        }
+        memo.Step = stepCount;
+        return ref memo;
+    }
+
+    // Answers of pairs no longer near each other are dropped now and then.
+    void ForgetOldOverlaps()
+    {
+        if (stepCount % 64 != 0) return;
+        foreach (var (key, memo) in overlaps)
+            if (memo.Step < stepCount) overlaps.Remove(key);
     }
 
     ContactPair Record(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, Vector3 normal, float depth)

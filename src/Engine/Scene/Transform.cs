@@ -41,13 +41,16 @@ public sealed class Transform
     internal Animation.Animator? PoseSource;
 
     // Animators write their poses when first needed, so a headless world never writes the poses
-    // nothing reads: before this transform, or anything below it, is read or changed, the poses of
-    // the animators driving it and its ancestors are put in place.
+    // nothing reads. Before a world value of this transform is read, the poses of the animators
+    // driving it and its ancestors are put in place; before a local value is read or changed, the
+    // pose of its own animator.
     void SyncPose()
     {
         if (GameObject.World.PendingPoses == 0) return;
         for (var t = this; t != null; t = t.Parent) t.PoseSource?.WritePendingPose();
     }
+
+    void SyncOwnPose() => PoseSource?.WritePendingPose();
 
     internal Transform(GameObject go) => GameObject = go;
 
@@ -147,20 +150,20 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get { SyncPose(); return localPosition; }
-        set { SyncPose(); localPosition = value; MarkDirty(); }
+        get { SyncOwnPose(); return localPosition; }
+        set { SyncOwnPose(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get { SyncPose(); return localRotation; }
-        set { SyncPose(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get { SyncOwnPose(); return localRotation; }
+        set { SyncOwnPose(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get { SyncPose(); return localScale; }
-        set { SyncPose(); localScale = value; MarkDirty(); }
+        get { SyncOwnPose(); return localScale; }
+        set { SyncOwnPose(); localScale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles { get => Euler.ToEuler(localRotation); set => LocalRotation = Euler.FromEuler(value); }
@@ -173,7 +176,6 @@ public sealed class Transform
         get { SyncPose(); Refresh(); return localToWorld.Translation; }
         set
         {
-            SyncPose();
             if (Parent == null) LocalPosition = value;
             else
             {
@@ -186,11 +188,7 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get { SyncPose(); Refresh(); return worldRotation; }
-        set
-        {
-            SyncPose();
-            LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
-        }
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale ignoring skew, as the product of the scales up the chain.</summary>
