@@ -76,6 +76,8 @@ public sealed class World
     public int TargetFrameRate { get; set; } = 60;
     // Stamps of transform changes (see Transform.Version); one world runs on one thread.
     internal long TransformStamp;
+    /// <summary>Moves when a component comes or goes or an object changes parent, for look-ups kept across frames.</summary>
+    internal int HierarchyVersion;
     /// <summary>Animators whose pose of the last step is not written yet.</summary>
     internal int PendingPoses;
     public int ActiveSceneIndex { get; private set; } = -1;

@@ -27,6 +27,21 @@ public abstract class Collider : Behaviour
     /// <summary>The body this collider belongs to: on its object or the nearest ancestor.</summary>
     public Rigidbody? AttachedRigidbody => Attached ? GameObject.GetComponentInParent<Rigidbody>() : null;
 
+    Rigidbody? body;
+    int bodyVersion = -1;
+
+    /// <summary>The attached body, looked up again only after components or parents changed.</summary>
+    internal Rigidbody? CurrentBody()
+    {
+        int version = World.HierarchyVersion;
+        if (version != bodyVersion)
+        {
+            body = GameObject.GetComponentInParent<Rigidbody>();
+            bodyVersion = version;
+        }
+        return body;
+    }
+
     /// <summary>World-space bounds as they are now.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {

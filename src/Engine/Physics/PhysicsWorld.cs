@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using BeastsAndBows.Engine.Rendering;
 using BeastsAndBows.Engine.Scene;
@@ -145,7 +147,7 @@ public sealed class PhysicsWorld
             if (!c.IsActiveAndEnabled) continue;
             stepColliders[n] = c;
             shapes[n] = c.CurrentShape();
-            bodies[n] = c.GameObject.GetComponentInParent<Rigidbody>();
+            bodies[n] = c.CurrentBody();
             sortKeys[n] = shapes[n].Min.X;
             order[n] = n;
             n++;
@@ -260,8 +262,8 @@ public sealed class PhysicsWorld
     void Deliver(Collider own, Rigidbody? ownBody, Contact contact, Kind kind)
     {
         receivers.Clear();
-        CollectBehaviours(own.GameObject, receivers);
-        if (ownBody != null && !ownBody.IsDestroyed && ownBody.GameObject != own.GameObject) CollectBehaviours(ownBody.GameObject, receivers);
+        CollectBehaviours(own.GameObject, receivers, contactsOnly: true);
+        if (ownBody != null && !ownBody.IsDestroyed && ownBody.GameObject != own.GameObject) CollectBehaviours(ownBody.GameObject, receivers, contactsOnly: true);
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
@@ -280,12 +282,22 @@ public sealed class PhysicsWorld
         receivers.Clear();
     }
 
-    static void CollectBehaviours(GameObject go, List<Behaviour> into)
+    static void CollectBehaviours(GameObject go, List<Behaviour> into, bool contactsOnly = false)
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b is not Collider && !b.IsDestroyed) into.Add(b);
+            if (comps[i] is Behaviour b && b is not Collider && !b.IsDestroyed && (!contactsOnly || HearsContacts(b.GetType()))) into.Add(b);
     }
+
+    // Most behaviours of a unit (its animator, sounds, effects) keep the empty contact callbacks:
+    // they are left out rather than called for nothing at every step.
+    static readonly ConcurrentDictionary<Type, bool> hearsContacts = new();
+
+    static bool HearsContacts(Type type) => hearsContacts.GetOrAdd(type, static t =>
+        Overrides(t, nameof(Behaviour.OnContactBegin)) || Overrides(t, nameof(Behaviour.OnContactStay)) || Overrides(t, nameof(Behaviour.OnContactEnd)));
+
+    static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(Contact) })!.DeclaringType != typeof(Behaviour);
 
     // ---- ray casts ----
 

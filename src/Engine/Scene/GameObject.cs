@@ -79,10 +79,15 @@ public sealed class GameObject
         if (c.Attached) throw new InvalidOperationException("component already attached");
         c.Attach(this);
         components.Add(c);
+        World.HierarchyVersion++;
         World.OnComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        World.HierarchyVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

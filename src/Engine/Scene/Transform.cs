@@ -116,6 +116,7 @@ public sealed class Transform
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
         if (Parent != null) Parent.children.Remove(this);
         else GameObject.World.RemoveRoot(GameObject);
+        GameObject.World.HierarchyVersion++;
         Parent = parent;
         if (parent != null) parent.children.Add(this);
         else GameObject.World.AddRoot(GameObject);

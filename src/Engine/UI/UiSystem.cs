@@ -137,18 +137,35 @@ public sealed class UiSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        // One pass over the components finds what the walk needs (it runs every frame for the pointer).
+        Canvas? nested = null;
+        RectTransform? rect = null;
+        CanvasGroup? canvasGroup = null;
+        bool graphics = false;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Canvas canvas: nested ??= canvas; break;
+                case RectTransform r: rect ??= r; break;
+                case CanvasGroup g: canvasGroup ??= g; break;
+                case Graphic: graphics = true; break;
+            }
+        }
         UiFrame frame;
         if (isLayerRoot) frame = parentFrame;
         else
         {
-            if (go.GetComponent<Canvas>() is { } nested && (!nested.Enabled || nested.OverrideSorting)) return;
-            var rect = go.GetComponent<RectTransform>();
+            if (nested != null && (!nested.Enabled || nested.OverrideSorting)) return;
             frame = rect != null ? rect.ChildFrame(parentFrame) : parentFrame;
         }
-        go.GetComponent<CanvasGroup>()?.Apply(ref group);
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(new UiDrawItem(g, layer, frame, scale, group, into.Count));
+        canvasGroup?.Apply(ref group);
+        if (graphics)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(new UiDrawItem(g, layer, frame, scale, group, into.Count));
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Visit(children[i], frame, group, layer, scale, into, false);
     }
