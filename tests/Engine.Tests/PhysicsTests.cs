@@ -61,6 +61,15 @@ public sealed class ContactCounter : Behaviour
     protected override void OnContactEnd(Contact contact) => Ends++;
 }
 
+/// <summary>Hears contacts through a callback its base class overrides.</summary>
+public class BeginCounter : Behaviour
+{
+    public int Begins;
+    protected override void OnContactBegin(Contact contact) => Begins++;
+}
+
+public sealed class InheritedBeginCounter : BeginCounter { }
+
 public sealed class PressLog : Behaviour
 {
     public int Presses;
@@ -241,6 +250,17 @@ public class PhysicsTests
         capsule.Radius = 0.45f;
         world.Step(Core.GameClock.FixedDeltaTime);
         Assert.Equal("begin wall", cornerLog.Events[^1]);
+    }
+
+    [Fact]
+    public void A_behaviour_hears_contacts_through_callbacks_it_inherits()
+    {
+        var world = new World();
+        Make(world, "wall", Vector3.Zero);
+        var mover = Make(world, "mover", new Vector3(0.5f, 0, 0), body: true);
+        var inherited = mover.AddComponent<InheritedBeginCounter>();
+        Frames(world, 3);
+        Assert.Equal(1, inherited.Begins);
     }
 
     [Fact]
