@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace BeastsAndBows.Game.Content;
 
@@ -6,11 +8,15 @@ namespace BeastsAndBows.Game.Content;
 public sealed class ContentException(string message) : Exception(message);
 
 /// <summary>Reads and checks the data assets: statistics per evolution and the levels with their enemies.</summary>
-public static class ContentFiles
+public static partial class ContentFiles
 {
     public const int MaxDamageProduct = int.MaxValue;   // coin payments multiply damage by up to 15 × 15
 
-    static readonly JsonSerializerOptions options = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    // Generated readers: reflection would build them at every start, which is most of the files' load time.
+    [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(StatsFile))]
+    [JsonSerializable(typeof(LevelsFile))]
+    sealed partial class FileReaders : JsonSerializerContext;
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "data");
 
@@ -19,7 +25,7 @@ public static class ContentFiles
 
     public static AnimalLevelData LoadStats(string path)
     {
-        var file = Read<StatsFile>(path);
+        var file = Read(path, FileReaders.Default.StatsFile);
         var data = new AnimalLevelData
         {
             animal_levels = CheckRows(path, "animal_levels", file.animal_levels),
@@ -30,7 +36,7 @@ public static class ContentFiles
 
     public static LevelData LoadLevels(string path, int slotCount, AnimalLevelData? stats = null)
     {
-        var file = Read<LevelsFile>(path);
+        var file = Read(path, FileReaders.Default.LevelsFile);
         if (file.levels == null || file.levels.Count == 0) throw Fault(path, "holds no level");
         for (int i = 0; i < file.levels.Count; i++)
         {
@@ -63,12 +69,12 @@ public static class ContentFiles
         return rows;
     }
 
-    static T Read<T>(string path) where T : class
+    static T Read<T>(string path, JsonTypeInfo<T> reader) where T : class
     {
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Fault(path, "cannot be read: " + e.Message); }
-        try { return JsonSerializer.Deserialize<T>(text, options) ?? throw Fault(path, "is empty"); }
+        try { return JsonSerializer.Deserialize(text, reader) ?? throw Fault(path, "is empty"); }
         catch (JsonException e) { throw Fault(path, "is not valid: " + e.Message); }
     }
 
