@@ -106,9 +106,14 @@ public sealed class AdOverlay : IOverlay
     public void Draw(World world, Viewport viewport)
     {
         var sdk = GameRuntime.Ads;
-        var font = Fonts();
-        if (sdk.VisibleBanner is { } banner) DrawBanner(font, viewport, banner.Background);
-        if (sdk.Showing is { } ad) DrawCard(font, viewport, ad);
+        if (sdk.VisibleBanner is { } banner) DrawBanner(Fonts(), viewport, banner.Background);
+        if (sdk.Showing is { } ad) DrawCard(Fonts(), viewport, ad);
+    }
+
+    public void UseFonts(UiFonts shared)
+    {
+        fonts = shared;
+        unsafe { fontsWindow = (IntPtr)Raylib.GetWindowHandle(); }
     }
 
     UiFonts Fonts()
