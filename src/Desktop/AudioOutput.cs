@@ -7,6 +7,8 @@ namespace BeastsAndBows.Desktop;
 /// The speakers. One-shots are Raylib sounds made once per clip, with aliases so that the same clip
 /// can overlap itself; voices (music, loops) are audio streams fed from the clip's samples every
 /// frame by <see cref="Update"/>. Without an audio device everything is accepted and nothing plays.
+/// The device is opened on a worker thread, since probing for one can take a while; the first call
+/// that needs it waits for it, so no sound asked for early is lost.
 /// </summary>
 public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 {
@@ -34,19 +36,24 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     readonly Dictionary<int, Voice> voices = new();
     readonly List<int> ended = new();
     readonly float[] chunk = new float[StreamChunk];
-    readonly bool ready;
+    readonly Task<bool> opening;
     int nextVoice;
 
     public AudioOutput(Action<string> log)
     {
-        QuietAlsa();
-        Raylib.InitAudioDevice();
-        ready = Raylib.IsAudioDeviceReady();
-        if (ready) Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
-        else log("warning: no audio device; the game plays silently");
+        opening = Task.Run(() =>
+        {
+            QuietAlsa();
+            Raylib.InitAudioDevice();
+            bool ok = Raylib.IsAudioDeviceReady();
+            if (ok) Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+            else log("warning: no audio device; the game plays silently");
+            return ok;
+        });
     }
 
-    public bool IsReady => ready;
+    /// <summary>Whether a device was opened; waits for the try.</summary>
+    public bool IsReady => opening.GetAwaiter().GetResult();
 
     // ALSA prints every failed probe of a missing sound card to standard error; the one line above says enough.
     [System.Runtime.InteropServices.DllImport("libasound.so.2")]
@@ -64,7 +71,7 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (!ready || clip.Samples.Length == 0) return;
+        if (!IsReady || clip.Samples.Length == 0) return;
         var entry = SoundFor(clip);
         // The first free copy plays; when all are busy the oldest is restarted.
         Sound pick = entry.Sound;
@@ -116,7 +123,7 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     public int StartVoice(AudioClip clip, float volume, bool loop)
     {
         int id = ++nextVoice;
-        if (!ready || clip.Samples.Length == 0) return id;
+        if (!IsReady || clip.Samples.Length == 0) return id;
         var voice = new Voice
         {
             Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1),
@@ -146,7 +153,7 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     /// <summary>Tops up the voices' streams; called once a frame by the window loop.</summary>
     public void Update()
     {
-        if (!ready || voices.Count == 0) return;
+        if (!IsReady || voices.Count == 0) return;
         foreach (var (id, v) in voices)
         {
             while (Raylib.IsAudioStreamProcessed(v.Stream)) Feed(v);
@@ -182,7 +189,7 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        if (!ready) return;
+        if (!IsReady) return;
         foreach (var id in voices.Keys.ToArray()) StopVoice(id);
         foreach (var entry in sounds.Values)
         {

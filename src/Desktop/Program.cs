@@ -60,6 +60,8 @@ public static class Program
         using var log = HostLog.For(options, stderr);
         if (options.Balance && scenes == null)
             return BalanceRun.Run(options, o => new GameHost(Scenes, AdServices.Around(install ?? Install, o)), stdout, log);
+        // The game's files and sounds need no window and no world: they are made while those open.
+        if (scenes == null && install == null && !options.Demo) BeastsAndBows.Game.GameSetup.Prefetch();
         var host = scenes != null ? new GameHost(scenes, install)
             : options.Demo ? new GameHost(DemoScenes)
             : new GameHost(Scenes, AdServices.Around(install ?? Install, options)) { Output = stdout };

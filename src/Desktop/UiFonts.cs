@@ -3,6 +3,7 @@ using System.Text;
 using BeastsAndBows.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace BeastsAndBows.Desktop;
 
@@ -65,11 +66,16 @@ public sealed unsafe class UiFonts : IDisposable
     readonly bool ownsRegular, ownsBold;
     int frames;
 
-    public UiFonts(Action<string> log)
+    /// <summary>Rasterises and uploads at once; the window has <see cref="Atlases.MakeAsync"/> rasterise while it opens instead.</summary>
+    public UiFonts(Action<string> log) : this(log, Atlases.Make()) { }
+
+    /// <summary>Uploads atlases rasterised earlier; needs the window's GL context, so it runs on the window's thread.</summary>
+    public UiFonts(Action<string> log, Atlases atlases)
     {
-        var codepoints = Codepoints();
-        (regular, ownsRegular) = Load(RegularCandidates, codepoints);
-        (bold, ownsBold) = Load(BoldCandidates, codepoints);
+        (regular, ownsRegular) = Upload(atlases.Regular);
+        (bold, ownsBold) = Upload(atlases.Bold);
+        if (ownsRegular) RegularPath = atlases.Regular!.Path;
+        if (ownsBold) BoldPath = atlases.Bold!.Path;
         if (!ownsBold && ownsRegular) bold = regular;
         if (!ownsRegular && ownsBold) regular = bold;
         if (!ownsRegular && !ownsBold)
@@ -82,22 +88,134 @@ public sealed unsafe class UiFonts : IDisposable
     public string? BoldPath { get; private set; }
     public bool HasTrueType => ownsRegular || ownsBold;
 
-    (Font, bool) Load(string[] candidates, int[] codepoints)
+    /// <summary>
+    /// A font's glyphs packed into an atlas image, as Raylib's own font loading packs them, but stopping
+    /// short of the texture: no GL is needed, so it can be done on another thread while the window opens.
+    /// </summary>
+    public sealed class Face
+    {
+        public required string Path { get; init; }
+        internal Font Font;
+        internal RlImage Atlas;
+    }
+
+    /// <summary>The regular and the bold face, either of them null when no font file of its kind is found.</summary>
+    public sealed class Atlases
+    {
+        public Face? Regular { get; private init; }
+        public Face? Bold { get; private init; }
+
+        public static Atlases Make()
+        {
+            var codepoints = Codepoints();
+            return new Atlases { Regular = Rasterise(RegularCandidates, codepoints), Bold = Rasterise(BoldCandidates, codepoints) };
+        }
+
+        /// <summary>Both faces at once, each on a worker thread.</summary>
+        public static Task<Atlases> MakeAsync()
+        {
+            var codepoints = Codepoints();
+            var regular = Task.Run(() => Rasterise(RegularCandidates, codepoints));
+            var bold = Task.Run(() => Rasterise(BoldCandidates, codepoints));
+            return Task.WhenAll(regular, bold).ContinueWith(_ => new Atlases { Regular = regular.Result, Bold = bold.Result },
+                TaskContinuationOptions.ExecuteSynchronously);
+        }
+    }
+
+    // Raylib's padding around each glyph of a TrueType atlas, as its LoadFontEx uses.
+    const int GlyphPadding = 4;
+
+    static Face? Rasterise(string[] candidates, int[] codepoints)
     {
         foreach (var path in candidates)
         {
-            if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            // Mipmaps keep small labels crisp when the big atlas is drawn small.
-            var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            font.Texture = texture;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            if (ReferenceEquals(candidates, RegularCandidates)) RegularPath = path; else BoldPath = path;
-            return (font, true);
+            byte[] data;
+            try
+            {
+                if (!File.Exists(path)) continue;
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) continue;
+            var font = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs };
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, font.GlyphCount, BaseSize, GlyphPadding, 0);
+            font.Recs = recs;
+            // Each glyph keeps its own image cut from the atlas, as Raylib's loader leaves it.
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Face { Path = path, Font = font, Atlas = WithMipmaps(atlas) };
         }
-        return (Raylib.GetFontDefault(), false);
+        return null;
+    }
+
+    /// <summary>
+    /// The atlas with its whole mipmap chain, each level the 2×2 average of the one above, as the GL would
+    /// make it; made here, off the window's thread, since the GL's first mipmap generation is slow.
+    /// </summary>
+    static RlImage WithMipmaps(RlImage atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return atlas;
+        const int Bytes = 2;
+        int levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(atlas.Width, atlas.Height)));
+        long total = 0;
+        for (int i = 0, w = atlas.Width, h = atlas.Height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * Bytes;
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        long size0 = (long)atlas.Width * atlas.Height * Bytes;
+        Buffer.MemoryCopy(atlas.Data, data, total, size0);
+        byte* above = data;
+        int aw = atlas.Width, ah = atlas.Height;
+        for (int i = 1; i < levels; i++)
+        {
+            int w = Math.Max(1, aw / 2), h = Math.Max(1, ah / 2);
+            byte* level = above + (long)aw * ah * Bytes;
+            for (int y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(2 * y, ah - 1), y1 = Math.Min(2 * y + 1, ah - 1);
+                for (int x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, aw - 1), x1 = Math.Min(2 * x + 1, aw - 1);
+                    for (int c = 0; c < Bytes; c++)
+                    {
+                        // Across, then down, each rounded: what a GL's linear blit of the level above gives.
+                        int top = (above[((long)y0 * aw + x0) * Bytes + c] + above[((long)y0 * aw + x1) * Bytes + c] + 1) >> 1;
+                        int bottom = (above[((long)y1 * aw + x0) * Bytes + c] + above[((long)y1 * aw + x1) * Bytes + c] + 1) >> 1;
+                        level[((long)y * w + x) * Bytes + c] = (byte)((top + bottom + 1) >> 1);
+                    }
+                }
+            }
+            above = level;
+            aw = w;
+            ah = h;
+        }
+        Raylib.UnloadImage(atlas);
+        return new RlImage { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+    }
+
+    static (Font, bool) Upload(Face? face)
+    {
+        if (face == null) return (Raylib.GetFontDefault(), false);
+        var font = face.Font;
+        font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return (Raylib.GetFontDefault(), false);
+        }
+        // Mipmaps keep small labels crisp when the big atlas is drawn small.
+        var texture = font.Texture;
+        if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, true);
     }
 
     /// <summary>Latin, Greek and Cyrillic letters, punctuation and the symbols labels use.</summary>

@@ -22,6 +22,9 @@ public sealed class UiRenderer : IDisposable
 
     public UiRenderer(Action<string> log) => fonts = new UiFonts(log);
 
+    /// <summary>With font atlases rasterised while the window opened.</summary>
+    public UiRenderer(Action<string> log, UiFonts.Atlases atlases) => fonts = new UiFonts(log, atlases);
+
     public UiFonts Fonts => fonts;
 
     public void Draw(World world, Viewport viewport)

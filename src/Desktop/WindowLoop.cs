@@ -20,11 +20,23 @@ public static class WindowLoop
             return 1;
         }
         RaylibLog.Attach(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         var placement = WindowPlacement.Load(options.DataDir, log.Write);
-        Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, Title);
+        int width = placement?.Width ?? DefaultWidth, height = placement?.Height ?? DefaultHeight;
+
+        // Opening a window takes a while; what needs no GL is done meanwhile on worker threads: the fonts'
+        // atlases, the audio device, and the session with its store, content and scene. The scene is built
+        // for the window's asked-for size; any 9:16 screen builds it alike, and the loop hands it the real
+        // size before the first step.
+        var atlases = UiFonts.Atlases.MakeAsync();
+        var audio = new AudioOutput(log.Write);
+        var asked = Viewport.Fit(width, height);
+        var opening = Task.Run(() => host.Open(options, input, log, audio, asked.Width, asked.Height));
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
+            Abandon(opening, audio, log);
             stderr.WriteLine("beasts-and-bows: cannot open a window (is there a display?); --headless runs without one");
             return 1;
         }
@@ -46,16 +58,17 @@ public static class WindowLoop
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
-        var audio = new AudioOutput(log.Write);
         var renderer = new Renderer3D(log.Write);
-        var ui = new UiRenderer(log.Write);
+        var ui = new UiRenderer(log.Write, atlases.GetAwaiter().GetResult());
+        for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
         int targetFps = -1;
         var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath) : null;
         try
         {
-            session = host.Open(options, input, log, audio, viewport.Width, viewport.Height);
+            session = opening.GetAwaiter().GetResult();
+            session.SetScreenSize(viewport.Width, viewport.Height);
             while (!Raylib.WindowShouldClose())
             {
                 if (session.World.TargetFrameRate != targetFps)
@@ -133,6 +146,14 @@ public static class WindowLoop
     }
 
     static volatile bool stopRequested;
+
+    /// <summary>The window did not open: the session made meanwhile is closed, and its failure only logged.</summary>
+    static void Abandon(Task<HostSession> opening, AudioOutput audio, HostLog log)
+    {
+        try { opening.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { log.Write("error: " + e.Message); }
+        audio.Dispose();
+    }
 
     static void RequestStop(PosixSignalContext context)
     {

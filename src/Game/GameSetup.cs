@@ -9,11 +9,25 @@ public static class GameSetup
 {
     public const int GameSceneIndex = 0;
 
+    static Task<GameContent>? prefetched;
+
+    /// <summary>
+    /// Starts reading the shipped content files and synthesising the sounds on worker threads, so that
+    /// the next <see cref="Install"/> of the shipped content finds them done or under way.
+    /// </summary>
+    public static void Prefetch()
+    {
+        SoundBank.Prepare();
+        prefetched = Task.Run(() => GameContent.Load(ContentFiles.DefaultFolder));
+    }
+
     /// <summary>Reads and checks the content first, so a bad data file stops the start before anything is shown.</summary>
     /// <exception cref="ContentException">A data file is missing or wrong; the message names it.</exception>
     public static GameContent Install(World world, string? contentFolder = null, AttributionSdk? attribution = null)
     {
-        var content = GameContent.Load(contentFolder ?? ContentFiles.DefaultFolder);
+        var early = contentFolder == null ? Interlocked.Exchange(ref prefetched, null) : null;
+        // A fault found early is thrown here, as if the files were read now.
+        var content = early?.GetAwaiter().GetResult() ?? GameContent.Load(contentFolder ?? ContentFiles.DefaultFolder);
         ResetStatics();
         GameRuntime.Install(world, attribution);
         world.RegisterScene(GameSceneIndex, w => GameScene.Build(w, content));

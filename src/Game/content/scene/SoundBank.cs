@@ -59,6 +59,9 @@ public static class SoundBank
 
     public static Clips All => clips.Value;
 
+    /// <summary>Synthesises the clips on a worker thread; whoever asks for them before it is done waits for it.</summary>
+    public static void Prepare() => Task.Run(() => clips.Value);
+
     static Clips Make()
     {
         var click = AudioSynth.Tone("click", 880f, 0.05f, Waveform.Triangle, 0.002f, 0.04f, 0.45f);
