@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using BeastsAndBows.Engine.UI;
 using Raylib_cs;
@@ -151,9 +152,26 @@ public sealed unsafe class UiFonts : IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
             }
-            return new Face { Path = path, Font = font, Atlas = WithMipmaps(atlas) };
+            return new Face { Path = path, Font = font, Atlas = WithMipmaps(AlphaSwizzle.Available ? CoverageOnly(atlas) : atlas) };
         }
         return null;
+    }
+
+    /// <summary>
+    /// The atlas's letters are white: all a pixel needs is its coverage, one byte instead of two, which
+    /// the GL is told to read back as white with that alpha. Half the memory, and much quicker to upload.
+    /// </summary>
+    static RlImage CoverageOnly(RlImage atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return atlas;
+        long pixels = (long)atlas.Width * atlas.Height;
+        var gray = (byte*)atlas.Data;
+        for (long i = 0; i < pixels; i++)
+            if (gray[2 * i] != 255) return atlas;
+        var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
+        for (long i = 0; i < pixels; i++) coverage[i] = gray[2 * i + 1];
+        Raylib.UnloadImage(atlas);
+        return new RlImage { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>
@@ -162,32 +180,32 @@ public sealed unsafe class UiFonts : IDisposable
     /// </summary>
     static RlImage WithMipmaps(RlImage atlas)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return atlas;
-        const int Bytes = 2;
+        int bytes = atlas.Format switch { PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedGrayscale => 1, _ => 0 };
+        if (bytes == 0 || atlas.Data == null) return atlas;
         int levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(atlas.Width, atlas.Height)));
         long total = 0;
-        for (int i = 0, w = atlas.Width, h = atlas.Height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * Bytes;
+        for (int i = 0, w = atlas.Width, h = atlas.Height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * bytes;
         var data = (byte*)Raylib.MemAlloc((uint)total);
-        long size0 = (long)atlas.Width * atlas.Height * Bytes;
+        long size0 = (long)atlas.Width * atlas.Height * bytes;
         Buffer.MemoryCopy(atlas.Data, data, total, size0);
         byte* above = data;
         int aw = atlas.Width, ah = atlas.Height;
         for (int i = 1; i < levels; i++)
         {
             int w = Math.Max(1, aw / 2), h = Math.Max(1, ah / 2);
-            byte* level = above + (long)aw * ah * Bytes;
+            byte* level = above + (long)aw * ah * bytes;
             for (int y = 0; y < h; y++)
             {
                 int y0 = Math.Min(2 * y, ah - 1), y1 = Math.Min(2 * y + 1, ah - 1);
                 for (int x = 0; x < w; x++)
                 {
                     int x0 = Math.Min(2 * x, aw - 1), x1 = Math.Min(2 * x + 1, aw - 1);
-                    for (int c = 0; c < Bytes; c++)
+                    for (int c = 0; c < bytes; c++)
                     {
                         // Across, then down, each rounded: what a GL's linear blit of the level above gives.
-                        int top = (above[((long)y0 * aw + x0) * Bytes + c] + above[((long)y0 * aw + x1) * Bytes + c] + 1) >> 1;
-                        int bottom = (above[((long)y1 * aw + x0) * Bytes + c] + above[((long)y1 * aw + x1) * Bytes + c] + 1) >> 1;
-                        level[((long)y * w + x) * Bytes + c] = (byte)((top + bottom + 1) >> 1);
+                        int top = (above[((long)y0 * aw + x0) * bytes + c] + above[((long)y0 * aw + x1) * bytes + c] + 1) >> 1;
+                        int bottom = (above[((long)y1 * aw + x0) * bytes + c] + above[((long)y1 * aw + x1) * bytes + c] + 1) >> 1;
+                        level[((long)y * w + x) * bytes + c] = (byte)((top + bottom + 1) >> 1);
                     }
                 }
             }
@@ -199,11 +217,36 @@ public sealed unsafe class UiFonts : IDisposable
         return new RlImage { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
     }
 
+    /// <summary>Tells the GL to read a one-byte atlas as white with that byte for alpha; reached through libGL, so Linux only.</summary>
+    static class AlphaSwizzle
+    {
+        const int Texture2D = 0x0DE1, TextureSwizzleRgba = 0x8E46, One = 1, Red = 0x1903;
+
+        static readonly delegate* unmanaged<int, int, int*, void> texParameteriv = Find();
+
+        public static bool Available => texParameteriv != null;
+
+        static delegate* unmanaged<int, int, int*, void> Find()
+        {
+            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
+            return NativeLibrary.TryGetExport(gl, "glTexParameteriv", out var f) ? (delegate* unmanaged<int, int, int*, void>)f : null;
+        }
+
+        public static void Apply(uint texture)
+        {
+            int* mask = stackalloc int[] { One, One, One, Red };
+            Rlgl.EnableTexture(texture);
+            texParameteriv(Texture2D, TextureSwizzleRgba, mask);
+            Rlgl.DisableTexture();
+        }
+    }
+
     static (Font, bool) Upload(Face? face)
     {
         if (face == null) return (Raylib.GetFontDefault(), false);
         var font = face.Font;
         font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
+        if (font.Texture.Id != 0 && face.Atlas.Format == PixelFormat.UncompressedGrayscale) AlphaSwizzle.Apply(font.Texture.Id);
         Raylib.UnloadImage(face.Atlas);
         if (font.Texture.Id == 0)
         {
