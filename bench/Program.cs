@@ -80,7 +80,7 @@ public static class Program
         Console.WriteLine();
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Mb(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes)} memory, {RuntimeInformation.OSDescription}, .NET {Environment.Version}" + (window?.GlRenderer is { } gl ? ", GL " + gl : ""));
         Console.WriteLine($"battles: {battle.Battles} counted ({battle.Outcomes}; fingerprint {battle.Coins} coins in {battle.Frames} frames), {battle.FrameMs.Count} battle frames, {battle.BattleSecondsMin:0.0}-{battle.BattleSecondsMax:0.0} s of battle each" + (quick ? ", quick run" : ""));
-        Console.WriteLine($"first battle of the process (tier-0 code): median {Ms(Stats.Median(battle.FirstBattleMs))}, p99 {Ms(Stats.Percentile(battle.FirstBattleMs, 99))}; then {battle.WarmUpBattles} warm-up battles");
+        Console.WriteLine($"first battle of the process (before the runtime has tiered its code up): median {Ms(Stats.Median(battle.FirstBattleMs))}, p99 {Ms(Stats.Percentile(battle.FirstBattleMs, 99))}; then {battle.WarmUpBattles} warm-up battles");
         Console.WriteLine($"from the outcome to the result popup: {battle.AfterOutcomeFrames / Math.Max(1, battle.Battles)} frames a battle, {battle.AfterOutcomeSeconds * 1e6 / Math.Max(1, battle.AfterOutcomeFrames):0.0} µs each");
         Console.WriteLine("battle frame by phase (mean µs): " + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {battle.PhaseMicros[(int)p]:0.0}")));
         if (HeadlessBench.ByBehaviour)
