@@ -7,7 +7,7 @@ namespace BeastsAndBows.Engine.Routines;
 /// <summary>Runs routines: the first stretch at once when started, the rest once per frame after their wait.</summary>
 public sealed class RoutineScheduler
 {
-    readonly List<Routine> routines = new();
+    readonly List<RoutineRun> routines = new();
     readonly GameClock clock;
     readonly Action<Exception> report;
     int removed;
@@ -18,16 +18,22 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body) { startedFrame = clock.FrameCount };
-        routines.Add(routine);
-        Advance(routine);
-        return routine;
+        var run = RoutineRun.Take(owner, body, clock.FrameCount);
+        var handle = new Routine(run);
+        routines.Add(run);
+        Advance(run);
+        return handle;
     }
 
-    internal void Stop(Routine routine)
+    internal void Stop(Routine? routine)
     {
-        if (!routine.IsRunning) return;
-        routine.IsRunning = false;
+        if (routine?.Live is { } run) Stop(run);
+    }
+
+    void Stop(RoutineRun run)
+    {
+        if (!run.IsRunning) return;
+        run.IsRunning = false;
         removed++;
     }
 
@@ -56,17 +62,17 @@ public sealed class RoutineScheduler
         if (removed > 0) Compact();
     }
 
-    bool IsWaitOver(Routine r) => r.wait switch
+    bool IsWaitOver(RoutineRun r) => r.wait switch
     {
-        Routine.WaitKind.NextFrame => true,
-        Routine.WaitKind.GameTime => clock.Time >= r.waitUntil - 1e-9,
-        Routine.WaitKind.RealTime => clock.RealtimeSinceStartup >= r.waitUntil - 1e-9,
-        Routine.WaitKind.Condition => r.condition!(),
-        Routine.WaitKind.Routine => !r.awaited!.IsRunning,
+        RoutineRun.WaitKind.NextFrame => true,
+        RoutineRun.WaitKind.GameTime => clock.Time >= r.waitUntil - 1e-9,
+        RoutineRun.WaitKind.RealTime => clock.RealtimeSinceStartup >= r.waitUntil - 1e-9,
+        RoutineRun.WaitKind.Condition => r.condition!(),
+        RoutineRun.WaitKind.Routine => !r.awaited.IsRunning,
         _ => true,
     };
 
-    void Advance(Routine r)
+    void Advance(RoutineRun r)
     {
         while (r.IsRunning)
         {
@@ -83,29 +89,30 @@ public sealed class RoutineScheduler
             if (!more)
             {
                 if (r.outer is not { Count: > 0 } outer) { Stop(r); return; }
+                PooledRoutine.RecycleIfPooled(top);
                 r.current = outer.Pop();
                 continue; // the outer iterator goes on in the same frame
             }
             switch (top.Current)
             {
                 case null:
-                    r.wait = Routine.WaitKind.NextFrame;
+                    r.wait = RoutineRun.WaitKind.NextFrame;
                     return;
                 case WaitForSeconds w:
-                    r.wait = Routine.WaitKind.GameTime;
+                    r.wait = RoutineRun.WaitKind.GameTime;
                     r.waitUntil = clock.Time + w.Seconds;
                     return;
                 case WaitForSecondsRealtime w:
-                    r.wait = Routine.WaitKind.RealTime;
+                    r.wait = RoutineRun.WaitKind.RealTime;
                     r.waitUntil = clock.RealtimeSinceStartup + w.Seconds;
                     return;
                 case WaitUntil w:
-                    r.wait = Routine.WaitKind.Condition;
+                    r.wait = RoutineRun.WaitKind.Condition;
                     r.condition = w.Condition;
-                    if (w.Condition()) { r.wait = Routine.WaitKind.NextFrame; }
+                    if (w.Condition()) { r.wait = RoutineRun.WaitKind.NextFrame; }
                     return;
                 case Routine other:
-                    r.wait = Routine.WaitKind.Routine;
+                    r.wait = RoutineRun.WaitKind.Routine;
                     r.awaited = other;
                     return;
                 case IEnumerator nested:
@@ -113,21 +120,29 @@ public sealed class RoutineScheduler
                     r.current = nested;
                     continue;
                 default:
-                    r.wait = Routine.WaitKind.NextFrame;
+                    r.wait = RoutineRun.WaitKind.NextFrame;
                     return;
             }
         }
     }
 
+    // Off the list in order, and back to the pool: a run no longer listed can never resume.
     void Compact()
     {
-        routines.RemoveAll(static r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[kept++] = r;
+            else r.Release();
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
         removed = 0;
     }
 
     internal void Clear()
     {
-        for (int i = 0; i < routines.Count; i++) routines[i].IsRunning = false;
+        for (int i = 0; i < routines.Count; i++) routines[i].Release();
         routines.Clear();
         removed = 0;
     }

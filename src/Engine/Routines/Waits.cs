@@ -1,10 +1,13 @@
 namespace BeastsAndBows.Engine.Routines;
 
-/// <summary>Yielded by a routine to resume after this many game seconds (scaled by the time scale).</summary>
+/// <summary>
+/// Yielded by a routine to resume after this many game seconds (scaled by the time scale). The length is read
+/// when the wait is yielded, so a routine may keep one and give it a new length before each yield.
+/// </summary>
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+    public float Seconds { get; set; }
 }
 
 /// <summary>Yielded by a routine to resume after this many real seconds, whatever the time scale.</summary>

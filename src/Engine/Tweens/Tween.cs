@@ -1,57 +1,140 @@
+using BeastsAndBows.Engine.Core;
 using BeastsAndBows.Engine.Scene;
 
 namespace BeastsAndBows.Engine.Tweens;
 
 /// <summary>
-/// A handle on a running tween or delayed call: set its ease, delay, clock and completion, or kill it.
+/// A handle on a running tween: set its ease, delay, clock and completion, or kill it.
+/// The tween behind it is reused once it has finished, so a handle kept past that end finds it gone:
+/// it reads as inactive and its setters and <see cref="Kill"/> do nothing, whatever now runs in its place.
+/// </summary>
+public readonly struct Tween
+{
+    readonly Tweener? tweener;
+    readonly int generation;
+
+    internal Tween(Tweener tweener)
+    {
+        this.tweener = tweener;
+        generation = tweener.generation;
+    }
+
+    /// <summary>The tween this handle was made for, or none once that one has been reused.</summary>
+    Tweener? Live => tweener != null && tweener.generation == generation ? tweener : null;
+
+    public bool IsActive => Live is { IsActive: true };
+    public object? Target => Live?.Target;
+    public float Duration => Live?.Duration ?? 0f;
+
+    public Tween SetEase(Ease ease)
+    {
+        if (Live is { } t) t.Ease = ease;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        Live?.SetDelay(seconds);
+        return this;
+    }
+
+    /// <summary>True: advances in real time, unaffected by the time scale.</summary>
+    public Tween SetUpdate(bool ignoreTimeScale)
+    {
+        if (Live is { } t) t.IgnoresTimeScale = ignoreTimeScale;
+        return this;
+    }
+
+    /// <summary>Reads the duration as a speed in units per second, turned into a duration at the start.</summary>
+    public Tween SetSpeedBased(bool speedBased = true)
+    {
+        if (Live is { } t) t.IsSpeedBased = speedBased;
+        return this;
+    }
+
+    public Tween SetTarget(object target)
+    {
+        if (Live is { } t) t.Target = target;
+        return this;
+    }
+
+    public Tween OnComplete(Action callback)
+    {
+        Live?.SetCompletion(callback == null ? null : Callback<Action>.Take(callback, static c => c()));
+        return this;
+    }
+
+    /// <summary>A completion that gets its argument passed in: with a static lambda it captures nothing and makes no garbage.</summary>
+    public Tween OnComplete<TState>(TState state, Action<TState> callback)
+    {
+        Live?.SetCompletion(Callback<TState>.Take(state, callback));
+        return this;
+    }
+
+    public Tween OnUpdate(Action callback)
+    {
+        if (Live is { } t) t.onUpdate = callback;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to the end and calls its completion first.</summary>
+    public void Kill(bool complete = false) => Live?.Kill(complete);
+}
+
+/// <summary>A handle on a call made once after a delay: kill it before it is made. Like a tween's, it goes stale once the call is over.</summary>
+public readonly struct DelayedCall
+{
+    readonly Tween tween;
+
+    internal DelayedCall(Tween tween) => this.tween = tween;
+
+    public bool IsActive => tween.IsActive;
+
+    /// <summary>Cancels the call; with <paramref name="complete"/> it is made now instead.</summary>
+    public void Kill(bool complete = false) => tween.Kill(complete);
+
+    public static implicit operator Tween(DelayedCall call) => call.tween;
+}
+
+/// <summary>
+/// What runs behind a tween's handles. Taken from a pool when the tween starts; once finished and off the
+/// runner's list it is cleared and handed out again under a new generation, which tells stale handles apart.
 /// Start values are taken when the delay is over, so a tween chained after another starts where that one ended.
 /// </summary>
-public abstract class Tween
+internal abstract class Tweener
 {
+    internal int generation;
     float elapsed;
     float delayLeft;
     bool begun;
-    Action? onComplete;
-    Action? onUpdate;
-
-    internal TweenRunner? runner;
+    Callback? completion;
+    internal Action? onUpdate;
     internal GameObject? owner;
 
-    public object? Target { get; private set; }
-    public float Duration { get; protected set; }
-    public Ease Ease { get; private set; } = Ease.OutQuad;
-    public bool IgnoresTimeScale { get; private set; }
-    public bool IsSpeedBased { get; private set; }
-    public bool IsActive { get; private set; } = true;
-    public bool IsComplete { get; private set; }
-    /// <summary>Linear progress of the tween in [0, 1].</summary>
-    public float Progress => Duration <= 0 ? (IsComplete ? 1 : 0) : Math.Clamp(elapsed / Duration, 0, 1);
+    internal object? Target;
+    internal float Duration;
+    internal Ease Ease = Ease.OutQuad;
+    internal bool IgnoresTimeScale;
+    internal bool IsSpeedBased;
+    internal bool IsActive = true;
 
-    protected Tween(float duration) => Duration = duration;
+    internal void SetDelay(float seconds) => delayLeft = MathF.Max(0, seconds);
 
-    public Tween SetEase(Ease ease) { Ease = ease; return this; }
-    public Tween SetDelay(float seconds) { delayLeft = MathF.Max(0, seconds); return this; }
-    /// <summary>True: advances in real time, unaffected by the time scale.</summary>
-    public Tween SetUpdate(bool ignoreTimeScale) { IgnoresTimeScale = ignoreTimeScale; return this; }
-    /// <summary>Reads the duration as a speed in units per second, turned into a duration at the start.</summary>
-    public Tween SetSpeedBased(bool speedBased = true) { IsSpeedBased = speedBased; return this; }
-    public Tween SetTarget(object target) { Target = target; return this; }
-    public Tween OnComplete(Action callback) { onComplete = callback; return this; }
-    public Tween OnUpdate(Action callback) { onUpdate = callback; return this; }
+    internal void SetCompletion(Callback? callback)
+    {
+        completion?.Recycle();
+        completion = callback;
+    }
 
-    internal void Bind(object? target, GameObject? ownerObject) { Target = target; owner = ownerObject; }
-
-    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to the end and calls its completion first.</summary>
-    public void Kill(bool complete = false)
+    internal void Kill(bool complete)
     {
         if (!IsActive) return;
         if (complete)
         {
             if (!begun) BeginInternal();
             Apply(1f, 1f);
-            IsComplete = true;
             IsActive = false;
-            onComplete?.Invoke();
+            completion?.Invoke();
             return;
         }
         IsActive = false;
@@ -88,12 +171,26 @@ public abstract class Tween
         if (!IsActive) return false; // killed from its own update callback
         if (t >= 1f)
         {
-            IsComplete = true;
             IsActive = false;
-            onComplete?.Invoke();
+            completion?.Invoke();
             return false;
         }
         return true;
+    }
+
+    /// <summary>Clears a finished tween and hands it back; every handle on it goes stale.</summary>
+    internal void Release()
+    {
+        generation++;
+        SetCompletion(null);
+        onUpdate = null;
+        owner = null;
+        Target = null;
+        elapsed = delayLeft = Duration = 0;
+        begun = IgnoresTimeScale = IsSpeedBased = false;
+        Ease = Ease.OutQuad;
+        IsActive = true;
+        Recycle();
     }
 
     /// <summary>Takes the start values.</summary>
@@ -102,16 +199,52 @@ public abstract class Tween
     protected abstract void Apply(float eased, float linear);
     /// <summary>Length of the travel, for speed-based tweens.</summary>
     protected virtual float Distance() => 0;
+    /// <summary>Drops what the tween refers to and returns it to its pool.</summary>
+    protected abstract void Recycle();
 }
 
-/// <summary>A call made once after a delay.</summary>
-public sealed class DelayedCall : Tween
+/// <summary>The call made once after a delay: a tween of nothing whose completion is the call.</summary>
+internal sealed class Delay : Tweener
 {
-    public DelayedCall(float delay, Action callback) : base(delay)
+    public static Delay Take(float seconds)
     {
-        SetEase(Ease.Linear);
-        OnComplete(callback);
+        var call = Pool<Delay>.Take();
+        call.Duration = seconds;
+        call.Ease = Ease.Linear;
+        return call;
     }
 
     protected override void Apply(float eased, float linear) { }
+    protected override void Recycle() => Pool<Delay>.Return(this);
+}
+
+/// <summary>A callback with its argument, pooled, so a completion needs no closure.</summary>
+internal abstract class Callback
+{
+    public abstract void Invoke();
+    public abstract void Recycle();
+}
+
+internal sealed class Callback<TState> : Callback
+{
+    TState state = default!;
+    Action<TState> action = null!;
+
+    public static Callback<TState> Take(TState state, Action<TState> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var c = Pool<Callback<TState>>.Take();
+        c.state = state;
+        c.action = action;
+        return c;
+    }
+
+    public override void Invoke() => action(state);
+
+    public override void Recycle()
+    {
+        state = default!;
+        action = null!;
+        Pool<Callback<TState>>.Return(this);
+    }
 }

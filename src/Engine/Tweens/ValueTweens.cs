@@ -1,61 +1,105 @@
 using System.Numerics;
+using BeastsAndBows.Engine.Core;
 using BeastsAndBows.Engine.Scene;
 
 namespace BeastsAndBows.Engine.Tweens;
 
 /// <summary>
-/// A tween of a value read and written through delegates: the start is read when the tween begins,
-/// each step writes the blend towards the end. The kinds differ only in how they blend and measure.
+/// A tween of a value read and written through delegates on a state: the start is read when the tween begins,
+/// each step writes the blend towards the end. With static delegates nothing is captured, so nothing is made
+/// per tween. The kinds differ only in how they blend and measure.
 /// </summary>
-public abstract class ValueTween<T> : Tween
+internal abstract class ValueTween<TState, T> : Tweener
 {
-    readonly Func<T> getter;
-    readonly Action<T> setter;
-    readonly T end;
+    TState state = default!;
+    Func<TState, T> getter = null!;
+    Action<TState, T> setter = null!;
+    T end = default!;
     T start = default!;
 
-    protected ValueTween(Func<T> getter, Action<T> setter, T end, float duration) : base(duration)
-    { this.getter = getter; this.setter = setter; this.end = end; }
+    protected void Set(TState state, Func<TState, T> getter, Action<TState, T> setter, T end, float duration)
+    {
+        this.state = state;
+        this.getter = getter;
+        this.setter = setter;
+        this.end = end;
+        Duration = duration;
+    }
+
+    protected void Drop()
+    {
+        state = default!;
+        getter = null!;
+        setter = null!;
+    }
 
     protected abstract T Blend(T from, T to, float t);
     protected virtual float Measure(T from, T to) => 0;
 
-    protected override void Begin() => start = getter();
-    protected override void Apply(float eased, float linear) => setter(Blend(start, end, eased));
+    protected override void Begin() => start = getter(state);
+    protected override void Apply(float eased, float linear) => setter(state, Blend(start, end, eased));
     protected override float Distance() => Measure(start, end);
 }
 
-public sealed class FloatTween(Func<float> getter, Action<float> setter, float end, float duration)
-    : ValueTween<float>(getter, setter, end, duration)
+internal sealed class FloatTween<TState> : ValueTween<TState, float>
 {
+    public static FloatTween<TState> Take(TState state, Func<TState, float> getter, Action<TState, float> setter, float end, float duration)
+    {
+        var t = Pool<FloatTween<TState>>.Take();
+        t.Set(state, getter, setter, end, duration);
+        return t;
+    }
+
     protected override float Blend(float from, float to, float t) => from + (to - from) * t;
     protected override float Measure(float from, float to) => MathF.Abs(to - from);
+    protected override void Recycle() { Drop(); Pool<FloatTween<TState>>.Return(this); }
 }
 
-public sealed class Vector2Tween(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
-    : ValueTween<Vector2>(getter, setter, end, duration)
+internal sealed class Vector2Tween<TState> : ValueTween<TState, Vector2>
 {
+    public static Vector2Tween<TState> Take(TState state, Func<TState, Vector2> getter, Action<TState, Vector2> setter, Vector2 end, float duration)
+    {
+        var t = Pool<Vector2Tween<TState>>.Take();
+        t.Set(state, getter, setter, end, duration);
+        return t;
+    }
+
     protected override Vector2 Blend(Vector2 from, Vector2 to, float t) => Vector2.Lerp(from, to, t);
     protected override float Measure(Vector2 from, Vector2 to) => Vector2.Distance(from, to);
+    protected override void Recycle() { Drop(); Pool<Vector2Tween<TState>>.Return(this); }
 }
 
-public sealed class Vector3Tween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
-    : ValueTween<Vector3>(getter, setter, end, duration)
+internal sealed class Vector3Tween<TState> : ValueTween<TState, Vector3>
 {
+    public static Vector3Tween<TState> Take(TState state, Func<TState, Vector3> getter, Action<TState, Vector3> setter, Vector3 end, float duration)
+    {
+        var t = Pool<Vector3Tween<TState>>.Take();
+        t.Set(state, getter, setter, end, duration);
+        return t;
+    }
+
     protected override Vector3 Blend(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
     protected override float Measure(Vector3 from, Vector3 to) => Vector3.Distance(from, to);
+    protected override void Recycle() { Drop(); Pool<Vector3Tween<TState>>.Return(this); }
 }
 
 /// <summary>Moves a transform in world or local space.</summary>
-public sealed class MoveTween : Tween
+internal sealed class MoveTween : Tweener
 {
-    readonly Transform transform;
-    readonly Vector3 end;
-    readonly bool local;
+    Transform transform = null!;
+    Vector3 end;
+    bool local;
     Vector3 start;
 
-    public MoveTween(Transform transform, Vector3 end, float duration, bool local) : base(duration)
-    { this.transform = transform; this.end = end; this.local = local; }
+    public static MoveTween Take(Transform transform, Vector3 end, float duration, bool local)
+    {
+        var t = Pool<MoveTween>.Take();
+        t.transform = transform;
+        t.end = end;
+        t.local = local;
+        t.Duration = duration;
+        return t;
+    }
 
     protected override void Begin() => start = local ? transform.LocalPosition : transform.Position;
     protected override void Apply(float eased, float linear)
@@ -64,18 +108,26 @@ public sealed class MoveTween : Tween
         if (local) transform.LocalPosition = p; else transform.Position = p;
     }
     protected override float Distance() => Vector3.Distance(start, end);
+    protected override void Recycle() { transform = null!; Pool<MoveTween>.Return(this); }
 }
 
 /// <summary>Turns a transform by the shortest way to a rotation.</summary>
-public sealed class RotateTween : Tween
+internal sealed class RotateTween : Tweener
 {
-    readonly Transform transform;
-    readonly Quaternion end;
-    readonly bool local;
+    Transform transform = null!;
+    Quaternion end;
+    bool local;
     Quaternion start;
 
-    public RotateTween(Transform transform, Quaternion end, float duration, bool local) : base(duration)
-    { this.transform = transform; this.end = end; this.local = local; }
+    public static RotateTween Take(Transform transform, Quaternion end, float duration, bool local)
+    {
+        var t = Pool<RotateTween>.Take();
+        t.transform = transform;
+        t.end = end;
+        t.local = local;
+        t.Duration = duration;
+        return t;
+    }
 
     protected override void Begin() => start = local ? transform.LocalRotation : transform.Rotation;
     protected override void Apply(float eased, float linear)
@@ -88,35 +140,49 @@ public sealed class RotateTween : Tween
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(start, end)));
         return 2f * MathF.Acos(dot) * 180f / MathF.PI;
     }
+    protected override void Recycle() { transform = null!; Pool<RotateTween>.Return(this); }
 }
 
-public sealed class ScaleTween : Tween
+internal sealed class ScaleTween : Tweener
 {
-    readonly Transform transform;
-    readonly Vector3 end;
+    Transform transform = null!;
+    Vector3 end;
     Vector3 start;
 
-    public ScaleTween(Transform transform, Vector3 end, float duration) : base(duration)
-    { this.transform = transform; this.end = end; }
+    public static ScaleTween Take(Transform transform, Vector3 end, float duration)
+    {
+        var t = Pool<ScaleTween>.Take();
+        t.transform = transform;
+        t.end = end;
+        t.Duration = duration;
+        return t;
+    }
 
     protected override void Begin() => start = transform.LocalScale;
     protected override void Apply(float eased, float linear) => transform.LocalScale = Vector3.Lerp(start, end, eased);
     protected override float Distance() => Vector3.Distance(start, end);
+    protected override void Recycle() { transform = null!; Pool<ScaleTween>.Return(this); }
 }
 
 /// <summary>Straight travel to an end point plus one hop of a given height on top of it.</summary>
-public sealed class JumpTween : Tween
+internal sealed class JumpTween : Tweener
 {
-    readonly Transform transform;
-    readonly Vector3 end;
-    readonly float height;
-    readonly bool local;
+    Transform transform = null!;
+    Vector3 end;
+    float height;
+    bool local;
     Vector3 start;
 
-    public JumpTween(Transform transform, Vector3 end, float height, float duration, bool local) : base(duration)
-    { this.transform = transform; this.end = end; this.height = height; this.local = local; }
-
-    public float Height => height;
+    public static JumpTween Take(Transform transform, Vector3 end, float height, float duration, bool local)
+    {
+        var t = Pool<JumpTween>.Take();
+        t.transform = transform;
+        t.end = end;
+        t.height = height;
+        t.local = local;
+        t.Duration = duration;
+        return t;
+    }
 
     protected override void Begin() => start = local ? transform.LocalPosition : transform.Position;
     protected override void Apply(float eased, float linear)
@@ -126,36 +192,47 @@ public sealed class JumpTween : Tween
         if (local) transform.LocalPosition = p; else transform.Position = p;
     }
     protected override float Distance() => Vector3.Distance(start, end);
+    protected override void Recycle() { transform = null!; Pool<JumpTween>.Return(this); }
 }
 
 /// <summary>
 /// Shakes the local rotation around where it started and returns there: <c>vibrato</c> shakes a second,
 /// each off the last one's direction by up to <c>randomness</c> degrees, weaker towards the end when fading out.
 /// </summary>
-public sealed class ShakeRotationTween : Tween
+internal sealed class ShakeRotationTween : Tweener
 {
-    readonly Transform transform;
-    readonly Vector3 strength;
-    readonly int vibrato;
-    readonly float randomness;
-    readonly bool fadeOut;
-    readonly Core.WorldRandom random;
+    Transform transform = null!;
+    Vector3 strength;
+    int vibrato;
+    float randomness;
+    bool fadeOut;
+    WorldRandom random = null!;
+    // The shake's points; the array is kept for the next shake and only the first pointCount are this one's.
     Vector3[] points = Array.Empty<Vector3>();
+    int pointCount;
     Quaternion start;
 
-    public ShakeRotationTween(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, Core.WorldRandom random)
-        : base(duration)
+    public static ShakeRotationTween Take(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, WorldRandom random)
     {
-        this.transform = transform; this.strength = strength; this.vibrato = Math.Max(1, vibrato);
-        this.randomness = randomness; this.fadeOut = fadeOut; this.random = random;
-        SetEase(Ease.Linear);
+        var t = Pool<ShakeRotationTween>.Take();
+        t.transform = transform;
+        t.Duration = duration;
+        t.strength = strength;
+        t.vibrato = Math.Max(1, vibrato);
+        t.randomness = randomness;
+        t.fadeOut = fadeOut;
+        t.random = random;
+        t.pointCount = 0;
+        t.Ease = Ease.Linear;
+        return t;
     }
 
     protected override void Begin()
     {
         start = transform.LocalRotation;
         int n = Math.Max(2, (int)MathF.Ceiling(vibrato * Duration));
-        points = new Vector3[n + 1];
+        if (points.Length < n + 1) points = new Vector3[n + 1];
+        pointCount = n + 1;
         float angle = random.Range(0f, 360f);
         for (int i = 0; i < n; i++)
         {
@@ -170,9 +247,17 @@ public sealed class ShakeRotationTween : Tween
 
     protected override void Apply(float eased, float linear)
     {
-        float f = eased * (points.Length - 1);
-        int i = Math.Min((int)f, points.Length - 2);
+        // Only reached once begun: the points are this shake's.
+        float f = eased * (pointCount - 1);
+        int i = Math.Min((int)f, pointCount - 2);
         var offset = Vector3.Lerp(points[i], points[i + 1], f - i);
         transform.LocalRotation = start * Euler.FromEuler(offset);
+    }
+
+    protected override void Recycle()
+    {
+        transform = null!;
+        random = null!;
+        Pool<ShakeRotationTween>.Return(this);
     }
 }
