@@ -17,7 +17,44 @@ public sealed class Text : Graphic
         RaycastTarget = false;
     }
 
-    public string Content { get; set; } = "";
+    string content = "";
+    // Characters set by SetContent, made into the content string only when someone reads it.
+    char[] pending = Array.Empty<char>();
+    int pendingLength = -1;
+
+    public string Content
+    {
+        get
+        {
+            if (pendingLength >= 0)
+            {
+                content = new string(pending, 0, pendingLength);
+                pendingLength = -1;
+            }
+            return content;
+        }
+        set
+        {
+            content = value;
+            pendingLength = -1;
+        }
+    }
+
+    /// <summary>The content as characters, without making a string.</summary>
+    public ReadOnlySpan<char> ContentSpan => pendingLength >= 0 ? pending.AsSpan(0, pendingLength) : content.AsSpan();
+
+    /// <summary>
+    /// Sets the content from characters; the string is made only when <see cref="Content"/> is read, so a label
+    /// that changes every frame makes no garbage until it is drawn or looked at.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> chars)
+    {
+        if (pendingLength < 0 && chars.SequenceEqual(content)) return; // the string made last stays good
+        if (pending.Length < chars.Length) pending = new char[Math.Max(16, chars.Length)];
+        chars.CopyTo(pending);
+        pendingLength = chars.Length;
+    }
+
     /// <summary>Canvas units.</summary>
     public float FontSize { get; set; } = 36f;
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;

@@ -41,31 +41,48 @@ public class PanelMoney : Behaviour
 
     public void CountCoin(long totalValue) => StartRoutine(IECountCoin(totalValue));
 
-    public IEnumerator IECountCoin(long totalValue)
+    public IEnumerator IECountCoin(long totalValue) => CoinCount.Of(this, totalValue);
+
+    /// <summary>
+    /// Counts from the value the label shows to a new balance, a step a frame, and ends on the balance.
+    /// Written out by hand to be reused: a count starts with every hit on an enemy.
+    /// </summary>
+    sealed class CoinCount : PooledRoutine<CoinCount>
     {
-        if (!long.TryParse(txtCoin.Content, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long c)) yield break;
-        long d = (long)(float)Math.Abs(totalValue - c);
-        long s = StepFor(d);
-        if (c < totalValue)
+        PanelMoney panel = null!;
+        long total, shown, step;
+        bool begun;
+
+        public static CoinCount Of(PanelMoney panel, long total)
         {
-            while (c < totalValue)
-            {
-                c = Math.Min(c + s, totalValue);
-                Show(c);
-                yield return Step;
-            }
+            var count = Take();
+            count.panel = panel;
+            count.total = total;
+            count.begun = false;
+            return count;
         }
-        else
+
+        public override bool MoveNext()
         {
-            while (c > totalValue)
+            if (!begun)
             {
-                c = Math.Max(c - s, totalValue);
-                Show(c);
-                yield return Step;
+                begun = true;
+                if (!long.TryParse(panel.txtCoin.ContentSpan, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out shown)) return false;
+                step = StepFor((long)(float)Math.Abs(total - shown));
             }
+            // The count never passes the balance, so it keeps going the way it started until it is there.
+            if (shown != total)
+            {
+                shown = shown < total ? Math.Min(shown + step, total) : Math.Max(shown - step, total);
+                panel.Show(shown);
+                Current = Step;
+                return true;
+            }
+            panel.Show(Math.Max(shown, 0));
+            return false;
         }
-        if (c < 0) c = 0;
-        Show(c);
+
+        protected override void Clear() => panel = null!;
     }
 
     public static long StepFor(long d) => d switch
@@ -83,10 +100,13 @@ public class PanelMoney : Behaviour
         _ => 1,
     };
 
+    // Both labels change every frame of a count: their characters are written in place.
     void Show(long c)
     {
-        txtCoin.Content = c.ToString(CultureInfo.InvariantCulture);
-        txtCoinFake.Content = Utils.GetNumberAroundString(c);
+        Span<char> chars = stackalloc char[Utils.NumberAroundMaxLength];
+        c.TryFormat(chars, out int length, default, CultureInfo.InvariantCulture);
+        txtCoin.SetContent(chars[..length]);
+        txtCoinFake.SetContent(chars[..Utils.FormatNumberAround(c, chars)]);
     }
 
     public void Effect(Vector3 posCollect)

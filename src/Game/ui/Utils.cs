@@ -9,13 +9,27 @@ public static class Utils
 {
     public static int UILayer = -1;
 
+    /// <summary>Longest short form: a long's digits and sign, and the unit.</summary>
+    public const int NumberAroundMaxLength = 21;
+
     public static string GetNumberAroundString(long n)
     {
-        if (n < 5000) return n.ToString(CultureInfo.InvariantCulture);
-        if (n < 1_000_000) return (n / 1000).ToString(CultureInfo.InvariantCulture) + "K";
-        if (n < 1_000_000_000) return (n / 1_000_000).ToString(CultureInfo.InvariantCulture) + "M";
-        if (n < 1_000_000_000_000_000) return (n / 1_000_000_000).ToString(CultureInfo.InvariantCulture) + "B";
-        return n.ToString(CultureInfo.InvariantCulture);
+        Span<char> chars = stackalloc char[NumberAroundMaxLength];
+        return new string(chars[..FormatNumberAround(n, chars)]);
+    }
+
+    /// <summary>The short form written into <paramref name="into"/>, for labels that count; returns its length.</summary>
+    public static int FormatNumberAround(long n, Span<char> into)
+    {
+        long shown = n;
+        char unit = ' ';
+        if (n < 5000) { }
+        else if (n < 1_000_000) { shown = n / 1000; unit = 'K'; }
+        else if (n < 1_000_000_000) { shown = n / 1_000_000; unit = 'M'; }
+        else if (n < 1_000_000_000_000_000) { shown = n / 1_000_000_000; unit = 'B'; }
+        shown.TryFormat(into, out int length, default, CultureInfo.InvariantCulture);
+        if (unit != ' ') into[length++] = unit;
+        return length;
     }
 
     public static string GetNumberAroundString(int n) => GetNumberAroundString((long)n);

@@ -28,7 +28,7 @@ public class Arrow : Behaviour
             var spin = body.Transform;
             spin.KillTweens();
             var rest = spin.LocalRotation;
-            World.Tweens.To(() => 0f, a => spin.LocalRotation = rest * Euler.FromEuler(0f, 0f, a), 1440f, 3f, target: spin).SetEase(Ease.Linear);
+            World.Tweens.To((spin, rest), static _ => 0f, static (s, a) => s.spin.LocalRotation = s.rest * Euler.FromEuler(0f, 0f, a), 1440f, 3f, target: spin).SetEase(Ease.Linear);
         }
     }
 
@@ -51,7 +51,7 @@ public class Arrow : Behaviour
             var (height, duration) = Hop(d);
             flight = Transform.TweenJump(target, height, duration).SetEase(Ease.Linear);
         }
-        flight.OnComplete(() => GameObject.SetActive(false));
+        flight.OnComplete(GameObject, static go => go.SetActive(false));
     }
 
     /// <summary>Jump height and duration of a low throw by its distance; the two tables break on different sides.</summary>
@@ -88,6 +88,6 @@ public class Arrow : Behaviour
     {
         trigger_target = true;
         Transform.KillTweens();
-        Transform.TweenScale(0f, 0.2f).OnComplete(() => GameObject.SetActive(false));
+        Transform.TweenScale(0f, 0.2f).OnComplete(GameObject, static go => go.SetActive(false));
     }
 }

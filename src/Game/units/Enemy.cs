@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using BeastsAndBows.Engine.Routines;
 using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.Tweens;
 using BeastsAndBows.Engine.UI;
@@ -64,14 +65,54 @@ public class Enemy : Unit
         TweenHealthBar();
     }
 
-    public IEnumerator ieShowText(long damage)
+    public IEnumerator ieShowText(long damage) => MoneyLabelShow.Of(this, damage);
+
+    /// <summary>
+    /// Shows a hit's coins on the next money label, no sooner than 0.3 s after the last one showed.
+    /// Written out by hand to be reused: one starts with every hit.
+    /// </summary>
+    sealed class MoneyLabelShow : PooledRoutine<MoneyLabelShow>
     {
-        double wait = text_show_at + 0.3 - World.Clock.Time;
-        if (wait > 0) yield return new Engine.Routines.WaitForSeconds((float)wait);
-        if (txt_moneys_queue.Count == 0) yield break;
+        readonly WaitForSeconds wait = new(0f);
+        Enemy enemy = null!;
+        long amount;
+        bool waited;
+
+        public static MoneyLabelShow Of(Enemy enemy, long amount)
+        {
+            var show = Take();
+            show.enemy = enemy;
+            show.amount = amount;
+            show.waited = false;
+            return show;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                double left = enemy.text_show_at + 0.3 - enemy.World.Clock.Time;
+                if (left > 0)
+                {
+                    wait.Seconds = (float)left;
+                    Current = wait;
+                    return true;
+                }
+            }
+            enemy.ShowMoney(amount);
+            return false;
+        }
+
+        protected override void Clear() => enemy = null!;
+    }
+
+    void ShowMoney(long amount)
+    {
+        if (txt_moneys_queue.Count == 0) return;
         var label = txt_moneys_queue.Dequeue();
         txt_moneys_queue.Enqueue(label);
-        string text = "$" + Utils.GetNumberAroundString(damage);
+        string text = MoneyText(amount);
         label.Content = text;
         if (label.Transform.ChildCount > 0 && label.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } shade) shade.Content = text;
         var rect = label.RectTransform;
@@ -81,9 +122,23 @@ public class Enemy : Unit
         label.Transform.LocalScale = Vector3.Zero;
         label.Transform.TweenScale(MoneyLabelScale, 0.5f).SetEase(Ease.Linear);
         rect.AnchoredPosition = Vector2.Zero;
-        rect.TweenAnchorPosY(MoneyLabelRise, 1.2f).OnComplete(() =>
-            label.Transform.TweenScale(0f, 0.5f).OnComplete(() => label.GameObject.SetActive(false)));
+        rect.TweenAnchorPosY(MoneyLabelRise, 1.2f).OnComplete(label, static label =>
+            label.Transform.TweenScale(0f, 0.5f).OnComplete(label.GameObject, static go => go.SetActive(false)));
         text_show_at = (float)World.Clock.Time;
+    }
+
+    // A hit pays one of few amounts: each label text is made once, not once per hit.
+    [ThreadStatic] static Dictionary<long, string>? moneyTexts;
+
+    static string MoneyText(long amount)
+    {
+        var texts = moneyTexts ??= new Dictionary<long, string>();
+        if (!texts.TryGetValue(amount, out var text))
+        {
+            text = "$" + Utils.GetNumberAroundString(amount);
+            if (texts.Count < 1024) texts[amount] = text;
+        }
+        return text;
     }
 
     /// <summary>The enemy falls first and reports its death last.</summary>

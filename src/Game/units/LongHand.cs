@@ -37,19 +37,20 @@ public class LongHand : Behaviour
         float r = Vector3.Distance(Transform.Position, target.Transform.Position) + 2.0f;
         Stretch(left_long, left_hand, left_long_pos, left_hand_pos, r, leftDelay, left_duration);
         Stretch(right_long, right_hand, right_long_pos, right_hand_pos, r, rightDelay, right_duration);
-        World.Tweens.DelayedCall(left_duration + 0.1f, () =>
+        World.Tweens.DelayedCall(left_duration + 0.1f, (arms: this, leftDelay, rightDelay), static s =>
         {
-            if (!Component.IsAlive(this)) return;
-            Return(left_long, left_hand, left_long_pos, left_hand_pos, leftDelay * 0.5f, left_duration);
-            Return(right_long, right_hand, right_long_pos, right_hand_pos, rightDelay * 0.5f, right_duration);
+            if (!Component.IsAlive(s.arms)) return;
+            s.arms.ReturnArms(s.leftDelay * 0.5f, s.rightDelay * 0.5f);
         });
     }
 
-    public void OnDead()
+    void ReturnArms(float leftDelay, float rightDelay)
     {
-        Return(left_long, left_hand, left_long_pos, left_hand_pos, 0f, left_duration);
-        Return(right_long, right_hand, right_long_pos, right_hand_pos, 0f, right_duration);
+        Return(left_long, left_hand, left_long_pos, left_hand_pos, leftDelay, left_duration);
+        Return(right_long, right_hand, right_long_pos, right_hand_pos, rightDelay, right_duration);
     }
+
+    public void OnDead() => ReturnArms(0f, 0f);
 
     static void Stretch(Transform segment, Transform hand, Vector3 segmentRest, Vector3 handRest, float r, float delay, float duration)
     {

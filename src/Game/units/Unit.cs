@@ -193,32 +193,63 @@ public abstract class Unit : Behaviour
     /// <summary>
     /// The melee exchange: a strike every cycle, waiting out the part of the cycle the attack clip does not fill.
     /// </summary>
-    protected IEnumerator Melee(Unit foe)
+    protected IEnumerator Melee(Unit foe) => MeleeExchange.Of(this, foe);
+
+    /// <summary>The exchange's steps, written out by hand to be reused: one starts with every contact.</summary>
+    sealed class MeleeExchange : PooledRoutine<MeleeExchange>
     {
-        float atk_dur = PickAttack()?.Length ?? 0.1f;
-        float dur = attack_dur - atk_dur;
-        // One wait for every strike of this exchange rather than one per strike.
-        var strikeWait = new WaitForSeconds(atk_dur);
-        while (true)
+        // One wait for every strike of this exchange.
+        readonly WaitForSeconds strikeWait = new(0f);
+        Unit unit = null!, foe = null!;
+        float atk_dur, dur;
+        bool begun, struck;
+
+        public static MeleeExchange Of(Unit unit, Unit foe)
         {
-            while (dur > 0 && IsAlive(foe) && !foe.dead)
-            {
-                dur -= World.Clock.DeltaTime;
-                yield return null;
-            }
-            if (!IsAlive(foe) || foe.dead || dead)
-            {
-                attacking = false;
-                MeleeOpponent = null;
-                yield break;
-            }
-            Face(Transform.Position, foe.Transform.Position);
-            PlayClip(PickAttack());
-            foe.TakeDamage(damage, false);
-            SoundControl.instance?.PlayShot(SoundControl.instance.fireball, 1f);
-            yield return strikeWait;
-            dur = attack_dur - atk_dur;
+            var exchange = Take();
+            exchange.unit = unit;
+            exchange.foe = foe;
+            exchange.begun = exchange.struck = false;
+            return exchange;
         }
+
+        public override bool MoveNext()
+        {
+            var u = unit;
+            if (!begun)
+            {
+                begun = true;
+                atk_dur = u.PickAttack()?.Length ?? 0.1f;
+                dur = u.attack_dur - atk_dur;
+                strikeWait.Seconds = atk_dur;
+            }
+            else if (struck)
+            {
+                struck = false;
+                dur = u.attack_dur - atk_dur;
+            }
+            if (dur > 0 && IsAlive(foe) && !foe.dead)
+            {
+                dur -= u.World.Clock.DeltaTime;
+                Current = null;
+                return true;
+            }
+            if (!IsAlive(foe) || foe.dead || u.dead)
+            {
+                u.attacking = false;
+                u.MeleeOpponent = null;
+                return false;
+            }
+            u.Face(u.Transform.Position, foe.Transform.Position);
+            u.PlayClip(u.PickAttack());
+            foe.TakeDamage(u.damage, false);
+            SoundControl.instance?.PlayShot(SoundControl.instance.fireball, 1f);
+            struck = true;
+            Current = strikeWait;
+            return true;
+        }
+
+        protected override void Clear() => unit = foe = null!;
     }
 
     /// <summary>The human's routine: a projectile or a long-arm strike every cycle at the target it holds until that dies.</summary>
@@ -263,8 +294,7 @@ public abstract class Unit : Behaviour
             if (is_long_hand)
             {
                 on_mele_attack_target?.Invoke(target.GameObject);
-                var struck = target;
-                World.Tweens.DelayedCall(0.2f, () => { if (IsAlive(struck)) struck.TakeDamage(damage, false); });
+                World.Tweens.DelayedCall(0.2f, (struck: target, by: this), static hit => { if (IsAlive(hit.struck)) hit.struck.TakeDamage(hit.by.damage, false); });
                 yield return LongHandRecovery;
             }
             else Throw(target);
@@ -337,10 +367,10 @@ public abstract class Unit : Behaviour
         fx.Transform.LocalPosition = Vector3.Normalize(World.Random.InsideUnitSphere() + new Vector3(0f, 1e-4f, 0f));
         fx.Transform.TweenShakeRotation(1.0f, 30f, 20, 90f, fadeOut: true);
         fx.Transform.TweenScale(World.Random.Range(1.2f, 1.5f), 0.3f);
-        World.Tweens.DelayedCall(1.0f, () =>
+        World.Tweens.DelayedCall(1.0f, fx, static fx =>
         {
             if (fx.IsDestroyed) return;
-            fx.Transform.TweenScale(0f, 1.0f).OnComplete(() => fx.SetActive(false));
+            fx.Transform.TweenScale(0f, 1.0f).OnComplete(fx, static fx => fx.SetActive(false));
         });
     }
 
@@ -351,8 +381,7 @@ public abstract class Unit : Behaviour
         if (sound != null && sound.animal_dies.Length > 0) sound.PlayShot(sound.animal_dies[0], 1f);
         hp_fill.Transform.Parent?.GameObject.SetActive(false);
         body.Transform.KillTweens();
-        var animator = anim;
-        World.Tweens.DelayedCall(MathF.Max(0f, freezeAfter), () => { if (animator != null && !animator.IsDestroyed) animator.Enabled = false; });
+        World.Tweens.DelayedCall(MathF.Max(0f, freezeAfter), anim, static animator => { if (animator != null && !animator.IsDestroyed) animator.Enabled = false; });
     }
 
     public void Victory()
