@@ -195,7 +195,7 @@ public sealed class World
     {
         c.Awoken = true;
         if (c is Behaviour b && UpdatePolicy.NeedsFrame(b)) { b.updateIndex = behaviours.Count; behaviours.Add(b); }
-        Guard(c.InvokeAwake);
+        Guard(static c => c.InvokeAwake(), c);
         if (c is Behaviour be && be.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) CallEnable(be);
     }
 
@@ -224,14 +224,14 @@ public sealed class World
     {
         if (b.enabledCalled) return;
         b.enabledCalled = true;
-        Guard(b.InvokeEnable);
+        Guard(static b => b.InvokeEnable(), b);
     }
 
     internal void CallDisable(Behaviour b)
     {
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
-        Guard(b.InvokeDisable);
+        Guard(static b => b.InvokeDisable(), b);
     }
 
     /// <summary>Destroys an object at the end of this frame.</summary>
@@ -273,7 +273,7 @@ public sealed class World
             if (b.enabledCalled) CallDisable(b);
             if (b.updateIndex >= 0) destroyedBehaviours++;
         }
-        if (c.Awoken) Guard(c.InvokeDestroy);
+        if (c.Awoken) Guard(static c => c.InvokeDestroy(), c);
         c.IsDestroyed = true;
         Tweens.Kill(c);
     }
@@ -392,9 +392,10 @@ public sealed class World
         destroyedBehaviours = 0;
     }
 
-    void Guard(Action call)
+    // The component is passed in: a method group bound to it would make a delegate at every enable and disable.
+    void Guard<T>(Action<T> call, T component)
     {
-        try { call(); }
+        try { call(component); }
         catch (Exception e) { ReportException(e); }
     }
 

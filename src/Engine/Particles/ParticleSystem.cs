@@ -53,7 +53,8 @@ public struct Particle
 public sealed class ParticleSystem : Behaviour
 {
     readonly List<ParticleBurst> bursts = new();
-    List<ParticleSystem>? childBuffer;
+    // One list a thread for every system's walk of its children: its own would be made at its first play in each scene.
+    [ThreadStatic] static List<ParticleSystem>? childBuffer;
     Particle[] particles = Array.Empty<Particle>();
     Particle[] worldView = Array.Empty<Particle>();
     float[] startSizes = Array.Empty<float>();
@@ -213,15 +214,16 @@ public sealed class ParticleSystem : Behaviour
     void ForChildren(Action<ParticleSystem> action)
     {
         if (!Attached) return;
-        childBuffer ??= new List<ParticleSystem>();
-        childBuffer.Clear();
-        GameObject.GetComponentsInChildren(childBuffer);
-        for (int i = 0; i < childBuffer.Count; i++)
+        var children = childBuffer ?? new List<ParticleSystem>();
+        childBuffer = null; // a walk started from inside this one takes a list of its own
+        GameObject.GetComponentsInChildren(children);
+        for (int i = 0; i < children.Count; i++)
         {
-            var c = childBuffer[i];
+            var c = children[i];
             if (c != this) action(c);
         }
-        childBuffer.Clear();
+        children.Clear();
+        childBuffer = children;
     }
 
     // ---- life-cycle ----

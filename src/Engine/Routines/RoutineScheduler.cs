@@ -7,7 +7,7 @@ namespace BeastsAndBows.Engine.Routines;
 /// <summary>Runs routines: the first stretch at once when started, the rest once per frame after their wait.</summary>
 public sealed class RoutineScheduler
 {
-    readonly List<RoutineRun> routines = new();
+    readonly List<RoutineRun> routines = new(64);
     readonly GameClock clock;
     readonly Action<Exception> report;
     int removed;

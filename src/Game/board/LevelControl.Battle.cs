@@ -52,8 +52,8 @@ public partial class LevelControl
         {
             winstatus = winstatus.win;
             foreach (var ally in allies.ToArray()) ally.Victory();
-            World.Tweens.DelayedCall(0.5f, () => { if (win_par != null && !win_par.IsDestroyed) win_par.Play(); });
-            World.Tweens.DelayedCall(2.5f, () => ShowResult(true));
+            World.Tweens.DelayedCall(0.5f, this, static board => { if (board.win_par is { IsDestroyed: false } fx) fx.Play(); });
+            World.Tweens.DelayedCall(2.5f, this, static board => board.ShowResult(true));
         }
         if (isDead) enemies_dead.Add(enemy);
     }
@@ -65,7 +65,7 @@ public partial class LevelControl
         {
             winstatus = winstatus.lose;
             foreach (var enemy in enemies.ToArray()) enemy.Victory();
-            World.Tweens.DelayedCall(2.5f, () => ShowResult(false));
+            World.Tweens.DelayedCall(2.5f, this, static board => board.ShowResult(false));
         }
         if (isDead) allies_dead.Add(ally);
     }

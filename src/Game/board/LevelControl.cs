@@ -34,10 +34,11 @@ public partial class LevelControl : Behaviour
     public List<Transform> level_checks = new();
     public List<int> level_new_enemy = new() { 1, 2, 6, 10, 12, 14, 16, 18, 20, 22, 23, 25, 27, 29, 31 };
     public GameObject btn_delete = null!;
-    public List<Enemy> enemies = new();
-    public List<Enemy> enemies_dead = new();
-    public List<Ally> allies = new();
-    public List<Ally> allies_dead = new();
+    // Room for a full side from the start, so no death in battle grows a list.
+    public List<Enemy> enemies = new(16);
+    public List<Enemy> enemies_dead = new(16);
+    public List<Ally> allies = new(16);
+    public List<Ally> allies_dead = new(16);
     public GridSelection grid = null!;
     public long coin;
     public winstatus winstatus;

@@ -131,7 +131,7 @@ public class VMediation_AdapterMAX : VMediation_Adapter
     void OnInterstitialFailedEvent(string adUnitId, AdError error)
     {
         interstitialRetryAttempt++;
-        World.Tweens.DelayedCall(RetryDelay(interstitialRetryAttempt), LoadInterstitial, realTime: false, target: this);
+        World.Tweens.DelayedCall(RetryDelay(interstitialRetryAttempt), this, static ads => ads.LoadInterstitial(), realTime: false, target: this);
     }
 
     void InterstitialFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo)
@@ -187,7 +187,7 @@ public class VMediation_AdapterMAX : VMediation_Adapter
     void OnRewardedVideoFailed(string adUnitId, AdError error)
     {
         rewardedRetryAttempt++;
-        World.Tweens.DelayedCall(RetryDelay(rewardedRetryAttempt), LoadRewardedVideo, realTime: false, target: this);
+        World.Tweens.DelayedCall(RetryDelay(rewardedRetryAttempt), this, static ads => ads.LoadRewardedVideo(), realTime: false, target: this);
     }
 
     void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo)
