@@ -1,0 +1,41 @@
+using System.Numerics;
+using BeastsAndBows.Engine.Tests;
+using BeastsAndBows.Game;
+
+namespace BeastsAndBows.Game.Tests;
+
+/// <summary>What a hit sets going on the real scene makes no garbage once warm (the profile's writes aside).</summary>
+public class HitAllocationTests
+{
+    [Fact]
+    public void A_hit_s_money_label_coin_count_and_throw_allocate_nothing_once_warm()
+    {
+        using var game = new TestGame();
+        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 100, level: 3);
+        game.Start(frames: 5);
+        game.Run(2.2f);
+        var enemy = game.Board.enemies[0];
+        var ally = game.Board.allies[0];
+        var panel = game.Hub.PanelMoney!;
+        var arrow = game.World.FindAll<Arrow>(includeInactive: true).First();
+        var from = new Vector3(0, 1, -6);
+        long balance = 100;
+        int rounds = 0;
+
+        long bytes = Allocations.Steady(() =>
+        {
+            balance += 123_456;
+            rounds++;
+            enemy.StartRoutine(enemy.ieShowText(1_234));
+            panel.CountCoin(balance);
+            arrow.SetMove(true, from, from + new Vector3(rounds % 2, 0, 7), 1, 15f);
+            game.Run(1.5f);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(balance.ToString(), panel.txtCoin.Content);
+        Assert.Equal(Utils.GetNumberAroundString(balance), panel.txtCoinFake.Content);
+        Assert.Contains(enemy.txt_moneys, t => t.Content == "$1234");
+        Assert.False(arrow.GameObject.ActiveSelf);
+    }
+}
