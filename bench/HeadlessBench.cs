@@ -34,7 +34,9 @@ static class HeadlessBench
         public double BattleSecondsMin = double.MaxValue, BattleSecondsMax;
         public string Outcomes = "";
         /// <summary>Update time by behaviour type over the counted frames (with <see cref="ByBehaviour"/>).</summary>
-        public readonly Dictionary<string, double> UpdateMicros = new();
+        public readonly Dictionary<string, (double Micros, long Bytes)> Updates = new();
+        /// <summary>Bytes allocated over the counted frames, phase by phase.</summary>
+        public readonly double[] PhaseBytes = new double[FrameProfile.PhaseCount];
         /// <summary>Mean microseconds per counted battle frame, phase by phase.</summary>
         public readonly double[] PhaseMicros = new double[FrameProfile.PhaseCount];
         /// <summary>Coins won over the counted battles and frames they took: a fingerprint that changes when a battle plays differently.</summary>
@@ -127,9 +129,15 @@ static class HeadlessBench
             if (counted)
             {
                 foreach (var phase in Enum.GetValues<FramePhase>())
+                {
                     f.PhaseMicros[(int)phase] += profile[phase].TotalMicroseconds;
-                foreach (var (type, time) in profile.UpdatesByType)
-                    f.UpdateMicros[type.Name] = f.UpdateMicros.GetValueOrDefault(type.Name) + time.TotalMicroseconds;
+                    f.PhaseBytes[(int)phase] += profile.BytesIn(phase);
+                }
+                foreach (var (type, time, bytes) in profile.UpdatesByType)
+                {
+                    var sum = f.Updates.GetValueOrDefault(type.Name);
+                    f.Updates[type.Name] = (sum.Micros + time.TotalMicroseconds, sum.Bytes + bytes);
+                }
             }
             double battleSeconds = frames * Frame;
             // On to the result popup: a whole battle is from the press to the result.

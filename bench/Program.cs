@@ -83,8 +83,12 @@ public static class Program
         Console.WriteLine($"first battle of the process (before the runtime has tiered its code up): median {Ms(Stats.Median(battle.FirstBattleMs))}, p99 {Ms(Stats.Percentile(battle.FirstBattleMs, 99))}; then {battle.WarmUpBattles} warm-up battles");
         Console.WriteLine($"from the outcome to the result popup: {battle.AfterOutcomeFrames / Math.Max(1, battle.Battles)} frames a battle, {battle.AfterOutcomeSeconds * 1e6 / Math.Max(1, battle.AfterOutcomeFrames):0.0} µs each");
         Console.WriteLine("battle frame by phase (mean µs): " + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {battle.PhaseMicros[(int)p]:0.0}")));
+        Console.WriteLine("bytes by phase (mean per frame): " + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {battle.PhaseBytes[(int)p] / Math.Max(1, battle.FrameMs.Count):0.#}")));
         if (HeadlessBench.ByBehaviour)
-            Console.WriteLine("update by behaviour (mean µs per frame, timing each one): " + string.Join(", ", battle.UpdateMicros.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} {p.Value / battle.FrameMs.Count:0.00}")));
+        {
+            Console.WriteLine("update by behaviour (mean µs per frame, timing each one): " + string.Join(", ", battle.Updates.OrderByDescending(p => p.Value.Micros).Take(12).Select(p => $"{p.Key} {p.Value.Micros / battle.FrameMs.Count:0.00}")));
+            Console.WriteLine("updates that allocate (mean bytes per frame): " + string.Join(", ", battle.Updates.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Select(p => $"{p.Key} {(double)p.Value.Bytes / battle.FrameMs.Count:0.##}")));
+        }
         if (window != null) Console.WriteLine($"window: {window.BattleFrames} battle frames, {window.StartRuns} start-ups of each");
         Console.WriteLine();
         Print(rows);

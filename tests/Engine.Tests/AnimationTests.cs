@@ -422,6 +422,35 @@ public sealed class AnimationTests
 
     // ---- cost ----
 
+    [Fact]
+    public void A_clip_first_played_in_the_middle_of_play_binds_without_allocating()
+    {
+        // Each round plays a clip for the first time on an animator of its own, as a unit's first strike does.
+        var rigs = new List<(Animator Animator, Transform Body)>();
+        for (int i = 0; i < 4; i++)
+        {
+            var root = world.CreateObject("rig" + i);
+            var b = world.CreateObject("body", root.Transform).Transform;
+            world.CreateObject("leg_fl", b);
+            var a = root.AddComponent<Animator>();
+            a.AddClip(Ramp("walk", 1f, loop: true));
+            a.AddClip(new AnimationClip("strike", 0.5f).Rotate("body/leg_fl", (0, Vector3.Zero), (0.5f, new Vector3(90, 0, 0))).Move("body", (0, Vector3.Zero), (0.5f, Vector3.One)));
+            a.Play("walk");
+            rigs.Add((a, b));
+        }
+        Run(Frame);
+        int next = 0;
+        long bytes = Allocations.Steady(() =>
+        {
+            var (a, b) = rigs[next++];
+            a.Play("strike");
+            world.Step(Frame);
+            _ = b.LocalPosition;
+        });
+        Assert.Equal(0, bytes);
+        Near(new Vector3(Frame * 2), rigs[^1].Body.LocalPosition);
+    }
+
     sealed class Idle : Behaviour
     {
         protected override void Update() { }

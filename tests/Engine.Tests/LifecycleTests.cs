@@ -178,7 +178,7 @@ public class LifecycleTests
         // Each frame's update spins for 2 ms; the other phases have nothing to do.
         Assert.True(world.Profile[Core.FramePhase.Update] >= TimeSpan.FromMilliseconds(6));
         Assert.True(world.Profile[Core.FramePhase.Physics] < world.Profile[Core.FramePhase.Update]);
-        var (type, time) = world.Profile.UpdatesByType.First();
+        var (type, time, _) = world.Profile.UpdatesByType.First();
         Assert.Equal(typeof(Busy), type);
         Assert.True(time >= TimeSpan.FromMilliseconds(6));
 

@@ -22,7 +22,10 @@ public sealed class Animator : Behaviour
     sealed class Binding(AnimationClip clip)
     {
         public readonly AnimationClip Clip = clip;
+        /// <summary>The channel of each track once bound, else null.</summary>
         public int[]? TrackChannels;
+        // Made with the clip, so binding it in the middle of a battle allocates nothing.
+        public int[] Storage = new int[clip.Tracks.Count];
     }
 
     sealed class Layer
@@ -49,6 +52,7 @@ public sealed class Animator : Behaviour
     bool[] touched = Array.Empty<bool>();
     bool[] touchedBefore = Array.Empty<bool>();
     int channelCount;
+    int reservedChannels;
 
     // What the last written pose was made of. A held pose (a finished clip, a fallen unit) is not
     // sampled and written again while its inputs stay and nothing else has moved its nodes.
@@ -76,6 +80,9 @@ public sealed class Animator : Behaviour
     {
         ArgumentNullException.ThrowIfNull(clip);
         clips[clip.Name] = new Binding(clip);
+        // Room for every channel the clips can drive, made now rather than when a clip first plays.
+        reservedChannels += clip.Tracks.Count;
+        ReserveChannels(reservedChannels);
         return this;
     }
 
@@ -96,6 +103,8 @@ public sealed class Animator : Behaviour
     public void Rebind()
     {
         WritePendingPose();
+        // The maps are filled again in place, so a held pose cannot be told apart by them.
+        poseWritten = false;
         foreach (var b in clips.Values) b.TrackChannels = null;
         for (int i = 0; i < LayerCount; i++) if (layers[i].Current is { } c) c.TrackChannels = null;
     }
@@ -323,7 +332,9 @@ public sealed class Animator : Behaviour
     int[] Bind(Binding binding)
     {
         var tracks = binding.Clip.Tracks;
-        var map = new int[tracks.Count];
+        // A clip that gained tracks after it was added needs a larger map.
+        if (binding.Storage.Length != tracks.Count) binding.Storage = new int[tracks.Count];
+        var map = binding.Storage;
         for (int k = 0; k < tracks.Count; k++)
         {
             var track = tracks[k];
@@ -344,19 +355,7 @@ public sealed class Animator : Behaviour
     int ChannelFor(Transform node, Channel kind)
     {
         if (channelIndex.TryGetValue((node, kind), out int c)) return c;
-        if (channelCount == nodes.Length)
-        {
-            int size = Math.Max(8, nodes.Length * 2);
-            Array.Resize(ref nodes, size);
-            Array.Resize(ref kinds, size);
-            Array.Resize(ref restVector, size);
-            Array.Resize(ref restRotation, size);
-            Array.Resize(ref poseVector, size);
-            Array.Resize(ref poseRotation, size);
-            Array.Resize(ref touched, size);
-            Array.Resize(ref touchedBefore, size);
-            Array.Resize(ref writtenStamp, size);
-        }
+        if (channelCount == nodes.Length) ReserveChannels(Math.Max(8, nodes.Length * 2));
         poseWritten = false;
         c = channelCount++;
         nodes[c] = node;
@@ -372,6 +371,21 @@ public sealed class Animator : Behaviour
         restRotation[c] = kind == Channel.Rotation ? node.LocalRotation : Quaternion.Identity;
         channelIndex[(node, kind)] = c;
         return c;
+    }
+
+    void ReserveChannels(int size)
+    {
+        if (size <= nodes.Length) return;
+        Array.Resize(ref nodes, size);
+        Array.Resize(ref kinds, size);
+        Array.Resize(ref restVector, size);
+        Array.Resize(ref restRotation, size);
+        Array.Resize(ref poseVector, size);
+        Array.Resize(ref poseRotation, size);
+        Array.Resize(ref touched, size);
+        Array.Resize(ref touchedBefore, size);
+        Array.Resize(ref writtenStamp, size);
+        channelIndex.EnsureCapacity(size);
     }
 
     void RaiseEvents(Layer l, bool forward)

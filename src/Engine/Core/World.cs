@@ -343,7 +343,7 @@ public sealed class World
         {
             var b = behaviours[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
-            long since = byBehaviour ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            var since = byBehaviour ? FrameProfile.Now() : default;
             try { b.InvokeUpdate(); } catch (Exception e) { ReportException(e); }
             if (byBehaviour) Profile.Charge(b.GetType(), since);
         }

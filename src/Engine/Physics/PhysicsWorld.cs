@@ -46,11 +46,13 @@ public sealed class PhysicsWorld
 
     readonly World world;
     readonly List<Collider> colliders = new();
-    readonly Dictionary<long, ContactPair> pairs = new();
-    readonly Dictionary<long, OverlapMemo> overlaps = new();
-    readonly Stack<ContactPair> pairPool = new();
-    readonly List<Pending> pending = new();
-    readonly List<Pending> ending = new();
+    // Sized for a full battle (thirty units and their ground), so its first contacts allocate nothing.
+    const int ExpectedPairs = 128;
+    readonly Dictionary<long, ContactPair> pairs = new(ExpectedPairs);
+    readonly Dictionary<long, OverlapMemo> overlaps = new(ExpectedPairs * 2);
+    readonly Stack<ContactPair> pairPool = new(ExpectedPairs);
+    readonly List<Pending> pending = new(ExpectedPairs);
+    readonly List<Pending> ending = new(ExpectedPairs);
     readonly List<Behaviour> receivers = new();
     readonly List<Behaviour> pressed = new();
     readonly List<Component> componentScratch = new();
@@ -62,7 +64,11 @@ public sealed class PhysicsWorld
     int nextId = 1;
     long stepCount;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < ExpectedPairs / 2; i++) pairPool.Push(new ContactPair());
+    }
 
     /// <summary>Colliders taking part right now (enabled, on active objects).</summary>
     public int ColliderCount => colliders.Count;
