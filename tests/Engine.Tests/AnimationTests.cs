@@ -434,7 +434,14 @@ public sealed class AnimationTests
             world.CreateObject("leg_fl", b);
             var a = root.AddComponent<Animator>();
             a.AddClip(Ramp("walk", 1f, loop: true));
-            a.AddClip(new AnimationClip("strike", 0.5f).Rotate("body/leg_fl", (0, Vector3.Zero), (0.5f, new Vector3(90, 0, 0))).Move("body", (0, Vector3.Zero), (0.5f, Vector3.One)));
+            // More channels than the first clip made room for.
+            var strike = new AnimationClip("strike", 0.5f).Rotate("body/leg_fl", (0, Vector3.Zero), (0.5f, new Vector3(90, 0, 0))).Move("body", (0, Vector3.Zero), (0.5f, Vector3.One));
+            for (int p = 0; p < 12; p++)
+            {
+                world.CreateObject("part" + p, b);
+                strike.Scale("body/part" + p, (0, Vector3.One), (0.5f, Vector3.Zero));
+            }
+            a.AddClip(strike);
             a.Play("walk");
             rigs.Add((a, b));
         }
