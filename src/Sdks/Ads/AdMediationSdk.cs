@@ -14,17 +14,21 @@ public sealed class AdMediationSdk
 {
     enum Status { Idle, Loading, Ready }
 
-    sealed class Unit(AdFormat format, string id)
+    sealed class Unit(AdMediationSdk owner, AdFormat format, string id)
     {
+        public readonly AdMediationSdk Owner = owner;
         public readonly AdFormat Format = format;
         public readonly string Id = id;
         public Status Status;
+        /// <summary>Whether the load under way will fill.</summary>
+        public bool Fills;
         public bool Created;
         public bool Shown;
         public Color Background;
     }
 
     static readonly AdReward reward = new("Reward", 1);
+    static readonly AdError noFill = new(AdError.NoFill, "no fill");
 
     readonly Random random;
     readonly Dictionary<(AdFormat, string), Unit> units = new();
@@ -223,20 +227,24 @@ public sealed class AdMediationSdk
             return;
         }
         unit.Status = Status.Loading;
-        bool fills = DecideFill(format);
-        Later(Options.LoadDelay, () =>
+        unit.Fills = DecideFill(format);
+        // Loads that fail are retried all session long without a network: they make no garbage.
+        Later(Options.LoadDelay, unit, static unit => unit.Owner.LoadDone(unit));
+    }
+
+    void LoadDone(Unit unit)
+    {
+        var events = EventsOf(unit.Format);
+        if (unit.Fills)
         {
-            if (fills)
-            {
-                unit.Status = Status.Ready;
-                events.RaiseLoaded(unitId, InfoOf(unit, "", 0));
-            }
-            else
-            {
-                unit.Status = Status.Idle;
-                events.RaiseLoadFailed(unitId, new AdError(AdError.NoFill, "no fill"));
-            }
-        });
+            unit.Status = Status.Ready;
+            events.RaiseLoaded(unit.Id, InfoOf(unit, "", 0));
+        }
+        else
+        {
+            unit.Status = Status.Idle;
+            events.RaiseLoadFailed(unit.Id, noFill);
+        }
     }
 
     bool IsReady(AdFormat format, string unitId) =>
@@ -289,23 +297,25 @@ public sealed class AdMediationSdk
     void LoadBanner(Unit unit)
     {
         unit.Status = Status.Loading;
-        bool fills = DecideFill(AdFormat.Banner);
-        Later(Options.LoadDelay, () =>
+        unit.Fills = DecideFill(AdFormat.Banner);
+        Later(Options.LoadDelay, unit, static unit => unit.Owner.BannerLoadDone(unit));
+    }
+
+    void BannerLoadDone(Unit unit)
+    {
+        if (unit.Fills)
         {
-            if (fills)
-            {
-                unit.Status = Status.Ready;
-                Banner.RaiseLoaded(unit.Id, InfoOf(unit, "", 0));
-                if (unit.Shown) PayBannerImpression(unit);
-            }
-            else
-            {
-                unit.Status = Status.Idle;
-                Banner.RaiseLoadFailed(unit.Id, new AdError(AdError.NoFill, "no fill"));
-                // Banners keep trying by themselves; the game never reloads them.
-                Later(Options.BannerRetryDelay, () => { if (unit.Status == Status.Idle) LoadBanner(unit); });
-            }
-        });
+            unit.Status = Status.Ready;
+            Banner.RaiseLoaded(unit.Id, InfoOf(unit, "", 0));
+            if (unit.Shown) PayBannerImpression(unit);
+        }
+        else
+        {
+            unit.Status = Status.Idle;
+            Banner.RaiseLoadFailed(unit.Id, noFill);
+            // Banners keep trying by themselves; the game never reloads them.
+            Later(Options.BannerRetryDelay, unit, static unit => { if (unit.Status == Status.Idle) unit.Owner.LoadBanner(unit); });
+        }
     }
 
     void PayBannerImpression(Unit unit)
@@ -339,7 +349,7 @@ public sealed class AdMediationSdk
     Unit UnitOf(AdFormat format, string unitId)
     {
         ArgumentNullException.ThrowIfNull(unitId);
-        if (!units.TryGetValue((format, unitId), out var unit)) units[(format, unitId)] = unit = new Unit(format, unitId);
+        if (!units.TryGetValue((format, unitId), out var unit)) units[(format, unitId)] = unit = new Unit(this, format, unitId);
         return unit;
     }
 
@@ -361,4 +371,6 @@ public sealed class AdMediationSdk
     void Post(Action action) => W.Tweens.DelayedCall(0f, action, realTime: true, target: this);
 
     void Later(float seconds, Action action) => W.Tweens.DelayedCall(Math.Max(0f, seconds), action, realTime: true, target: this);
+
+    void Later(float seconds, Unit unit, Action<Unit> action) => W.Tweens.DelayedCall(Math.Max(0f, seconds), unit, action, realTime: true, target: this);
 }
