@@ -14,6 +14,9 @@ public static class GlSpace
     public static Vector3 Point(Vector3 world) => new(world.X, world.Y, -world.Z);
     public static Vector3 Direction(Vector3 world) => new(world.X, world.Y, -world.Z);
 
+    /// <summary>A world (row-vector) matrix carried over to GL space, still row-vector; the determinant keeps its sign.</summary>
+    public static Matrix4x4 ToGl(in Matrix4x4 localToWorld) => Mirror * localToWorld * Mirror;
+
     /// <summary>
     /// A model matrix for a mesh built in GL space. Mirroring on both sides keeps the determinant,
     /// so triangle winding and back-face culling stay right.

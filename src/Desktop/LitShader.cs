@@ -5,39 +5,43 @@ namespace BeastsAndBows.Desktop;
 
 /// <summary>
 /// The scene's lighting: one directional light with a soft wrap, a sky/ground hemisphere ambient, a
-/// little specular and rim, and fog towards the sky colour. Colour and glow are set per draw.
+/// little specular and rim, and fog towards the sky colour; colour and glow come with each instance.
+/// One class for the programs that share it: instanced meshes, the ground (which also darkens itself
+/// by the frame's <see cref="ShadowMask"/>).
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    const string VertexSource = """
+    const string MeshVertexSource = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in vec4 instanceRow0;
+        layout(location = 9) in vec4 instanceRow1;
+        layout(location = 10) in vec4 instanceRow2;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceEmission;
+        uniform mat4 viewProj;
+        uniform float normalSign;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec3 fragNormal;
+        flat out vec4 fragColor;
+        flat out vec4 fragEmission;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            fragPosition = vec3(dot(instanceRow0, p), dot(instanceRow1, p), dot(instanceRow2, p));
+            // The inverse transpose up to scale: the cofactors, from the rows' cross products.
+            vec3 r0 = instanceRow0.xyz, r1 = instanceRow1.xyz, r2 = instanceRow2.xyz;
+            vec3 n = vec3(dot(cross(r1, r2), vertexNormal), dot(cross(r2, r0), vertexNormal), dot(cross(r0, r1), vertexNormal));
+            fragNormal = normalize(n * normalSign);
+            fragColor = instanceColor;
+            fragEmission = instanceEmission;
+            gl_Position = viewProj * vec4(fragPosition, 1.0);
         }
         """;
 
-    const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 baseColor;
-        uniform vec3 emission;
-        uniform int unlit;
+    /// <summary>The light model, for any fragment shader: <c>vec3 Shade(vec3 n, vec3 p, vec4 albedo, vec4 emission)</c>, fog included.</summary>
+    public const string LightingSource = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
@@ -45,15 +49,11 @@ public sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        out vec4 finalColor;
-        void main()
+        vec3 Shade(vec3 n, vec3 p, vec4 albedo, vec4 emission)
         {
-            vec4 albedo = baseColor * texture(texture0, fragTexCoord);
-            if (unlit == 1) { finalColor = albedo; return; }
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            if (emission.w > 0.5) return albedo.rgb;
             vec3 l = normalize(-lightDir);
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 v = normalize(viewPos - p);
             float ndl = dot(n, l);
             // Half Lambert blended in, so shaded sides keep their shape instead of going flat.
             float wrap = clamp((ndl + 0.6) / 1.6, 0.0, 1.0);
@@ -63,51 +63,118 @@ public sealed class LitShader : IDisposable
             float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * smoothstep(0.0, 0.2, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
             vec3 color = albedo.rgb * (ambient + lightColor * diffuse)
-                       + lightColor * spec + skyAmbient * rim + emission;
-            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog);
-            finalColor = vec4(color, albedo.a);
+                       + lightColor * spec + skyAmbient * rim + emission.rgb;
+            float fog = clamp((length(viewPos - p) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(color, fogColor, fog * fog);
         }
         """;
 
-    readonly int baseColorLoc, emissionLoc, unlitLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+    const string MeshFragmentSource = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        flat in vec4 fragColor;
+        flat in vec4 fragEmission;
+        #ifdef SHADOW_MASK
+        uniform sampler2D shadowMask;
+        // The viewport's first pixel, and one over its size in pixels.
+        uniform vec4 maskRect;
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 color = Shade(n, fragPosition, fragColor, fragEmission);
+            #ifdef SHADOW_MASK
+            color *= texture(shadowMask, (gl_FragCoord.xy - maskRect.xy) * maskRect.zw).r;
+            #endif
+            finalColor = vec4(color, fragColor.a);
+        }
+        """;
 
-    public LitShader()
+    readonly int maskLoc, maskRectLoc, viewProjLoc, normalSignLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+
+    LitShader(string vertexSource, string fragmentSource, bool receivesShadows)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        baseColorLoc = Raylib.GetShaderLocation(Shader, "baseColor");
-        emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
-        unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
-        lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
-        skyLoc = Raylib.GetShaderLocation(Shader, "skyAmbient");
-        groundLoc = Raylib.GetShaderLocation(Shader, "groundAmbient");
-        viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+        Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        ReceivesShadows = receivesShadows;
+        maskLoc = Location("shadowMask");
+        maskRectLoc = Location("maskRect");
+        viewProjLoc = Location("viewProj");
+        normalSignLoc = Location("normalSign");
+        lightDirLoc = Location("lightDir");
+        lightColorLoc = Location("lightColor");
+        skyLoc = Location("skyAmbient");
+        groundLoc = Location("groundAmbient");
+        viewPosLoc = Location("viewPos");
+        fogColorLoc = Location("fogColor");
+        fogRangeLoc = Location("fogRange");
     }
+
+    /// <summary>Instanced meshes; with <paramref name="shadowMask"/>, the ground's variant.</summary>
+    public static LitShader ForMeshes(bool shadowMask = false) =>
+        new(MeshVertexSource, (shadowMask ? "#version 330\n#define SHADOW_MASK\n" : "#version 330\n") + LightingSource + MeshFragmentSource, shadowMask);
+
+    /// <summary>A program of someone else's making that shades with <see cref="LightingSource"/>.</summary>
+    public static LitShader From(string vertexSource, string fragmentSource) => new(vertexSource, fragmentSource, false);
 
     public Shader Shader { get; }
 
     /// <summary>False when the driver rejected the program and Raylib fell back to its default shader.</summary>
-    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault() && baseColorLoc >= 0;
+    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault() && lightDirLoc >= 0 && (!ReceivesShadows || maskLoc >= 0);
 
-    public void SetScene(Vector3 lightDirGl, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 viewPosGl, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>Whether this variant darkens by the shadow mask.</summary>
+    public bool ReceivesShadows { get; }
+
+    /// <summary>Where one of the program's own uniforms is (-1 when it has none of that name).</summary>
+    public int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
+
+    /// <summary>Makes this the program in use; the setters below apply to it. Raylib's batch flushes leave none in use.</summary>
+    public void Use() => Rlgl.EnableShader(Shader.Id);
+
+    /// <summary>The camera (a column-vector matrix, GL space) and the light, once per frame.</summary>
+    public void SetScene(in Matrix4x4 viewProj, Vector3 lightDirGl, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 viewPosGl, Vector3 fogColor, Vector2 fogRange)
     {
-        Raylib.SetShaderValue(Shader, lightDirLoc, lightDirGl, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, skyLoc, sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, groundLoc, ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPosLoc, viewPosGl, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+        if (viewProjLoc >= 0) Rlgl.SetUniformMatrix(viewProjLoc, viewProj);
+        Set(lightDirLoc, lightDirGl);
+        Set(lightColorLoc, lightColor);
+        Set(skyLoc, sky);
+        Set(groundLoc, ground);
+        Set(viewPosLoc, viewPosGl);
+        Set(fogColorLoc, fogColor);
+        Set(fogRangeLoc, fogRange);
+        SetMirrored(false);
     }
 
-    public void SetSurface(Vector4 color, Vector3 emission, bool unlit)
+    /// <summary>Where the shadow mask is: a texture slot, and the viewport in framebuffer pixels it covers.</summary>
+    public unsafe void SetShadowMask(int slot, Vector4 viewportPixels)
     {
-        Raylib.SetShaderValue(Shader, baseColorLoc, color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, emissionLoc, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, unlitLoc, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        if (!ReceivesShadows) return;
+        Rlgl.SetUniform(maskLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        Set(maskRectLoc, new Vector4(viewportPixels.X, viewportPixels.Y, 1f / viewportPixels.Z, 1f / viewportPixels.W));
+    }
+
+    /// <summary>Mirrored instances turn their cofactor normals inwards; this turns them back.</summary>
+    public void SetMirrored(bool mirrored) => Set(normalSignLoc, mirrored ? -1f : 1f);
+
+    public static unsafe void Set(int location, float value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    public static unsafe void Set(int location, Vector2 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    public static unsafe void Set(int location, Vector3 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    public static unsafe void Set(int location, Vector4 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

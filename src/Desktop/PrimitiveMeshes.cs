@@ -1,75 +1,107 @@
-using System.Numerics;
 using BeastsAndBows.Engine.Rendering;
 using Raylib_cs;
 
 namespace BeastsAndBows.Desktop;
 
+/// <summary>One indexed mesh on the GL, its vertex array set up for instanced drawing from an <see cref="InstanceBuffer"/>.</summary>
+public sealed class GpuMesh
+{
+    public uint Vao { get; }
+    public int IndexCount { get; }
+    public int VertexCount { get; }
+    readonly uint vertexBuffer, indexBuffer;
+
+    public unsafe GpuMesh(MeshData data, InstanceBuffer instances)
+    {
+        var vertices = data.Vertices;
+        var indices = data.Indices;
+        IndexCount = indices.Length;
+        VertexCount = data.VertexCount;
+        Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(Vao);
+        fixed (float* v = vertices) vertexBuffer = Rlgl.LoadVertexBuffer(v, vertices.Length * sizeof(float), false);
+        const int stride = MeshData.FloatsPerVertex * sizeof(float);
+        Rlgl.SetVertexAttribute(InstanceBuffer.PositionLocation, 3, InstanceBuffer.GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(InstanceBuffer.PositionLocation);
+        Rlgl.SetVertexAttribute(InstanceBuffer.NormalLocation, 3, InstanceBuffer.GlFloat, false, stride, 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(InstanceBuffer.NormalLocation);
+        fixed (ushort* i = indices) indexBuffer = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        instances.Attach();
+        Rlgl.DisableVertexArray();
+    }
+
+    public void Unload()
+    {
+        Rlgl.UnloadVertexArray(Vao);
+        Rlgl.UnloadVertexBuffer(vertexBuffer);
+        Rlgl.UnloadVertexBuffer(indexBuffer);
+    }
+}
+
 /// <summary>
-/// Raylib's generated meshes for the engine's unit primitives, each with the offset that centres it
-/// the way the engine means it: a 1×1×1 cube, a sphere of diameter 1, a cylinder and a cone of height
-/// 1 and diameter 1 centred on their middle, a 1×1 plane facing up, and a capsule of height 1 and
-/// diameter 0.5 (a cylinder between two half spheres) that fits the same unit box.
+/// The engine's unit primitives on the GL (see <see cref="PrimitiveGeometry"/>), the round ones at a few
+/// levels of detail: a part a few pixels across is drawn with a handful of segments, a big one with
+/// enough that its outline stays round to about half a pixel.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
-    public const float CapsuleRadius = 0.25f;
+    public const float CapsuleRadius = PrimitiveGeometry.CapsuleRadius;
     public const float CapsuleHeight = 1f;
 
-    readonly Mesh cube, sphere, cylinder, cone, plane, lowSphere, disc;
+    // Segments around for each level, and the largest on-screen radius (pixels) each suits.
+    static readonly int[] Segments = { 6, 10, 16, 24, 36 };
+    static readonly float[] MaxRadius = { 3.7f, 10f, 26f, 58f };
 
-    public PrimitiveMeshes()
+    readonly GpuMesh cube, plane, lowSphere;
+    readonly GpuMesh[] spheres, cylinders, cones, capsules;
+
+    public PrimitiveMeshes(InstanceBuffer instances)
     {
-        cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        // Modest tessellation: units are small on screen and a frame draws thousands of parts.
-        sphere = Raylib.GenMeshSphere(0.5f, 12, 18);
-        lowSphere = Raylib.GenMeshSphere(0.5f, 6, 8);
-        // Raylib builds cylinders and cones upwards from y = 0.
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 18);
-        cone = Raylib.GenMeshCone(0.5f, 1f, 18);
-        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        disc = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        cube = new GpuMesh(PrimitiveGeometry.Cube(), instances);
+        plane = new GpuMesh(PrimitiveGeometry.Plane(), instances);
+        lowSphere = new GpuMesh(PrimitiveGeometry.Sphere(8), instances);
+        spheres = Levels(PrimitiveGeometry.Sphere, instances);
+        cylinders = Levels(PrimitiveGeometry.Cylinder, instances);
+        cones = Levels(PrimitiveGeometry.Cone, instances);
+        capsules = Levels(PrimitiveGeometry.Capsule, instances);
     }
 
-    public static readonly Matrix4x4 Centred = Matrix4x4.Identity;
-    public static readonly Matrix4x4 RaiseHalf = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-
-    // The capsule's parts, in its own unit space.
-    public static readonly Matrix4x4 CapsuleBody =
-        Matrix4x4.CreateScale(CapsuleRadius * 2f, CapsuleHeight - 2f * CapsuleRadius, CapsuleRadius * 2f) * Matrix4x4.CreateTranslation(0f, -(CapsuleHeight - 2f * CapsuleRadius) / 2f, 0f);
-    public static readonly Matrix4x4 CapsuleTop =
-        Matrix4x4.CreateScale(CapsuleRadius * 2f) * Matrix4x4.CreateTranslation(0f, CapsuleHeight / 2f - CapsuleRadius, 0f);
-    public static readonly Matrix4x4 CapsuleBottom =
-        Matrix4x4.CreateScale(CapsuleRadius * 2f) * Matrix4x4.CreateTranslation(0f, -(CapsuleHeight / 2f - CapsuleRadius), 0f);
-
-    public Mesh Cube => cube;
-    public Mesh Sphere => sphere;
-    public Mesh Cylinder => cylinder;
-    public Mesh Cone => cone;
-    public Mesh Plane => plane;
-    /// <summary>A coarse sphere for particles, which are many and small.</summary>
-    public Mesh LowSphere => lowSphere;
-    /// <summary>The blob shadow's quad (textured with a soft round gradient).</summary>
-    public Mesh Disc => disc;
-
-    /// <summary>The single mesh of a shape and its offset; the capsule is drawn from parts instead.</summary>
-    public (Mesh Mesh, Matrix4x4 Offset) For(PrimitiveShape shape) => shape switch
+    static GpuMesh[] Levels(Func<int, MeshData> make, InstanceBuffer instances)
     {
-        PrimitiveShape.Cube => (cube, Centred),
-        PrimitiveShape.Sphere => (sphere, Centred),
-        PrimitiveShape.Cylinder => (cylinder, RaiseHalf),
-        PrimitiveShape.Cone => (cone, RaiseHalf),
-        PrimitiveShape.Plane => (plane, Centred),
-        _ => (cube, Centred),
+        var levels = new GpuMesh[Segments.Length];
+        for (int i = 0; i < levels.Length; i++) levels[i] = new GpuMesh(make(Segments[i]), instances);
+        return levels;
+    }
+
+    /// <summary>The level of detail for a round part of this radius on screen, in pixels.</summary>
+    public static int Level(float radiusPixels)
+    {
+        for (int i = 0; i < MaxRadius.Length; i++)
+            if (radiusPixels <= MaxRadius[i]) return i;
+        return MaxRadius.Length;
+    }
+
+    /// <summary>The mesh of a shape at a level of detail (flat shapes have one).</summary>
+    public GpuMesh For(PrimitiveShape shape, int level) => shape switch
+    {
+        PrimitiveShape.Sphere => spheres[level],
+        PrimitiveShape.Cylinder => cylinders[level],
+        PrimitiveShape.Cone => cones[level],
+        PrimitiveShape.Capsule => capsules[level],
+        PrimitiveShape.Plane => plane,
+        _ => cube,
     };
+
+    public GpuMesh Cube => cube;
+    /// <summary>A coarse sphere for particles, which are many and small.</summary>
+    public GpuMesh LowSphere => lowSphere;
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(cube);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadMesh(lowSphere);
-        Raylib.UnloadMesh(cylinder);
-        Raylib.UnloadMesh(cone);
-        Raylib.UnloadMesh(plane);
-        Raylib.UnloadMesh(disc);
+        cube.Unload();
+        plane.Unload();
+        lowSphere.Unload();
+        foreach (var set in new[] { spheres, cylinders, cones, capsules })
+            foreach (var m in set) m.Unload();
     }
 }
