@@ -1,18 +1,24 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace BeastsAndBows.Desktop;
 
 /// <summary>
-/// The few plain OpenGL 1.x calls rlgl does not wrap, looked up once in the system's GL library.
-/// Where a call cannot be found it does nothing, and the picture is drawn the slower way.
+/// The few plain OpenGL calls rlgl does not wrap, looked up once in the system's GL library. Where a
+/// call cannot be found it does nothing, and the picture is drawn the slower way.
 /// </summary>
 public static unsafe class GlDirect
 {
     const int Multisample = 0x809D;
     const int DepthBufferBit = 0x100;
+    const int SamplesQuery = 0x80A9;
+    const int SamplePosition = 0x8E50;
 
     static readonly delegate* unmanaged<int, void> enable, disable, clear;
     static readonly delegate* unmanaged<byte, byte, byte, byte, void> colorMask;
+    static readonly delegate* unmanaged<int, int*, void> getIntegerv;
+    static readonly IntPtr library;
+    static readonly delegate* unmanaged<byte*, IntPtr> getProcAddress;
 
     static GlDirect()
     {
@@ -20,12 +26,18 @@ public static unsafe class GlDirect
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glEnable", out var e) && NativeLibrary.TryGetExport(lib, "glDisable", out var d)
-                && NativeLibrary.TryGetExport(lib, "glClear", out var c) && NativeLibrary.TryGetExport(lib, "glColorMask", out var m))
+                && NativeLibrary.TryGetExport(lib, "glClear", out var c) && NativeLibrary.TryGetExport(lib, "glColorMask", out var m)
+                && NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var g))
             {
-                colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)m;
+                library = lib;
                 enable = (delegate* unmanaged<int, void>)e;
                 disable = (delegate* unmanaged<int, void>)d;
                 clear = (delegate* unmanaged<int, void>)c;
+                colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)m;
+                getIntegerv = (delegate* unmanaged<int, int*, void>)g;
+                // Calls newer than the library's own exports come through the window system's look-up.
+                if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var p) || NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out p))
+                    getProcAddress = (delegate* unmanaged<byte*, IntPtr>)p;
                 return;
             }
         }
@@ -33,7 +45,7 @@ public static unsafe class GlDirect
 
     public static bool Available => enable != null;
 
-    /// <summary>Turns multisampling off or back on; soft shapes with no hard edges need none.</summary>
+    /// <summary>Turns multisampling off or back on.</summary>
     public static void SetMultisample(bool on)
     {
         if (enable == null) return;
@@ -55,5 +67,33 @@ public static unsafe class GlDirect
         if (clear == null) return false;
         clear(DepthBufferBit);
         return true;
+    }
+
+    /// <summary>
+    /// The samples of each pixel of the framebuffer in use, each a position within the pixel (0 to 1
+    /// from its lower left); one sample at the middle when it is not multisampled or cannot be asked.
+    /// </summary>
+    public static Vector2[] SamplePositions()
+    {
+        int samples = 0;
+        if (getIntegerv != null) getIntegerv(SamplesQuery, &samples);
+        var get = (delegate* unmanaged<int, uint, float*, void>)Proc("glGetMultisamplefv");
+        if (samples <= 1 || get == null) return new[] { new Vector2(0.5f, 0.5f) };
+        var positions = new Vector2[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            float* xy = stackalloc float[2];
+            get(SamplePosition, (uint)i, xy);
+            positions[i] = new Vector2(xy[0], xy[1]);
+        }
+        return positions;
+    }
+
+    static IntPtr Proc(string name)
+    {
+        if (library != IntPtr.Zero && NativeLibrary.TryGetExport(library, name, out var p)) return p;
+        if (getProcAddress == null) return IntPtr.Zero;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* b = bytes) return getProcAddress(b);
     }
 }

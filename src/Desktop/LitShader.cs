@@ -3,11 +3,19 @@ using Raylib_cs;
 
 namespace BeastsAndBows.Desktop;
 
+/// <summary>What every lit program is told once per frame: the camera (a column-vector matrix, GL space) and the light.</summary>
+public struct SceneLight
+{
+    public Matrix4x4 ViewProj;
+    public Vector3 LightDir, LightColor, SkyAmbient, GroundAmbient, ViewPos, FogColor;
+    public Vector2 FogRange;
+}
+
 /// <summary>
 /// The scene's lighting: one directional light with a soft wrap, a sky/ground hemisphere ambient, a
 /// little specular and rim, and fog towards the sky colour; colour and glow come with each instance.
 /// One class for the programs that share it: instanced meshes, the ground (which also darkens itself
-/// by the frame's <see cref="ShadowMask"/>).
+/// by the frame's <see cref="ShadowMask"/>) and the ray-cast parts of <see cref="ShapeImpostors"/>.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -53,18 +61,24 @@ public sealed class LitShader : IDisposable
         {
             if (emission.w > 0.5) return albedo.rgb;
             vec3 l = normalize(-lightDir);
-            vec3 v = normalize(viewPos - p);
+            vec3 toEye = viewPos - p;
+            float distance = length(toEye);
+            vec3 v = toEye / distance;
             float ndl = dot(n, l);
             // Half Lambert blended in, so shaded sides keep their shape instead of going flat.
             float wrap = clamp((ndl + 0.6) / 1.6, 0.0, 1.0);
             float diffuse = mix(max(ndl, 0.0), wrap * wrap, 0.45);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * smoothstep(0.0, 0.2, ndl);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            // Powers by multiplying: a software GL's pow is an exp and a log.
+            float nh = max(dot(n, normalize(l + v)), 0.0);
+            float nh5 = nh * nh; nh5 *= nh5 * nh;
+            float nh40 = nh5 * nh5; nh40 *= nh40; nh40 *= nh40;
+            float spec = nh40 * 0.22 * smoothstep(0.0, 0.2, ndl);
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float rim = facing * facing * facing * 0.18;
             vec3 color = albedo.rgb * (ambient + lightColor * diffuse)
                        + lightColor * spec + skyAmbient * rim + emission.rgb;
-            float fog = clamp((length(viewPos - p) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             return mix(color, fogColor, fog * fog);
         }
         """;
@@ -113,7 +127,7 @@ public sealed class LitShader : IDisposable
 
     /// <summary>Instanced meshes; with <paramref name="shadowMask"/>, the ground's variant.</summary>
     public static LitShader ForMeshes(bool shadowMask = false) =>
-        new(MeshVertexSource, (shadowMask ? "#version 330\n#define SHADOW_MASK\n" : "#version 330\n") + LightingSource + MeshFragmentSource, shadowMask);
+        new(MeshVertexSource, (shadowMask ? "#version 330\n#define SHADOW_MASK\n" : "#version 330\n") + LightingSource + "\n" + MeshFragmentSource, shadowMask);
 
     /// <summary>A program of someone else's making that shades with <see cref="LightingSource"/>.</summary>
     public static LitShader From(string vertexSource, string fragmentSource) => new(vertexSource, fragmentSource, false);
@@ -132,17 +146,17 @@ public sealed class LitShader : IDisposable
     /// <summary>Makes this the program in use; the setters below apply to it. Raylib's batch flushes leave none in use.</summary>
     public void Use() => Rlgl.EnableShader(Shader.Id);
 
-    /// <summary>The camera (a column-vector matrix, GL space) and the light, once per frame.</summary>
-    public void SetScene(in Matrix4x4 viewProj, Vector3 lightDirGl, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 viewPosGl, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>The frame's camera and light, for the program in use.</summary>
+    public void SetScene(in SceneLight scene)
     {
-        if (viewProjLoc >= 0) Rlgl.SetUniformMatrix(viewProjLoc, viewProj);
-        Set(lightDirLoc, lightDirGl);
-        Set(lightColorLoc, lightColor);
-        Set(skyLoc, sky);
-        Set(groundLoc, ground);
-        Set(viewPosLoc, viewPosGl);
-        Set(fogColorLoc, fogColor);
-        Set(fogRangeLoc, fogRange);
+        if (viewProjLoc >= 0) Rlgl.SetUniformMatrix(viewProjLoc, scene.ViewProj);
+        Set(lightDirLoc, scene.LightDir);
+        Set(lightColorLoc, scene.LightColor);
+        Set(skyLoc, scene.SkyAmbient);
+        Set(groundLoc, scene.GroundAmbient);
+        Set(viewPosLoc, scene.ViewPos);
+        Set(fogColorLoc, scene.FogColor);
+        Set(fogRangeLoc, scene.FogRange);
         SetMirrored(false);
     }
 

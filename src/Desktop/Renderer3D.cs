@@ -76,6 +76,11 @@ public sealed class Renderer3D : IDisposable
     readonly LitShader shader, groundShader;
     readonly ShadowMask mask = new();
     readonly SkyGradient sky = new();
+    readonly ShapeImpostors impostors = new();
+    Vector2 viewportPixels;
+    float minDepth;
+    Matrix4x4 view;
+    float tanX, tanY;
     readonly BlobShadows shadows;
     readonly InstanceBuffer instances;
     readonly PrimitiveMeshes meshes;
@@ -114,26 +119,33 @@ public sealed class Renderer3D : IDisposable
         cameraPosition = camera.Transform.Position;
         float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
         var projection = GlSpace.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
-        viewProj = projection * GlSpace.View(cameraPosition, camera.Transform.Rotation);
+        view = GlSpace.View(cameraPosition, camera.Transform.Rotation);
+        viewProj = projection * view;
+        tanX = 1f / projection.M11;
+        tanY = 1f / projection.M22;
+        viewportPixels = new Vector2(pixelWidth, pixelHeight);
+        minDepth = camera.NearClip * 1.05f;
         SetFrustum(viewProj);
         pixelsPerUnit = projection.M22 * pixelHeight * 0.5f;
 
-        Clear();
+        Clear(projection);
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         transparent.Sort(farthestFirst);
         Fill();
         instances.Upload();
+        impostors.Upload();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+        var light = Light(camera);
         shader.Use();
-        SetSceneUniforms(camera, shader);
+        shader.SetScene(light);
         bool masked = shadows.Count > 0;
         if (masked)
         {
             groundShader.Use();
-            SetSceneUniforms(camera, groundShader);
+            groundShader.SetScene(light);
             DrawShadowMask(pixelWidth, pixelHeight);
         }
 
@@ -144,6 +156,15 @@ public sealed class Renderer3D : IDisposable
         Rlgl.DisableColorBlend();
         shader.Use();
         DrawBuckets(parts, shader);
+        if (impostors.Count > 0)
+        {
+            // The camera's axes in GL space are the rows of its view matrix; it looks down -Z.
+            var right = new Vector3(view.M11, view.M12, view.M13) * tanX;
+            var up = new Vector3(view.M21, view.M22, view.M23) * tanY;
+            var forward = -new Vector3(view.M31, view.M32, view.M33);
+            impostors.Draw(light, forward, right, up);
+            shader.Use();
+        }
         if (masked)
         {
             groundShader.Use();
@@ -178,7 +199,7 @@ public sealed class Renderer3D : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    void Clear()
+    void Clear(in Matrix4x4 projection)
     {
         foreach (var b in parts) b.Count = 0;
         foreach (var b in scenery) b.Count = 0;
@@ -188,6 +209,7 @@ public sealed class Renderer3D : IDisposable
         particles.Clear();
         instances.Clear();
         shadows.Clear();
+        impostors.Begin(viewProj, projection, minDepth, viewportPixels);
         sun = null;
     }
 
@@ -268,10 +290,17 @@ public sealed class Renderer3D : IDisposable
         float radius = 0.5f * MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
             MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
         int level = PrimitiveMeshes.Level(radius * pixelsPerUnit / MathF.Max(depth, 1e-3f));
-        var mesh = meshes.For(shape, level);
         var c = mr.Color;
         var e = mr.Emission;
-        var instance = Instance.From(GlSpace.ToGl(world), new Vector4(c.R, c.G, c.B, c.A), new Vector4(e.R, e.G, e.B, 0f));
+        var colour = new Vector4(c.R, c.G, c.B, c.A);
+        var glow = new Vector4(e.R, e.G, e.B, 0f);
+        var modelGl = GlSpace.ToGl(world);
+        bool big = shape == PrimitiveShape.Plane || (shape == PrimitiveShape.Cube && !mr.CastShadow);
+        // Opaque parts are ray-cast where they can be; the ground and see-through things stay meshes.
+        bool rayCast = opaque && !big && impostors.IsValid && ShapeImpostors.Handles(shape);
+        if (rayCast && impostors.Add(shape, modelGl, colour, glow)) return;
+        var mesh = meshes.For(shape, level);
+        var instance = Instance.From(modelGl, colour, glow);
         // A mirrored object turns its triangles inside out; it is drawn with the other side culled.
         bool mirrored = world.GetDeterminant() < 0;
         if (!opaque)
@@ -279,7 +308,6 @@ public sealed class Renderer3D : IDisposable
             transparent.Add(new SeeThrough { Mesh = mesh, Instance = instance, Depth = Vector3.DistanceSquared(centre, cameraPosition), Mirrored = mirrored });
             return;
         }
-        bool big = shape == PrimitiveShape.Plane || (shape == PrimitiveShape.Cube && !mr.CastShadow);
         BucketFor(big ? sceneryBuckets : partBuckets, big ? scenery : parts, mesh, mirrored).Add(instance, depth);
     }
 
@@ -390,7 +418,7 @@ public sealed class Renderer3D : IDisposable
         shadows.Add(GlSpace.Point(at), radius, alpha);
     }
 
-    void SetSceneUniforms(Camera camera, LitShader program)
+    SceneLight Light(Camera camera)
     {
         Vector3 direction, lightColor;
         EngineColor ambient;
@@ -408,14 +436,20 @@ public sealed class Renderer3D : IDisposable
         }
         var sky = ToVector3(camera.BackgroundColor);
         var amb = ToVector3(ambient);
+        float far = camera.FarClip;
         // Balanced so that a lit face facing up keeps about its own colour. The sky half of the
         // ambient leans to the sky's colour, the ground half is warmer and darker.
-        lightColor *= 0.82f;
-        var skyAmbient = Vector3.Lerp(amb * 0.72f, sky * 0.6f, 0.2f);
-        var groundAmbient = amb * new Vector3(0.5f, 0.44f, 0.38f);
-        float far = camera.FarClip;
-        var fogRange = new Vector2(MathF.Min(38f, far * 0.5f), MathF.Min(110f, far));
-        program.SetScene(viewProj, GlSpace.Direction(direction), lightColor, skyAmbient, groundAmbient, GlSpace.Point(cameraPosition), sky, fogRange);
+        return new SceneLight
+        {
+            ViewProj = viewProj,
+            LightDir = GlSpace.Direction(direction),
+            LightColor = lightColor * 0.82f,
+            SkyAmbient = Vector3.Lerp(amb * 0.72f, sky * 0.6f, 0.2f),
+            GroundAmbient = amb * new Vector3(0.5f, 0.44f, 0.38f),
+            ViewPos = GlSpace.Point(cameraPosition),
+            FogColor = sky,
+            FogRange = new Vector2(MathF.Min(38f, far * 0.5f), MathF.Min(110f, far)),
+        };
     }
 
     /// <summary>Half the size of a shape in its own space.</summary>
@@ -440,6 +474,7 @@ public sealed class Renderer3D : IDisposable
         groundShader.Dispose();
         mask.Dispose();
         sky.Dispose();
+        impostors.Dispose();
         shadows.Dispose();
         meshes.Dispose();
         instances.Dispose();
