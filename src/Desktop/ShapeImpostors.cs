@@ -161,6 +161,52 @@ public sealed class ShapeImpostors : IDisposable
         #endif
             return hit;
         }
+
+        // How far the pixel's middle is inside the outline (negative: outside), in pixels, from a
+        // function that is zero on the outline and its change to the neighbouring pixels. Only where
+        // this is under a pixel can some samples differ from the middle. Must run in all pixels alike.
+        float Px(float g) { return g / max(length(vec2(dFdx(g), dFdy(g))), 1e-30); }
+        float BallEdge(vec3 o, vec3 d, vec3 c, float r)
+        {
+            vec3 oc = o - c;
+            float b = dot(oc, d);
+            return Px(b * b - dot(d, d) * (dot(oc, oc) - r * r));
+        }
+        float SideEdge(vec3 o, vec3 d, float r, float y0, float y1)
+        {
+            float a = d.x * d.x + d.z * d.z, b = o.x * d.x + o.z * d.z;
+            float h = b * b - a * (o.x * o.x + o.z * o.z - r * r);
+            // Where the ray passes by, the height of its nearest approach to the axis.
+            float y = o.y + d.y * (-b - sqrt(max(h, 0.0))) / max(a, 1e-12);
+            return min(Px(h), min(Px(y - y0), Px(y1 - y)));
+        }
+        float DiscEdge(vec3 o, vec3 d, float y, float r)
+        {
+            vec2 p = o.xz + d.xz * ((y - o.y) / (abs(d.y) < 1e-12 ? 1e-12 : d.y));
+            return Px(r * r - dot(p, p));
+        }
+        float BoxEdge(vec3 o, vec3 d)
+        {
+            vec3 inv = 1.0 / d;
+            vec3 t0 = (-0.5 - o) * inv, t1 = (0.5 - o) * inv;
+            vec3 lo = min(t0, t1), hi = max(t0, t1);
+            return Px(min(min(hi.x, hi.y), hi.z) - max(max(lo.x, lo.y), lo.z));
+        }
+        float Edge(vec3 o, vec3 d)
+        {
+        #if defined(SHAPE_SPHERE)
+            return BallEdge(o, d, vec3(0.0), 0.5);
+        #elif defined(SHAPE_CAPSULE)
+            return max(max(BallEdge(o, d, vec3(0.0, 0.25, 0.0), 0.25), BallEdge(o, d, vec3(0.0, -0.25, 0.0), 0.25)), SideEdge(o, d, 0.25, -0.25, 0.25));
+        #elif defined(SHAPE_CYLINDER)
+            return max(SideEdge(o, d, 0.5, -0.5, 0.5), max(DiscEdge(o, d, 0.5, 0.5), DiscEdge(o, d, -0.5, 0.5)));
+        #elif defined(SHAPE_CONE)
+            // The slope's outline is not worth the trouble: every pixel tests its samples.
+            return 0.0;
+        #else
+            return BoxEdge(o, d);
+        #endif
+        }
         """;
 
     const string FragmentSource = """
@@ -185,7 +231,12 @@ public sealed class ShapeImpostors : IDisposable
             float t; vec3 n;
             bool centre = Hit(localOrigin, localDir, t, n);
             vec3 ray = worldDir;
-            if (sampleCount > 1)
+            // Samples lie within 0.71 of a pixel from its middle; a little more for the estimate's error.
+            float edge = Edge(localOrigin, localDir);
+            if (edge < -1.5) discard;
+            if (sampleCount > 1 && edge > 1.5 && centre)
+                gl_SampleMask[0] = (1 << sampleCount) - 1;
+            else if (sampleCount > 1)
             {
                 int covered = 0;
                 for (int i = 0; i < sampleCount; i++)
