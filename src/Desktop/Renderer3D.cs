@@ -80,7 +80,7 @@ public sealed class Renderer3D : IDisposable
     Vector2 viewportPixels;
     float minDepth;
     Matrix4x4 view;
-    float tanX, tanY;
+    Vector3 cameraForward, cameraRight, cameraUp;
     readonly BlobShadows shadows;
     readonly InstanceBuffer instances;
     readonly PrimitiveMeshes meshes;
@@ -121,8 +121,11 @@ public sealed class Renderer3D : IDisposable
         var projection = GlSpace.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         view = GlSpace.View(cameraPosition, camera.Transform.Rotation);
         viewProj = projection * view;
-        tanX = 1f / projection.M11;
-        tanY = 1f / projection.M22;
+        // The camera's axes in GL space are the rows of its view matrix; it looks down -Z. Right and
+        // up are scaled to the edges of the view at unit depth, for the shaders that cast view rays.
+        cameraRight = new Vector3(view.M11, view.M12, view.M13) / projection.M11;
+        cameraUp = new Vector3(view.M21, view.M22, view.M23) / projection.M22;
+        cameraForward = -new Vector3(view.M31, view.M32, view.M33);
         viewportPixels = new Vector2(pixelWidth, pixelHeight);
         minDepth = camera.NearClip * 1.05f;
         SetFrustum(viewProj);
@@ -158,11 +161,7 @@ public sealed class Renderer3D : IDisposable
         DrawBuckets(parts, shader);
         if (impostors.Count > 0)
         {
-            // The camera's axes in GL space are the rows of its view matrix; it looks down -Z.
-            var right = new Vector3(view.M11, view.M12, view.M13) * tanX;
-            var up = new Vector3(view.M21, view.M22, view.M23) * tanY;
-            var forward = -new Vector3(view.M31, view.M32, view.M33);
-            impostors.Draw(light, forward, right, up);
+            impostors.Draw(light, cameraForward, cameraRight, cameraUp);
             shader.Use();
         }
         if (masked)
