@@ -15,7 +15,14 @@ public static class GlSpace
     public static Vector3 Direction(Vector3 world) => new(world.X, world.Y, -world.Z);
 
     /// <summary>A world (row-vector) matrix carried over to GL space, still row-vector; the determinant keeps its sign.</summary>
-    public static Matrix4x4 ToGl(in Matrix4x4 localToWorld) => Mirror * localToWorld * Mirror;
+    public static Matrix4x4 ToGl(in Matrix4x4 localToWorld)
+    {
+        // Mirror · M · Mirror: the entries with exactly one Z index change sign.
+        var m = localToWorld;
+        m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
+        m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
+        return m;
+    }
 
     /// <summary>
     /// A model matrix for a mesh built in GL space. Mirroring on both sides keeps the determinant,

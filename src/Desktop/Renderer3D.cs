@@ -284,11 +284,6 @@ public sealed class Renderer3D : IDisposable
 
         var centreGl = GlSpace.Point(centre);
         if (!Visible(centreGl, half.Length())) return;
-        float depth = ClipDepth(centreGl);
-        // Round shapes get as many segments as their size on screen needs.
-        float radius = 0.5f * MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
-        int level = PrimitiveMeshes.Level(radius * pixelsPerUnit / MathF.Max(depth, 1e-3f));
         var c = mr.Color;
         var e = mr.Emission;
         var colour = new Vector4(c.R, c.G, c.B, c.A);
@@ -298,7 +293,11 @@ public sealed class Renderer3D : IDisposable
         // Opaque parts are ray-cast where they can be; the ground and see-through things stay meshes.
         bool rayCast = opaque && !big && impostors.IsValid && ShapeImpostors.Handles(shape);
         if (rayCast && impostors.Add(shape, modelGl, colour, glow)) return;
-        var mesh = meshes.For(shape, level);
+        float depth = ClipDepth(centreGl);
+        // Round shapes get as many segments as their size on screen needs.
+        float radius = 0.5f * MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+        var mesh = meshes.For(shape, PrimitiveMeshes.Level(radius * pixelsPerUnit / MathF.Max(depth, 1e-3f)));
         var instance = Instance.From(modelGl, colour, glow);
         // A mirrored object turns its triangles inside out; it is drawn with the other side culled.
         bool mirrored = world.GetDeterminant() < 0;

@@ -80,4 +80,18 @@ public class GlSpaceTests
         // The translation lands in Raylib's column, with Z mirrored.
         Assert.Equal(new Vector3(1, 2, -3), new Vector3(gl.M14, gl.M24, gl.M34));
     }
+
+    [Fact]
+    public void A_world_matrix_in_gl_space_moves_mirrored_points_as_the_world_moves_points()
+    {
+        var m = Matrix4x4.CreateScale(2, 3, 4) * Matrix4x4.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f) * Matrix4x4.CreateTranslation(1, 2, 3);
+        var gl = GlSpace.ToGl(m);
+        foreach (var p in new[] { Vector3.Zero, new Vector3(1, -2, 0.5f), new Vector3(-3, 0.25f, 7) })
+        {
+            var expected = GlSpace.Point(Vector3.Transform(p, m));
+            var actual = Vector3.Transform(GlSpace.Point(p), gl);
+            Assert.InRange(Vector3.Distance(expected, actual), 0f, 1e-4f);
+        }
+        Assert.Equal(m.GetDeterminant(), gl.GetDeterminant(), 3);
+    }
 }
