@@ -159,26 +159,9 @@ public sealed class Renderer3D : IDisposable
         Rlgl.DisableColorBlend();
         shader.Use();
         DrawBuckets(parts, shader);
-        if (impostors.Count > 0)
-        {
-            impostors.Draw(light, cameraForward, cameraRight, cameraUp);
-            shader.Use();
-        }
-        if (masked)
-        {
-            groundShader.Use();
-            groundShader.SetShadowMask(MaskSlot, pixels);
-            Rlgl.ActiveTextureSlot(MaskSlot);
-            Rlgl.EnableTexture(mask.TextureId);
-            DrawBuckets(scenery, groundShader);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-            shader.Use();
-        }
-        else
-        {
-            DrawBuckets(scenery, shader);
-        }
+        if (impostors.Count > 0) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
+        // The ground after the parts, so it is shaded only where nothing stands on it.
+        DrawGround(masked, pixels);
         // Shadows and see-through things test depth but do not write it.
         Rlgl.DisableDepthMask();
         var (skyTop, skyBottom) = Backdrop.Sky(camera);
@@ -338,6 +321,24 @@ public sealed class Renderer3D : IDisposable
             b.First = instances.Count;
             for (int i = 0; i < b.Count; i++) instances.Add(b.Items[i]);
         }
+    }
+
+    /// <summary>The ground and the map's parts, darkened by the shadow mask when there is one.</summary>
+    void DrawGround(bool masked, Vector4 pixels)
+    {
+        if (!masked)
+        {
+            shader.Use();
+            DrawBuckets(scenery, shader);
+            return;
+        }
+        groundShader.Use();
+        groundShader.SetShadowMask(MaskSlot, pixels);
+        Rlgl.ActiveTextureSlot(MaskSlot);
+        Rlgl.EnableTexture(mask.TextureId);
+        DrawBuckets(scenery, groundShader);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     void DrawBuckets(List<Bucket> buckets, LitShader program)
