@@ -52,26 +52,22 @@ public sealed class PrimitiveMeshes : IDisposable
     static readonly int[] Segments = { 6, 10, 16, 24, 36 };
     static readonly float[] MaxRadius = { 3.7f, 10f, 26f, 58f };
 
+    readonly InstanceBuffer instances;
     readonly GpuMesh cube, plane, lowSphere;
-    readonly GpuMesh[] spheres, cylinders, cones, capsules;
+    // Made on first use: most round parts are ray-cast, and the window's first frame should not wait for these.
+    readonly GpuMesh?[] spheres = new GpuMesh?[Segments.Length], cylinders = new GpuMesh?[Segments.Length],
+        cones = new GpuMesh?[Segments.Length], capsules = new GpuMesh?[Segments.Length];
 
     public PrimitiveMeshes(InstanceBuffer instances)
     {
+        this.instances = instances;
         cube = new GpuMesh(PrimitiveGeometry.Cube(), instances);
         plane = new GpuMesh(PrimitiveGeometry.Plane(), instances);
         lowSphere = new GpuMesh(PrimitiveGeometry.Sphere(8), instances);
-        spheres = Levels(PrimitiveGeometry.Sphere, instances);
-        cylinders = Levels(PrimitiveGeometry.Cylinder, instances);
-        cones = Levels(PrimitiveGeometry.Cone, instances);
-        capsules = Levels(PrimitiveGeometry.Capsule, instances);
     }
 
-    static GpuMesh[] Levels(Func<int, MeshData> make, InstanceBuffer instances)
-    {
-        var levels = new GpuMesh[Segments.Length];
-        for (int i = 0; i < levels.Length; i++) levels[i] = new GpuMesh(make(Segments[i]), instances);
-        return levels;
-    }
+    GpuMesh Level(GpuMesh?[] levels, int level, Func<int, MeshData> make) =>
+        levels[level] ??= new GpuMesh(make(Segments[level]), instances);
 
     /// <summary>The level of detail for a round part of this radius on screen, in pixels.</summary>
     public static int Level(float radiusPixels)
@@ -84,10 +80,10 @@ public sealed class PrimitiveMeshes : IDisposable
     /// <summary>The mesh of a shape at a level of detail (flat shapes have one).</summary>
     public GpuMesh For(PrimitiveShape shape, int level) => shape switch
     {
-        PrimitiveShape.Sphere => spheres[level],
-        PrimitiveShape.Cylinder => cylinders[level],
-        PrimitiveShape.Cone => cones[level],
-        PrimitiveShape.Capsule => capsules[level],
+        PrimitiveShape.Sphere => Level(spheres, level, PrimitiveGeometry.Sphere),
+        PrimitiveShape.Cylinder => Level(cylinders, level, PrimitiveGeometry.Cylinder),
+        PrimitiveShape.Cone => Level(cones, level, PrimitiveGeometry.Cone),
+        PrimitiveShape.Capsule => Level(capsules, level, PrimitiveGeometry.Capsule),
         PrimitiveShape.Plane => plane,
         _ => cube,
     };
@@ -102,6 +98,6 @@ public sealed class PrimitiveMeshes : IDisposable
         plane.Unload();
         lowSphere.Unload();
         foreach (var set in new[] { spheres, cylinders, cones, capsules })
-            foreach (var m in set) m.Unload();
+            foreach (var m in set) m?.Unload();
     }
 }
