@@ -9,12 +9,11 @@ namespace BeastsAndBows.Desktop;
 /// </summary>
 public static unsafe class GlDirect
 {
-    const int Multisample = 0x809D;
     const int DepthBufferBit = 0x100;
     const int SamplesQuery = 0x80A9;
     const int SamplePosition = 0x8E50;
 
-    static readonly delegate* unmanaged<int, void> enable, disable, clear;
+    static readonly delegate* unmanaged<int, void> clear;
     static readonly delegate* unmanaged<byte, byte, byte, byte, void> colorMask;
     static readonly delegate* unmanaged<int, int*, void> getIntegerv;
     static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
@@ -26,13 +25,10 @@ public static unsafe class GlDirect
         foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glEnable", out var e) && NativeLibrary.TryGetExport(lib, "glDisable", out var d)
-                && NativeLibrary.TryGetExport(lib, "glClear", out var c) && NativeLibrary.TryGetExport(lib, "glColorMask", out var m)
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var c) && NativeLibrary.TryGetExport(lib, "glColorMask", out var m)
                 && NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var g))
             {
                 library = lib;
-                enable = (delegate* unmanaged<int, void>)e;
-                disable = (delegate* unmanaged<int, void>)d;
                 clear = (delegate* unmanaged<int, void>)c;
                 colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)m;
                 getIntegerv = (delegate* unmanaged<int, int*, void>)g;
@@ -44,15 +40,6 @@ public static unsafe class GlDirect
                 return;
             }
         }
-    }
-
-    public static bool Available => enable != null;
-
-    /// <summary>Turns multisampling off or back on.</summary>
-    public static void SetMultisample(bool on)
-    {
-        if (enable == null) return;
-        if (on) enable(Multisample); else disable(Multisample);
     }
 
     /// <summary>Lets draws write colour or only depth; false when that call is not to be had.</summary>

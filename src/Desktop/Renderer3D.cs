@@ -10,9 +10,10 @@ namespace BeastsAndBows.Desktop;
 /// <summary>
 /// Draws the 3D scene from the main camera into the viewport: every active, enabled mesh renderer
 /// lit by the scene's sun, soft blob shadows under the objects that cast them, particles, then the
-/// see-through objects from back to front. Parts are grouped by mesh and drawn instanced, nearest
-/// first; parts outside the view are left out. Reads the scene, never changes it; the lists are
-/// kept from frame to frame so a frame allocates nothing.
+/// see-through objects from back to front. The units' opaque parts are ray-cast on screen rectangles
+/// (<see cref="ShapeImpostors"/>); the rest is grouped by mesh and drawn instanced, nearest first;
+/// what is outside the view is left out. Reads the scene, never changes it; the lists are kept from
+/// frame to frame so a frame allocates nothing.
 /// </summary>
 public sealed class Renderer3D : IDisposable
 {
@@ -162,7 +163,7 @@ public sealed class Renderer3D : IDisposable
         if (impostors.Count > 0) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
         // The ground after the parts, so it is shaded only where nothing stands on it.
         DrawGround(masked, pixels);
-        // Shadows and see-through things test depth but do not write it.
+        // The sky and the see-through things test depth but do not write it.
         Rlgl.DisableDepthMask();
         var (skyTop, skyBottom) = Backdrop.Sky(camera);
         sky.Draw(skyTop, skyBottom);

@@ -263,7 +263,7 @@ public sealed class ShapeImpostors : IDisposable
 
     static readonly PrimitiveShape[] Shapes = { PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Capsule };
 
-    // A corner of a part's rectangle: where in it (0 or 1 on each axis), then the part's own data.
+    // A corner of a part's rectangle: where it is on the screen and the part's nearest depth, then the part's own data.
     [StructLayout(LayoutKind.Sequential)]
     struct Corner
     {
