@@ -194,7 +194,7 @@ public sealed class World
     void WakeUp(Component c)
     {
         c.Awoken = true;
-        if (c is Behaviour b && UpdatePolicy.NeedsFrame(b)) { b.updateIndex = behaviours.Count; behaviours.Add(b); }
+        if (c is Behaviour b && BehaviourCallbacks.NeedsFrame(b)) { b.updateIndex = behaviours.Count; behaviours.Add(b); }
         Guard(static c => c.InvokeAwake(), c);
         if (c is Behaviour be && be.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) CallEnable(be);
     }
@@ -410,21 +410,35 @@ public sealed class World
 /// <summary>An exception thrown inside a game callback, carried out of the frame in tests.</summary>
 public sealed class GameCallbackException(Exception inner) : Exception(inner.Message, inner);
 
-/// <summary>Only behaviours that have a frame step join the per-frame list.</summary>
-static class UpdatePolicy
+/// <summary>
+/// Which of a behaviour's callbacks its type overrides, looked up once per type: only behaviours with a
+/// frame step join the per-frame list, and contacts go only to behaviours that listen for them.
+/// </summary>
+static class BehaviourCallbacks
 {
-    // Worlds may run on several threads at once (tests do).
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> cache = new();
+    [Flags]
+    enum Kinds { None = 0, Frame = 1, Contacts = 2 }
 
-    public static bool NeedsFrame(Behaviour b)
+    // Worlds may run on several threads at once (tests do).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kinds> cache = new();
+
+    public static bool NeedsFrame(Behaviour b) => (Of(b) & Kinds.Frame) != 0;
+
+    public static bool HearsContacts(Behaviour b) => (Of(b) & Kinds.Contacts) != 0;
+
+    static Kinds Of(Behaviour b) => cache.GetOrAdd(b.GetType(), static type =>
     {
-        var type = b.GetType();
-        if (cache.TryGetValue(type, out bool needs)) return needs;
+        var kinds = Kinds.None;
+        if (Overrides(type, "Update") || Overrides(type, "Start")) kinds |= Kinds.Frame;
+        var contact = new[] { typeof(Physics.Contact) };
+        if (Overrides(type, "OnContactBegin", contact) || Overrides(type, "OnContactStay", contact) || Overrides(type, "OnContactEnd", contact))
+            kinds |= Kinds.Contacts;
+        return kinds;
+    });
+
+    static bool Overrides(Type type, string name, Type[]? parameters = null)
+    {
         var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
-        bool hasUpdate = type.GetMethod("Update", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-        bool hasStart = type.GetMethod("Start", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-        needs = hasUpdate || hasStart;
-        cache[type] = needs;
-        return needs;
+        return type.GetMethod(name, flags, parameters ?? Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
     }
 }

@@ -242,14 +242,8 @@ public sealed class ParticleSystem : Behaviour
     {
         autoStarted = false;
         if (dt <= 0) return;
-        if (count == 0 && !emitting)
-        {
-            // Idle (most effects between their bursts): nothing to move, so the emitter's frame is not needed.
-            if (playing && !Looping && cycleTime >= Duration) playing = false;
-            simulationStep++;
-            return;
-        }
-        var frame = EmitterFrame();
+        // Idle (most effects between their bursts), nothing moves or is made: the emitter's frame is not needed.
+        var frame = count > 0 || emitting ? EmitterFrame() : default;
         var gravity = frame.Gravity * dt;
         bool fade = FadeOut;
         var start = StartColor;

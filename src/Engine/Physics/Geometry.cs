@@ -195,7 +195,10 @@ internal static class Geometry
     {
         normal = default;
         depth = 0;
-        if (BeyondAFace(round, box)) return false;
+        // The core's ends in the box's space serve both shortcuts below.
+        var l0 = box.ToLocal(round.P0);
+        var l1 = box.ToLocal(round.P1);
+        if (BeyondAFace(l0, l1, box.Extents + new Vector3(round.Radius))) return false;
         Vector3 inside;
         bool isPoint = (round.P1 - round.P0).LengthSquared() < Epsilon;
         if (isPoint)
@@ -216,7 +219,7 @@ internal static class Geometry
             var q1 = ClosestOnBox(box, round.P1);
             float d1 = (round.P1 - q1).LengthSquared();
             if (d1 < best) { best = d1; bestS = round.P1; bestQ = q1; }
-            var gaps = new EdgeGaps(box.Extents, box.ToLocal(round.P0), box.ToLocal(round.P1));
+            var gaps = new EdgeGaps(box.Extents, l0, l1);
             for (int i = 0; i < 12; i++)
             {
                 if (gaps.Farther(i, best)) continue;
@@ -245,17 +248,12 @@ internal static class Geometry
         return true;
     }
 
-    // A unit standing on the ground overlaps it in bounds at every step: when the whole core lies
-    // farther than the radius beyond one face's plane, no point of it can reach the box.
-    static bool BeyondAFace(in WorldShape round, in WorldShape box)
-    {
-        var l0 = box.ToLocal(round.P0);
-        var l1 = box.ToLocal(round.P1);
-        var reach = box.Extents + new Vector3(round.Radius);
-        return (l0.X > reach.X && l1.X > reach.X) || (l0.X < -reach.X && l1.X < -reach.X)
-            || (l0.Y > reach.Y && l1.Y > reach.Y) || (l0.Y < -reach.Y && l1.Y < -reach.Y)
-            || (l0.Z > reach.Z && l1.Z > reach.Z) || (l0.Z < -reach.Z && l1.Z < -reach.Z);
-    }
+    // A core wholly farther than the radius beyond one face's plane cannot reach the box (ends given in
+    // the box's space; reach is the extents grown by the radius).
+    static bool BeyondAFace(Vector3 l0, Vector3 l1, Vector3 reach) =>
+        (l0.X > reach.X && l1.X > reach.X) || (l0.X < -reach.X && l1.X < -reach.X)
+        || (l0.Y > reach.Y && l1.Y > reach.Y) || (l0.Y < -reach.Y && l1.Y < -reach.Y)
+        || (l0.Z > reach.Z && l1.Z > reach.Z) || (l0.Z < -reach.Z && l1.Z < -reach.Z);
 
     static bool RoundBoxOutside(in WorldShape round, in WorldShape box, Vector3 s, Vector3 q, List<Vector3>? points, out Vector3 normal, out float depth)
     {

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using BeastsAndBows.Engine.Rendering;
 using BeastsAndBows.Engine.Scene;
@@ -288,22 +286,16 @@ public sealed class PhysicsWorld
         receivers.Clear();
     }
 
+    // Most behaviours of a unit (its animator, sounds, effects) keep the empty contact callbacks: for
+    // contacts they are left out rather than called for nothing at every step.
     static void CollectBehaviours(GameObject go, List<Behaviour> into, bool contactsOnly = false)
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b is not Collider && !b.IsDestroyed && (!contactsOnly || HearsContacts(b.GetType()))) into.Add(b);
+            if (comps[i] is Behaviour b && b is not Collider && !b.IsDestroyed && (!contactsOnly || BehaviourCallbacks.HearsContacts(b))) into.Add(b);
     }
 
-    // Most behaviours of a unit (its animator, sounds, effects) keep the empty contact callbacks:
-    // they are left out rather than called for nothing at every step.
-    static readonly ConcurrentDictionary<Type, bool> hearsContacts = new();
 
-    static bool HearsContacts(Type type) => hearsContacts.GetOrAdd(type, static t =>
-        Overrides(t, nameof(Behaviour.OnContactBegin)) || Overrides(t, nameof(Behaviour.OnContactStay)) || Overrides(t, nameof(Behaviour.OnContactEnd)));
-
-    static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(Contact) })!.DeclaringType != typeof(Behaviour);
 
     // ---- ray casts ----
 
