@@ -242,8 +242,14 @@ public sealed class ParticleSystem : Behaviour
     {
         autoStarted = false;
         if (dt <= 0) return;
-        // Idle (most effects between their bursts), nothing moves or is made: the emitter's frame is not needed.
-        var frame = count > 0 || emitting ? EmitterFrame() : default;
+        if (count == 0 && !emitting)
+        {
+            // Idle (most effects between their bursts): nothing to move, so the emitter's frame is not needed.
+            Settle();
+            simulationStep++;
+            return;
+        }
+        var frame = EmitterFrame();
         var gravity = frame.Gravity * dt;
         bool fade = FadeOut;
         var start = StartColor;
@@ -276,8 +282,14 @@ public sealed class ParticleSystem : Behaviour
         }
 
         if (emitting) Emission(dt, in frame);
-        else if (playing && !Looping && count == 0 && cycleTime >= Duration) playing = false;
+        else Settle();
         simulationStep++;
+    }
+
+    // A finished burst stops playing once its last particle is gone.
+    void Settle()
+    {
+        if (playing && !Looping && count == 0 && cycleTime >= Duration) playing = false;
     }
 
     void Emission(float dt, in Frame frame)

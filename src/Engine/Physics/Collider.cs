@@ -25,7 +25,7 @@ public abstract class Collider : Behaviour
     public bool IsTrigger { get; set; }
 
     /// <summary>The body this collider belongs to: on its object or the nearest ancestor.</summary>
-    public Rigidbody? AttachedRigidbody => Attached ? GameObject.GetComponentInParent<Rigidbody>() : null;
+    public Rigidbody? AttachedRigidbody => Attached ? CurrentBody() : null;
 
     Rigidbody? body;
     int bodyVersion = -1;
@@ -47,13 +47,13 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            var s = ToWorld();
+            ref readonly var s = ref CurrentShape();
             return (s.Min, s.Max);
         }
     }
 
     /// <summary>The point of this shape nearest to a world point (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 point) => Geometry.ClosestPoint(ToWorld(), point);
+    public Vector3 ClosestPoint(Vector3 point) => Geometry.ClosestPoint(CurrentShape(), point);
 
     internal bool Participates => registryIndex >= 0 && IsActiveAndEnabled;
 

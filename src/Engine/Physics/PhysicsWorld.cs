@@ -44,7 +44,7 @@ public sealed class PhysicsWorld
 
     readonly World world;
     readonly List<Collider> colliders = new();
-    // Sized for a full battle (thirty units and their ground), so its first contacts allocate nothing.
+    // Room for a busy scene's contacts from the start (a battle has thirty units on their ground), so its first contacts allocate nothing.
     const int ExpectedPairs = 128;
     readonly Dictionary<long, ContactPair> pairs = new(ExpectedPairs);
     readonly Dictionary<long, OverlapMemo> overlaps = new(ExpectedPairs * 2);
@@ -314,7 +314,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (!Eligible(c, layers, includeTriggers)) continue;
-            var shape = c.ToWorld();
+            ref readonly var shape = ref c.CurrentShape();
             if (!Geometry.Ray(shape, ray.Origin, dir, out float distance, out var normal) || distance > best) continue;
             if (found && distance == best) continue;
             best = distance;
@@ -337,7 +337,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (!Eligible(c, layers, includeTriggers)) continue;
-            var shape = c.ToWorld();
+            ref readonly var shape = ref c.CurrentShape();
             if (!Geometry.Ray(shape, ray.Origin, dir, out float distance, out var normal) || distance > maxDistance) continue;
             var hit = new RaycastHit(c, c.GameObject.GetComponentInParent<Rigidbody>(), ray.Origin + dir * distance, normal, distance);
             // Insertion keeps the order stable and needs no comparer.
@@ -358,7 +358,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (!Eligible(c, layers, includeTriggers)) continue;
-            var shape = c.ToWorld();
+            ref readonly var shape = ref c.CurrentShape();
             if (Geometry.BoundsOverlap(probe, shape) && Geometry.Overlap(probe, shape, null, out _, out _)) results.Add(c);
         }
         return results.Count;
