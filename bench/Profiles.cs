@@ -2,6 +2,7 @@ using BeastsAndBows.Desktop;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Storage;
 using BeastsAndBows.Game;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Bench;
 

@@ -1,4 +1,8 @@
+using BeastsAndBows.Desktop.Demo;
+using BeastsAndBows.Desktop.Interface;
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Desktop;
 

@@ -3,7 +3,7 @@ using BeastsAndBows.Game;
 using BeastsAndBows.Sdks.Ads;
 using BeastsAndBows.Sdks.Analytics;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 /// <summary>The ad SDK, its settings and the analytics service of a run, over the data folder and the command line.</summary>
 public static class AdServices

@@ -1,7 +1,7 @@
 using System.Globalization;
 using BeastsAndBows.Game.Autoplay;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 /// <summary>What the built-in player met at one level, over the seeds that reached it.</summary>
 public sealed record BalanceRow(int Level, int Seeds, int Won, double FirstTryShare, double AttemptsMean, int AttemptsMax,

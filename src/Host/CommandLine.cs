@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 /// <summary>What the player (or a test) asked for on the command line.</summary>
 public sealed record GameOptions

@@ -3,7 +3,7 @@ using BeastsAndBows.Engine.Audio;
 using BeastsAndBows.Engine.Device;
 using BeastsAndBows.Engine.Storage;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 /// <summary>
 /// Makes the world both the window and the headless run play: the store in the data folder, the

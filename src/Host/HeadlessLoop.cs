@@ -1,4 +1,4 @@
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 /// <summary>The same game with no window: the pointer comes only from --input, every frame lasts 1/60 s.</summary>
 public static class HeadlessLoop

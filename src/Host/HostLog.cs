@@ -1,4 +1,4 @@
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 /// <summary>
 /// Where the engine's log lines go. Debug builds write to standard error and to game.log in the data

@@ -3,7 +3,7 @@ using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Device;
 using BeastsAndBows.Engine.Storage;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 /// <summary>
 /// One running game: the world, its device facts and store, the replayed input and the frame count.

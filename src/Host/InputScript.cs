@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 public enum PointerActionKind { Press, Move, Release }
 

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 /// <summary>An RGB pixel buffer with lines, boxes and a 5×7 bitmap font, saved as a PNG without any library.</summary>
 public sealed class PlotImage

@@ -5,7 +5,7 @@ using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.UI;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Host;
 
 /// <summary>
 /// The scene as JSON, for tools and tests: every object, active or not, in hierarchy order, with its

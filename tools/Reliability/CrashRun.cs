@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using BeastsAndBows.Desktop;
 using BeastsAndBows.Engine.Storage;
 using BeastsAndBows.Game;
+using BeastsAndBows.Host;
 using Microsoft.Data.Sqlite;
 
 namespace BeastsAndBows.Reliability;

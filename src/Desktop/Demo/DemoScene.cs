@@ -7,7 +7,7 @@ using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.Tweens;
 using BeastsAndBows.Engine.UI;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Demo;
 
 /// <summary>
 /// A small scene of the engine, shown until the game's own scene is plugged in: a lit ground with a

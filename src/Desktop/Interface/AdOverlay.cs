@@ -1,4 +1,5 @@
 using System.Numerics;
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.UI;
@@ -7,7 +8,7 @@ using BeastsAndBows.Sdks.Ads;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Interface;
 
 /// <summary>
 /// The simulated ad on screen: a full-window "Advertisement" card with its countdown and close

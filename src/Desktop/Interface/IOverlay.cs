@@ -1,6 +1,7 @@
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Interface;
 
 /// <summary>Something drawn over the game's interface in the viewport, such as a simulated full-screen ad.</summary>
 public interface IOverlay

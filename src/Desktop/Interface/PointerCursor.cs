@@ -3,7 +3,7 @@ using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.UI;
 using BeastsAndBows.Game;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Interface;
 
 /// <summary>The mouse cursor's look for what is under the pointer.</summary>
 public enum CursorLook { Default, PointingHand, Move }

@@ -6,7 +6,7 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Interface;
 
 /// <summary>
 /// The interface's text: a TTF from the system loaded once at a large size with smooth filtering, and

@@ -3,7 +3,7 @@ using BeastsAndBows.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Interface;
 
 /// <summary>The named icons of sprites, drawn from Raylib shapes inside a square box (window pixels).</summary>
 public static class UiIcons

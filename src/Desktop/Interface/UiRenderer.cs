@@ -1,13 +1,15 @@
 using System.Numerics;
+using BeastsAndBows.Desktop.Platform;
+using BeastsAndBows.Desktop.Rendering;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.UI;
 using Raylib_cs;
 using EngineColor = BeastsAndBows.Engine.Rendering.Color;
-using RlColor = Raylib_cs.Color;
 using Image = BeastsAndBows.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Interface;
 
 /// <summary>
 /// Draws every active canvas over the 3D scene in the interface's own drawing order (canvases by

@@ -3,7 +3,7 @@ using BeastsAndBows.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Interface;
 
 /// <summary>
 /// The sprite shapes drawn with Raylib in window pixels: rectangles (turned or not), rounded

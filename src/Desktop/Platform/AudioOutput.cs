@@ -1,7 +1,7 @@
 using BeastsAndBows.Engine.Audio;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>
 /// The speakers. One-shots are Raylib sounds made once per clip, with aliases so that the same clip

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>
 /// Whether a window can be opened at all. Raylib crashes instead of failing when the X server cannot

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>
 /// The window's frame times for --timings: the world's step and the drawing of each frame, and the

@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using BeastsAndBows.Host;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>Sends Raylib's own messages to the game's log instead of standard output.</summary>
 public static unsafe class RaylibLog

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>Saves what has been drawn so far this frame as a PNG at exactly the path given.</summary>
 public static class Screenshot

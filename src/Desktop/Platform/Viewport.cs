@@ -1,6 +1,7 @@
 using System.Numerics;
+using BeastsAndBows.Host;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>The game's 9:16 screen inside the window, in window pixels (origin top left).</summary>
 public readonly record struct Viewport(int X, int Y, int Width, int Height)

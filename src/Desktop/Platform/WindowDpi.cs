@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>Framebuffer pixels per window unit: 1 on an ordinary screen, more on a high-DPI one.</summary>
 public static class WindowDpi

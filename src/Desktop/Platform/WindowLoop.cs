@@ -1,7 +1,10 @@
 using System.Runtime.InteropServices;
+using BeastsAndBows.Desktop.Interface;
+using BeastsAndBows.Desktop.Rendering;
+using BeastsAndBows.Host;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>
 /// The game in a window: each frame feeds the mouse in, steps the world with the real frame time,

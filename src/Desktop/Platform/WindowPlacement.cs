@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>
 /// Where the window was and how big, kept in window.json in the data folder so the next start opens it

@@ -1,8 +1,9 @@
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// The window behind the game: dark gradient bars around the viewport, and the sky inside it when

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// Soft round blob shadows: black, opaque in the middle fading out to the rim, each as dark as its

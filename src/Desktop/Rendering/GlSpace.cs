@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// The one place where the game's left-handed world (X right, Y up, Z forward) becomes OpenGL's

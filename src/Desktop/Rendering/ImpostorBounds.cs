@@ -1,7 +1,7 @@
 using System.Numerics;
 using BeastsAndBows.Engine.Rendering;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>Four corners in normalised device coordinates, in order round a rectangle on the screen.</summary>
 public struct ScreenQuad

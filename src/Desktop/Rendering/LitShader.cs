@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>What every lit program is told once per frame: the camera (a column-vector matrix, GL space) and the light.</summary>
 public struct SceneLight

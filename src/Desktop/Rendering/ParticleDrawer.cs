@@ -2,7 +2,7 @@ using System.Numerics;
 using BeastsAndBows.Engine.Particles;
 using BeastsAndBows.Engine.Scene;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// Draws the live particles of the scene's particle systems in their colour and size: small lit

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// A triangle mesh on the CPU: positions and normals interleaved (six floats a vertex) and 16-bit

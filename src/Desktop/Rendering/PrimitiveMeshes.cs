@@ -1,7 +1,7 @@
 using BeastsAndBows.Engine.Rendering;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>One indexed mesh on the GL, its vertex array set up for instanced drawing from an <see cref="InstanceBuffer"/>.</summary>
 public sealed class GpuMesh

@@ -1,11 +1,12 @@
 using System.Numerics;
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Rendering;
 using BeastsAndBows.Engine.Scene;
 using Raylib_cs;
 using EngineColor = BeastsAndBows.Engine.Rendering.Color;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene from the main camera into the viewport: every active, enabled mesh renderer

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// The frame's blob shadows, gathered at half the viewport's resolution into a texture that starts

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using BeastsAndBows.Engine.Rendering;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// What one ray-cast part carries: the inverse of its model matrix in GL space as three rows, its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace BeastsAndBows.Desktop;
+namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// The camera's sky, a vertical gradient over the viewport, drawn after the opaque scene at the far
