@@ -1,4 +1,3 @@
-using BeastsAndBows.Desktop;
 using BeastsAndBows.Desktop.Platform;
 using Raylib_cs;
 

@@ -10,11 +10,17 @@ using BeastsAndBows.Engine.UI;
 namespace BeastsAndBows.Desktop.Demo;
 
 /// <summary>
-/// A small scene of the engine, shown until the game's own scene is plugged in: a lit ground with a
-/// 5×3 board, primitives kept moving by tweens, a sun, the main camera and a title with a button.
+/// A small scene of the engine, shown only with --demo: a lit ground with a 5×3 board, primitives
+/// kept moving by tweens, a sun, the main camera and a title with a button.
 /// </summary>
 public static class DemoScene
 {
+    /// <summary>The demo's one scene, the only one --demo registers.</summary>
+    public static readonly IReadOnlyDictionary<int, Action<World>> Scenes = new Dictionary<int, Action<World>>
+    {
+        [0] = Build,
+    };
+
     public static readonly Vector3 CameraPosition = new(0f, 16.76f, -11.09f);
     public static readonly Vector3 CameraEuler = new(60f, 0f, 0f);
 
