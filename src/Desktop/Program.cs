@@ -55,6 +55,14 @@ public static class Program
             return 1;
         }
 
+        // Two copies on one profile would each write back what they hold over the other's progress.
+        using var folderLock = DataFolderLock.TryTake(options.DataDir, out string? refusal);
+        if (folderLock == null)
+        {
+            stderr.WriteLine("beasts-and-bows: " + refusal);
+            return 1;
+        }
+
         using var log = HostLog.For(options, stderr);
         if (options.Balance && scenes == null)
             return BalanceRun.Run(options, o => new GameHost(Scenes, AdServices.Around(install ?? Install, o)), stdout, log);
