@@ -18,8 +18,8 @@ public static class Program
         BeastsAndBows.Game.FireBaseRemote.InstallPushService(w);
     };
 
-    /// <summary>Drawn over the interface in the window, in order (the simulated ad goes here).</summary>
-    static readonly IOverlay[] Overlays = { new AdOverlay() };
+    /// <summary>Drawn over the interface in the window, in order (the simulated ad, then a save that failed).</summary>
+    static readonly IOverlay[] Overlays = { new AdOverlay(), new SaveFaultOverlay() };
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 

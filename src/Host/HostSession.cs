@@ -14,15 +14,59 @@ public sealed class HostSession : IDisposable
     readonly InputScript input;
     readonly bool scripted;
 
-    internal HostSession(World world, SystemDeviceFacts device, KeyValueStore store, GameOptions options, InputScript input)
+    readonly HostLog log;
+
+    internal HostSession(World world, SystemDeviceFacts device, KeyValueStore store, GameOptions options, InputScript input, HostLog log)
     {
         World = world;
         Device = device;
         Store = store;
         Options = options;
         this.input = input;
+        this.log = log;
         scripted = input.Actions.Count > 0;
+        store.WriteFailed += OnWriteFailed;
     }
+
+    // ---- progress that cannot be saved ----
+
+    /// <summary>How often a store that failed is tried again, in real seconds.</summary>
+    public static readonly TimeSpan ResumeInterval = TimeSpan.FromSeconds(1);
+
+    readonly System.Diagnostics.Stopwatch sinceProbe = new();
+
+    /// <summary>Why progress cannot be saved now, or null while it can; the game stands still meanwhile.</summary>
+    public StoreFault? SaveFault => Store.WriteFault;
+
+    /// <summary>Times the game stood still because a write failed, and times it went on again.</summary>
+    public int SaveFaults { get; private set; }
+    public int Resumed { get; private set; }
+
+    void OnWriteFailed(StoreFault fault)
+    {
+        SaveFaults++;
+        sinceProbe.Restart();
+        log.Alert("beasts-and-bows: " + fault.Message + " (" + fault.Path + ": " + fault.Detail + "); the game waits until it can save again");
+    }
+
+    /// <summary>
+    /// While a write cannot be kept the world is not stepped, so nothing changes that would be lost. Once
+    /// a probe commit goes into the file again, the scene is loaded anew from what the file keeps.
+    /// </summary>
+    bool WaitingToSave()
+    {
+        if (SaveFault == null) return false;
+        if (sinceProbe.Elapsed < ResumeInterval) return true;
+        sinceProbe.Restart();
+        if (!Store.TryResume()) return true;
+        Resumed++;
+        log.Alert("beasts-and-bows: progress is saved again; the board is loaded from the profile");
+        World.LoadSceneNow(World.ActiveSceneIndex);
+        return false;
+    }
+
+    /// <summary>The real time until the next try of a store that failed (zero when it is fine).</summary>
+    public TimeSpan UntilNextSaveTry => SaveFault == null ? TimeSpan.Zero : ResumeInterval - sinceProbe.Elapsed;
 
     public World World { get; }
     public SystemDeviceFacts Device { get; }
@@ -42,9 +86,18 @@ public sealed class HostSession : IDisposable
         Device.ScreenHeight = Math.Max(1, height);
     }
 
-    /// <summary>Feeds the pointer (the replayed script when there is one, else the mouse) and steps the world.</summary>
-    public void RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
+    /// <summary>
+    /// Feeds the pointer (the replayed script when there is one, else the mouse) and steps the world;
+    /// returns false, stepping nothing, while progress cannot be saved.
+    /// </summary>
+    public bool RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
     {
+        if (WaitingToSave())
+        {
+            // The window's frames go on (it draws the message and may have a last frame to reach).
+            if (!Options.Headless) Frame++;
+            return false;
+        }
         int frame = Frame + 1;
         if (Player != null) Player.Frame();
         else if (scripted)
@@ -59,6 +112,7 @@ public sealed class HostSession : IDisposable
         }
         World.Step(realDelta);
         Frame = frame;
+        return true;
     }
 
     /// <summary>Writes what the last frame asked for that needs no window (the scene dump).</summary>
@@ -72,5 +126,9 @@ public sealed class HostSession : IDisposable
         }
     }
 
-    public void Dispose() => Store.Dispose();
+    public void Dispose()
+    {
+        Store.WriteFailed -= OnWriteFailed;
+        Store.Dispose();
+    }
 }
