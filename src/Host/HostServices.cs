@@ -1,37 +1,32 @@
-using BeastsAndBows.Engine;
 using BeastsAndBows.Game;
 using BeastsAndBows.Sdks.Ads;
 using BeastsAndBows.Sdks.Analytics;
+using BeastsAndBows.Sdks.Messaging;
 
 namespace BeastsAndBows.Host;
 
-/// <summary>The ad SDK, its settings and the analytics service of a run, over the data folder and the command line.</summary>
-public static class AdServices
+/// <summary>The outside services of a run of the program, over its data folder and its command line.</summary>
+public static class HostServices
 {
-    /// <summary>Runs <paramref name="install"/> (the game's own services), then puts the host's ad services in place.</summary>
-    public static Action<World> Around(Action<World>? install, GameOptions options) => world =>
-    {
-        install?.Invoke(world);
-        Install(world, options);
-    };
-
     /// <exception cref="InvalidDataException">The settings file is unreadable; the message names it and never shows its contents.</exception>
-    public static void Install(World world, GameOptions options)
+    public static GameServices For(GameOptions options)
     {
         string path = options.MediationPath ?? Path.Combine(options.DataDir, MediationSettings.FileName);
         if (options.MediationPath != null && !File.Exists(path))
             throw new InvalidDataException("the mediation settings file " + path + " does not exist");
-        var settings = MediationSettings.Load(path);
-        GameRuntime.Mediation = settings;
-        GameRuntime.Ads = new AdMediationSdk(new AdMediationOptions
+        return new GameServices
         {
-            Fill = options.AdFill,
-            Seed = options.Seed ?? Environment.TickCount,
-            // Nobody can press a close button without a window, and the built-in player does not try.
-            AutoClose = options.Headless || options.Autoplay,
-        });
-        GameRuntime.Analytics = new AnalyticsService(options.DataDir);
-        // The settings print without their key.
-        world.Log.Info("ads: fill " + options.AdFill.ToString().ToLowerInvariant() + ", " + settings);
+            Mediation = MediationSettings.Load(path),
+            Ads = new AdMediationSdk(new AdMediationOptions
+            {
+                Fill = options.AdFill,
+                Seed = options.Seed ?? Environment.TickCount,
+                // Nobody can press a close button without a window, and the built-in player does not try.
+                AutoClose = options.Headless || options.Autoplay,
+            }),
+            Analytics = new AnalyticsService(options.DataDir),
+            // The topics file lives beside the profile.
+            Messaging = new PushMessaging(new PushMessagingOptions { DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.DataDir)) }),
+        };
     }
 }

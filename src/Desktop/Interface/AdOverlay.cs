@@ -59,7 +59,8 @@ public sealed class AdOverlay : IOverlay
 
     public void Update(World world, Viewport viewport)
     {
-        var sdk = GameRuntime.Ads;
+        // The demo has no game and so no ads.
+        if (world.Services.Find<GameServices>()?.Ads is not { } sdk) return;
         var ad = sdk.Showing;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (ad != null)
@@ -106,7 +107,7 @@ public sealed class AdOverlay : IOverlay
 
     public void Draw(World world, Viewport viewport)
     {
-        var sdk = GameRuntime.Ads;
+        if (world.Services.Find<GameServices>()?.Ads is not { } sdk) return;
         if (sdk.VisibleBanner is { } banner) DrawBanner(Fonts(), viewport, banner.Background);
         if (sdk.Showing is { } ad) DrawCard(Fonts(), viewport, ad);
     }
