@@ -63,8 +63,8 @@ public static class CommandLine
           --ads always|never|flaky
                               how the simulated ads fill: every load, none, or a seeded share (default always)
           --mediation FILE    the SDK key and ad unit identifiers (default: mediation.json in the data folder)
-          --timings FILE      write each window frame's step and draw times (ms) and when the first frame was
-                              shown; draws are waited for (glFinish) so the times are the frames' own cost
+          --timings FILE      write each window frame's time from its start to the next one's, its step and scene
+                              gather (ms), and when the first frame was shown; the frame rate is not capped
           --autoplay          let the built-in player play (through the pointer) and print one line per result
           --levels N          with --autoplay, stop after N results; with --balance, play the first N levels
           --balance           play every level headless from fresh profiles over three seeds and write
