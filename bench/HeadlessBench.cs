@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using BeastsAndBows.Desktop;
+using BeastsAndBows.Desktop.Rendering;
 using BeastsAndBows.Engine.Core;
 using BeastsAndBows.Engine.Input;
 using BeastsAndBows.Engine.UI;
 using BeastsAndBows.Game;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Bench;
 

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
-using BeastsAndBows.Desktop;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Rendering;
 using BeastsAndBows.Engine.Storage;
 using BeastsAndBows.Game;
 using BeastsAndBows.Game.Content;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Bench;
 
@@ -104,12 +104,7 @@ static class Profiles
     public static HostSession Open(string dataDir, int seed, string? contentFolder, params string[] extra)
     {
         var options = CommandLine.Parse(new[] { "--headless", "--data-dir", dataDir, "--seed", seed.ToString(), "--ads", "never" }.Concat(extra).ToArray()).Options!;
-        Action<World> install = w =>
-        {
-            GameSetup.Install(w, contentFolder);
-            FireBaseRemote.InstallPushService(w);
-        };
-        var host = new GameHost(Desktop.Program.Scenes, AdServices.Around(install, options));
+        var host = new GameHost(o => HostServices.For(o) with { ContentFolder = contentFolder });
         return host.Open(options, InputScript.Empty(), new HostLog(null, null), audio: null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight);
     }
 }

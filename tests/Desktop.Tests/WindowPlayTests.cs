@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -226,6 +227,23 @@ public sealed class WindowPlayTests : IDisposable
         // F11 filled the screen; the place kept for the next start is still the window's own.
         Assert.True(shot.Width > WindowWidth && shot.Height >= WindowLoop.DefaultHeight, $"not full screen: {shot.Width}x{shot.Height}");
         Assert.Equal((WindowWidth, WindowLoop.DefaultHeight), (WindowPlacement.Load(Data)!.Width, WindowPlacement.Load(Data)!.Height));
+    }
+
+    [WindowInputFact]
+    public void An_instant_click_and_an_instant_key_each_count()
+    {
+        SeedProfile();
+        var at = Layout();
+        var (scene, _) = Play(window =>
+        {
+            window.Stroke("m");
+            WaitFor(() => Saved("sound") == "0", "an instant M switched the sound off", () => Saved("sound") ?? "(unset)");
+            var fight = InWindow(at["UI/start_ui/controls/btn_start"]);
+            window.Tap(fight.X, fight.Y);
+            Thread.Sleep(1500);
+        });
+        using (scene)
+            Assert.False(Object(scene, "UI/start_ui").GetProperty("activeSelf").GetBoolean(), "an instant click on FIGHT did not start the fight");
     }
 
     [WindowFact]

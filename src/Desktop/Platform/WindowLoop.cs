@@ -1,0 +1,219 @@
+using System.Runtime.InteropServices;
+using BeastsAndBows.Desktop.Interface;
+using BeastsAndBows.Desktop.Rendering;
+using BeastsAndBows.Host;
+using BeastsAndBows.Engine.Input;
+using Raylib_cs;
+
+namespace BeastsAndBows.Desktop.Platform;
+
+/// <summary>
+/// The game in a window: each frame feeds the mouse in, steps the world with the real frame time,
+/// then draws the 3D scene, the interface and the overlays into the 9:16 viewport.
+/// </summary>
+public static class WindowLoop
+{
+    public const string Title = "Beasts & Bows";
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    /// <summary>How the game's window is opened; uncapped, it does not wait for the screen's refresh.</summary>
+    public static ConfigFlags WindowFlags(bool uncapped) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | (uncapped ? 0 : ConfigFlags.VSyncHint);
+
+    public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
+    {
+        if (DisplayProbe.WhyNot() is { } reason)
+        {
+            stderr.WriteLine("beasts-and-bows: cannot open a window: " + reason + "; --headless runs without one");
+            return 1;
+        }
+        RaylibLog.Attach(log);
+        var placement = WindowPlacement.Load(options.DataDir, log.Write);
+        int width = placement?.Width ?? DefaultWidth, height = placement?.Height ?? DefaultHeight;
+
+        // Opening a window takes a while; what needs no GL is done meanwhile on worker threads: the fonts'
+        // atlases, the audio device, and the session with its store, content and scene. The scene is built
+        // for the window's asked-for size; any 9:16 screen builds it alike, and the loop hands it the real
+        // size before the first step.
+        var atlases = UiFonts.Atlases.MakeAsync();
+        var audio = new AudioOutput(log.Write);
+        var asked = Viewport.Fit(width, height);
+        var opening = Task.Run(() => host.Open(options, input, log, audio, asked.Width, asked.Height));
+
+        // Timed frames run uncapped, so their times are the frames' own cost and not the wait for the next tick.
+        bool uncapped = options.TimingsPath != null;
+        Raylib.SetConfigFlags(WindowFlags(uncapped));
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Abandon(opening, audio, log);
+            stderr.WriteLine("beasts-and-bows: cannot open a window (is there a display?); --headless runs without one");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (placement != null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            // Room for the title bar and a panel, so a window saved on a bigger screen still fits on this one.
+            var fitted = placement.FitWithin(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor) - 80);
+            if (fitted != placement) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            if (fitted.IsOnScreen(Monitors())) Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        }
+        // Esc belongs to the game (it closes popups); the window closes with its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        log.Write(WindowEvents.Attach(KeyOf));
+        var windowed = CurrentPlacement();
+        var cursor = CursorLook.Default;
+        // Ctrl+C in the terminal or a polite kill ends the game as the close button does: this frame is the last.
+        stopRequested = false;
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+
+        var renderer = new Renderer3D(log.Write);
+        var ui = new UiRenderer(log.Write, atlases.GetAwaiter().GetResult());
+        for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
+        var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        HostSession? session = null;
+        int targetFps = -1;
+        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current) : null;
+        try
+        {
+            session = opening.GetAwaiter().GetResult();
+            session.SetScreenSize(viewport.Width, viewport.Height);
+            while (!Raylib.WindowShouldClose())
+            {
+                if ((uncapped ? 0 : session.World.TargetFrameRate) != targetFps)
+                {
+                    targetFps = uncapped ? 0 : session.World.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMaximized() && !Raylib.IsWindowMinimized())
+                    windowed = CurrentPlacement();
+
+                // Minimised: the game's time stands still (no steps at all, so real-time calls wait too);
+                // the empty frame keeps the window answering and paced.
+                if (Raylib.IsWindowMinimized() && !stopRequested)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing();
+                    continue;
+                }
+
+                timings?.BeginFrame();
+                // Input in, then one step of the world.
+                int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+                viewport = Viewport.Fit(windowWidth, windowHeight);
+                session.SetScreenSize(viewport.Width, viewport.Height);
+                TakeEvents(session.Events, viewport);
+                session.FeedInput();
+                bool captured = false;
+                for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
+                if (captured)
+                {
+                    session.World.Pointer.Withhold();
+                    session.World.Keyboard.Withhold();
+                }
+                session.Step(Raylib.GetFrameTime());
+                var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
+                if (look != cursor)
+                {
+                    cursor = look;
+                    Raylib.SetMouseCursor(look switch
+                    {
+                        CursorLook.PointingHand => MouseCursor.PointingHand,
+                        CursorLook.Move => MouseCursor.ResizeAll,
+                        _ => MouseCursor.Default,
+                    });
+                }
+                audio.Update();
+                timings?.EndStep();
+
+                // Then draw what the world holds.
+                Raylib.BeginDrawing();
+                Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
+                renderer.Draw(session.World, viewport, windowHeight);
+                timings?.Gathered(renderer.LastGatherMs);
+                Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                ui.Draw(session.World, viewport);
+                for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
+                Raylib.EndScissorMode();
+                bool last = session.IsLastFrame || stopRequested;
+                if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
+                Raylib.EndDrawing();
+                timings?.Shown();
+
+                if (last) break;
+            }
+            session.Finish();
+            timings?.Save();
+        }
+        finally
+        {
+            windowed.Save(options.DataDir, log.Write);
+            session?.Dispose();
+            ui.Dispose();
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static volatile bool stopRequested;
+
+    /// <summary>The window did not open: the session made meanwhile is closed, and its failure only logged.</summary>
+    static void Abandon(Task<HostSession> opening, AudioOutput audio, HostLog log)
+    {
+        try { opening.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { log.Write("error: " + e.Message); }
+        audio.Dispose();
+    }
+
+    static void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
+    static readonly List<WindowEvent> windowEvents = new();
+
+    /// <summary>The window's events since the last frame into the game's queue, in the game's screen pixels; F11 is the window's own.</summary>
+    static void TakeEvents(Engine.Input.InputQueue queue, Viewport viewport)
+    {
+        windowEvents.Clear();
+        WindowEvents.Drain(windowEvents);
+        foreach (var e in windowEvents)
+        {
+            if (e.Kind == InputEventKind.KeyDown && e.Key == Key.F11) Raylib.ToggleBorderlessWindowed();
+            if (e.Key == Key.F11 && e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp) continue;
+            queue.Enqueue(new InputEvent(e.Kind, viewport.FromWindow(e.At), e.Key));
+        }
+    }
+
+    static Key? KeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.M => Key.M,
+        KeyboardKey.P => Key.P,
+        KeyboardKey.F11 => Key.F11,
+        _ => null,
+    };
+
+    static WindowPlacement CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+}
