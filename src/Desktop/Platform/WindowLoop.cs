@@ -40,10 +40,13 @@ public static class WindowLoop
         var asked = Viewport.Fit(width, height);
         var opening = Task.Run(() => host.Open(options, input, log, audio, asked.Width, asked.Height));
 
-        // Timed frames run uncapped, so their times are the frames' own cost and not the wait for the next tick.
+        // The window opens hidden and small: a size larger than the screen would make Raylib scale all its
+        // drawing down for good (and one beyond the X server's limits stops the start), and the place the
+        // window gets is worked out from the screen's work area before anyone sees it. Timed frames run
+        // uncapped, so their times are the frames' own cost and not the wait for the next tick.
         bool uncapped = options.TimingsPath != null;
-        Raylib.SetConfigFlags(WindowFlags(uncapped));
-        Raylib.InitWindow(width, height, Title);
+        Raylib.SetConfigFlags(WindowFlags(uncapped) | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Abandon(opening, audio, log);
@@ -51,14 +54,10 @@ public static class WindowLoop
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        if (placement != null)
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            // Room for the title bar and a panel, so a window saved on a bigger screen still fits on this one.
-            var fitted = placement.FitWithin(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor) - 80);
-            if (fitted != placement) Raylib.SetWindowSize(fitted.Width, fitted.Height);
-            if (fitted.IsOnScreen(Monitors())) Raylib.SetWindowPosition(fitted.X, fitted.Y);
-        }
+        var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         log.Write(WindowEvents.Attach(KeyOf));
@@ -205,15 +204,5 @@ public static class WindowLoop
     {
         var at = Raylib.GetWindowPosition();
         return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    }
-
-    static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
-    {
-        int count = Raylib.GetMonitorCount();
-        for (int i = 0; i < count; i++)
-        {
-            var at = Raylib.GetMonitorPosition(i);
-            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
-        }
     }
 }
