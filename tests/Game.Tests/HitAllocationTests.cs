@@ -1,5 +1,4 @@
 using System.Numerics;
-using BeastsAndBows.Engine.Tests;
 using BeastsAndBows.Game;
 
 namespace BeastsAndBows.Game.Tests;

@@ -10,9 +10,7 @@ using BeastsAndBows.Sdks.Ads;
 using BeastsAndBows.Sdks.Analytics;
 using BeastsAndBows.Sdks.Messaging;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
-namespace BeastsAndBows.Game.Tests;
+namespace BeastsAndBows.Testing;
 
 /// <summary>
 /// The real game scene in a headless world over a real profile in a temporary folder: steps frames at
