@@ -65,6 +65,7 @@ public static class RewardPopupsBuilder
     {
         var popup = PopupBuilder.Make<NewLevelPopup>(world, canvas, "NewLevelPopup", "NEW ALLY!", new Vector2(880, 1120));
         popup.AnimalLevelData = stats;
+        popup.backdrop = popup.GameObject.GetComponent<Image>();
         var main = popup.main;
         Icon(world, "glow", main, new Vector2(0, 250), 380, Glow);
         foreach (var family in new[] { animal_type.animal, animal_type.human })
