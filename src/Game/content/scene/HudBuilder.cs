@@ -23,6 +23,33 @@ public static class HudBuilder
         var extras = Fill(world, "extras", startUi.Transform);
         BuildControls(world, controls.Transform, lc);
         BuildExtras(world, extras.Transform, lc, hub);
+        lc.level_banner = BuildBanner(world, canvas);
+    }
+
+    static readonly Sprite BannerRibbon = Palette.Rounded("level_ribbon", Color.FromHex(0xFF8A1F), Color.FromHex(0x8A3A00), 40f);
+    static readonly Sprite BannerTag = Palette.Rounded("level_ribbon_tag", Color.FromHex(0x3B210C, 0.9f), Color.FromHex(0x1E1006), 30f);
+
+    /// <summary>The level's ribbon and the battle's splash, over the board and under the popups; nothing in them takes a press.</summary>
+    static LevelBanner BuildBanner(World world, Transform canvas)
+    {
+        var root = Fill(world, "level_banner", canvas);
+        var banner = root.AddComponent<LevelBanner>();
+        var ribbon = Panel(world, "banner", root.Transform, Center, new Vector2(0, 300), new Vector2(760, 200), BannerRibbon);
+        ribbon.RaycastTarget = false;
+        banner.banner = ribbon.GameObject;
+        banner.txt_level = ShadedLabel(world, "txt_level", ribbon.Transform, Center, new Vector2(0, 22), new Vector2(740, 130), "LEVEL 1", 104, Palette.TextLight);
+        var tag = Panel(world, "tag", ribbon.Transform, Bottom, new Vector2(0, -28), new Vector2(360, 74), BannerTag);
+        tag.RaycastTarget = false;
+        Icon(world, "skull", tag.Transform, new Vector2(-130, 0), 50, Palette.UnitBadge(animal_type.animal, 0, enemy: true));
+        banner.txt_enemies = Label(world, "txt_enemies", tag.Transform, Center, new Vector2(24, 0), new Vector2(300, 70), "1 ENEMY", 42, Palette.TextGold);
+        ribbon.GameObject.SetActive(false);
+
+        var fight = Node(world, "fight", root.Transform, Center, new Vector2(0, 250), new Vector2(900, 300));
+        banner.fight = fight;
+        banner.fight_group = fight.AddComponent<CanvasGroup>();
+        ShadedLabel(world, "txt_fight", fight.Transform, Center, Vector2.Zero, new Vector2(900, 300), "FIGHT!", 210, Palette.TextGold);
+        fight.SetActive(false);
+        return banner;
     }
 
     static void BuildHeader(World world, Transform canvas, LevelControl lc)

@@ -84,15 +84,15 @@ static class UnitOverhead
     static readonly Sprite HumanBadge = new("evo_badge_human", SpriteShape.Circle, Color.FromHex(0x2F86D6)) { OutlineColor = Color.FromHex(0x2A1B0E), OutlineWidth = 5f };
 
     /// <summary>
-    /// Four labels for the damage a unit takes, hidden until a hit shows one: cream on a red edge over
-    /// enemies (the player's blows), red over allies (the enemy's).
+    /// Four labels for the damage a unit takes, hidden until a hit shows one: white over enemies (the
+    /// player's blows), red over allies (the enemy's), both on a dark edge to read over any ground.
     /// </summary>
     public static Text[] DamageLabels(Transform root, bool enemy, float unitHeight)
     {
         var canvas = Group(root, "damage_canvas", new Vector3(0, unitHeight * 0.75f, 0), unitsPerCanvasUnit: 1f);
         canvas.GetComponent<RectTransform>()!.SizeDelta = new Vector2(240f, 80f);
-        var face = enemy ? Color.FromHex(0xFFF4D6) : Color.FromHex(0xFF4A3A);
-        var edge = enemy ? Color.FromHex(0xA01E14) : Color.FromHex(0x2A0804);
+        var face = enemy ? Color.FromHex(0xFFFFFF) : Color.FromHex(0xFF3B2E);
+        var edge = enemy ? Color.FromHex(0x3A1A08) : Color.FromHex(0x2A0804);
         var labels = new Text[4];
         for (int k = 0; k < labels.Length; k++)
         {
@@ -100,7 +100,7 @@ static class UnitOverhead
             Style(label, face);
             label.Content = "-0";
             label.OutlineColor = edge;
-            label.OutlineWidth = 4f;
+            label.OutlineWidth = 5f;
             label.RaycastTarget = false;
             label.GameObject.SetActive(false);
             labels[k] = label;
