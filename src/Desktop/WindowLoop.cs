@@ -41,6 +41,7 @@ public static class WindowLoop
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Interface.GameIcon.SetOnWindow();
         if (placement != null)
         {
             int monitor = Raylib.GetCurrentMonitor();
