@@ -1,4 +1,4 @@
-using BeastsAndBows.Desktop;
+using BeastsAndBows.Desktop.Platform;
 using Raylib_cs;
 
 namespace BeastsAndBows.Bench;

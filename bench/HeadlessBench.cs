@@ -4,6 +4,7 @@ using BeastsAndBows.Desktop;
 using BeastsAndBows.Engine.Core;
 using BeastsAndBows.Engine.UI;
 using BeastsAndBows.Game;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Bench;
 

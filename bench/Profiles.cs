@@ -1,7 +1,7 @@
-using BeastsAndBows.Desktop;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Storage;
 using BeastsAndBows.Game;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Bench;
 
@@ -52,7 +52,7 @@ static class Profiles
             GameSetup.Install(w);
             FireBaseRemote.InstallPushService(w);
         };
-        var host = new GameHost(Desktop.Program.Scenes, AdServices.Around(install, options));
+        var host = new GameHost(GameSetup.Scenes, AdServices.Around(install, options));
         return host.Open(options, InputScript.Empty(), new HostLog(null, null), audio: null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight);
     }
 }

@@ -1,17 +1,15 @@
+using BeastsAndBows.Desktop.Demo;
+using BeastsAndBows.Desktop.Interface;
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Desktop;
 
 public static class Program
 {
-    /// <summary>The engine's demo, shown with --demo.</summary>
-    public static readonly IReadOnlyDictionary<int, Action<World>> DemoScenes = new Dictionary<int, Action<World>>
-    {
-        [0] = DemoScene.Build,
-    };
-
     /// <summary>The game's scenes by build index; scene 0 is the one it starts with.</summary>
-    public static readonly IReadOnlyDictionary<int, Action<World>> Scenes = DemoScenes;
+    public static readonly IReadOnlyDictionary<int, Action<World>> Scenes = BeastsAndBows.Game.GameSetup.Scenes;
 
     /// <summary>Runs on each new world before scene 0 loads: the game's services, which may register their own scenes.</summary>
     static readonly Action<World>? Install = w =>
@@ -63,7 +61,7 @@ public static class Program
         // The game's files and sounds need no window and no world: they are made while those open.
         if (scenes == null && install == null && !options.Demo) BeastsAndBows.Game.GameSetup.Prefetch();
         var host = scenes != null ? new GameHost(scenes, install)
-            : options.Demo ? new GameHost(DemoScenes)
+            : options.Demo ? new GameHost(DemoScene.Scenes)
             : new GameHost(Scenes, AdServices.Around(install ?? Install, options)) { Output = stdout };
         try
         {

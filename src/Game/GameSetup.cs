@@ -9,6 +9,12 @@ public static class GameSetup
 {
     public const int GameSceneIndex = 0;
 
+    /// <summary>The game's scenes by build index; the game scene is built from the content <see cref="Install"/> put into the world.</summary>
+    public static readonly IReadOnlyDictionary<int, Action<World>> Scenes = new Dictionary<int, Action<World>>
+    {
+        [GameSceneIndex] = w => GameScene.Build(w, w.Services.Get<GameContent>()),
+    };
+
     static Task<GameContent>? prefetched;
 
     /// <summary>
@@ -30,7 +36,8 @@ public static class GameSetup
         var content = early?.GetAwaiter().GetResult() ?? GameContent.Load(contentFolder ?? ContentFiles.DefaultFolder);
         ResetStatics();
         GameRuntime.Install(world, attribution);
-        world.RegisterScene(GameSceneIndex, w => GameScene.Build(w, content));
+        world.Services.Set(content);
+        foreach (var (index, builder) in Scenes) world.RegisterScene(index, builder);
         return content;
     }
 

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using BeastsAndBows.Desktop;
+using BeastsAndBows.Desktop.Interface;
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Game;
+using BeastsAndBows.Host;
 using BeastsAndBows.Sdks.Ads;
 using Raylib_cs;
 

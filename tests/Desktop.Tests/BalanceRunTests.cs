@@ -1,5 +1,6 @@
 using System.Globalization;
 using BeastsAndBows.Desktop;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using BeastsAndBows.Desktop;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Desktop.Tests;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
+using BeastsAndBows.Desktop.Interface;
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine.Storage;
 using BeastsAndBows.Engine.UI;
 using BeastsAndBows.Game;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Desktop.Tests;
 

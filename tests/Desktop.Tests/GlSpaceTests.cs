@@ -1,5 +1,7 @@
 using System.Numerics;
 using BeastsAndBows.Desktop;
+using BeastsAndBows.Desktop.Demo;
+using BeastsAndBows.Desktop.Rendering;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Rendering;
 

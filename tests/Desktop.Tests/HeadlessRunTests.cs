@@ -1,5 +1,7 @@
 using System.Text.Json;
 using BeastsAndBows.Desktop;
+using BeastsAndBows.Desktop.Demo;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Desktop.Tests;
 

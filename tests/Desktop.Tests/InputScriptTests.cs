@@ -1,5 +1,6 @@
 using System.Numerics;
 using BeastsAndBows.Desktop;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BeastsAndBows.Desktop.Rendering;
 
 namespace BeastsAndBows.Desktop.Tests;
 

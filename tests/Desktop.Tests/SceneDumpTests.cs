@@ -4,6 +4,7 @@ using BeastsAndBows.Desktop;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Rendering;
 using BeastsAndBows.Engine.UI;
+using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BeastsAndBows.Desktop;
+using BeastsAndBows.Desktop.Platform;
 
 namespace BeastsAndBows.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine.Storage;
 using Microsoft.Data.Sqlite;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using BeastsAndBows.Desktop.Demo;
 
 namespace BeastsAndBows.Desktop.Tests;
 

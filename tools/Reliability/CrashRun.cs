@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using BeastsAndBows.Desktop;
 using BeastsAndBows.Engine.Storage;
 using BeastsAndBows.Game;
+using BeastsAndBows.Host;
 using Microsoft.Data.Sqlite;
 
 namespace BeastsAndBows.Reliability;
@@ -30,7 +30,7 @@ public static class CrashRun
     {
         var parsed = CommandLine.Parse(new[] { "--headless", "--autoplay", "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture) });
         var options = parsed.Options!;
-        var host = new GameHost(Desktop.Program.Scenes, AdServices.Around(w =>
+        var host = new GameHost(GameSetup.Scenes, AdServices.Around(w =>
         {
             GameSetup.Install(w);
             FireBaseRemote.InstallPushService(w);

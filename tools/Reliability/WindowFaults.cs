@@ -84,7 +84,7 @@ public static class WindowFaults
             while (window == IntPtr.Zero && clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
             {
                 Thread.Sleep(100);
-                window = x.Find(Desktop.WindowLoop.Title);
+                window = x.Find(Desktop.Platform.WindowLoop.Title);
             }
             what = "";
             if (window == IntPtr.Zero) return "no window appeared: " + err;

@@ -58,6 +58,8 @@ public sealed class World
     }
 
     public Core.GameClock Clock { get; } = new();
+    /// <summary>The game's services, put in by its start.</summary>
+    public Core.WorldServices Services { get; } = new();
     public Core.WorldRandom Random { get; }
     public Core.EngineLog Log { get; } = new();
     public PointerState Pointer { get; } = new();

@@ -1,0 +1,190 @@
+using System.Runtime.InteropServices;
+using BeastsAndBows.Desktop.Interface;
+using BeastsAndBows.Desktop.Rendering;
+using BeastsAndBows.Host;
+using Raylib_cs;
+
+namespace BeastsAndBows.Desktop.Platform;
+
+/// <summary>
+/// The game in a window: each frame feeds the mouse in, steps the world with the real frame time,
+/// then draws the 3D scene, the interface and the overlays into the 9:16 viewport.
+/// </summary>
+public static class WindowLoop
+{
+    public const string Title = "Beasts & Bows";
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
+    {
+        if (DisplayProbe.WhyNot() is { } reason)
+        {
+            stderr.WriteLine("beasts-and-bows: cannot open a window: " + reason + "; --headless runs without one");
+            return 1;
+        }
+        RaylibLog.Attach(log);
+        var placement = WindowPlacement.Load(options.DataDir, log.Write);
+        int width = placement?.Width ?? DefaultWidth, height = placement?.Height ?? DefaultHeight;
+
+        // Opening a window takes a while; what needs no GL is done meanwhile on worker threads: the fonts'
+        // atlases, the audio device, and the session with its store, content and scene. The scene is built
+        // for the window's asked-for size; any 9:16 screen builds it alike, and the loop hands it the real
+        // size before the first step.
+        var atlases = UiFonts.Atlases.MakeAsync();
+        var audio = new AudioOutput(log.Write);
+        var asked = Viewport.Fit(width, height);
+        var opening = Task.Run(() => host.Open(options, input, log, audio, asked.Width, asked.Height));
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Abandon(opening, audio, log);
+            stderr.WriteLine("beasts-and-bows: cannot open a window (is there a display?); --headless runs without one");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Interface.GameIcon.SetOnWindow();
+        if (placement != null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            // Room for the title bar and a panel, so a window saved on a bigger screen still fits on this one.
+            var fitted = placement.FitWithin(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor) - 80);
+            if (fitted != placement) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            if (fitted.IsOnScreen(Monitors())) Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        }
+        // Esc belongs to the game (it closes popups); the window closes with its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var windowed = CurrentPlacement();
+        var cursor = CursorLook.Default;
+        // Ctrl+C in the terminal or a polite kill ends the game as the close button does: this frame is the last.
+        stopRequested = false;
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+
+        var renderer = new Renderer3D(log.Write);
+        var ui = new UiRenderer(log.Write, atlases.GetAwaiter().GetResult());
+        for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
+        var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        HostSession? session = null;
+        int targetFps = -1;
+        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath) : null;
+        try
+        {
+            session = opening.GetAwaiter().GetResult();
+            session.SetScreenSize(viewport.Width, viewport.Height);
+            while (!Raylib.WindowShouldClose())
+            {
+                if (session.World.TargetFrameRate != targetFps)
+                {
+                    targetFps = session.World.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMaximized() && !Raylib.IsWindowMinimized())
+                    windowed = CurrentPlacement();
+
+                // Minimised: the game's time stands still (no steps at all, so real-time calls wait too);
+                // the empty frame keeps the window answering and paced.
+                if (Raylib.IsWindowMinimized() && !stopRequested)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing();
+                    continue;
+                }
+
+                timings?.BeginFrame();
+                // Input in, then one step of the world.
+                int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+                viewport = Viewport.Fit(windowWidth, windowHeight);
+                session.SetScreenSize(viewport.Width, viewport.Height);
+                var mouse = viewport.FromWindow(Raylib.GetMousePosition());
+                bool captured = false;
+                for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
+                if (!captured) FeedKeys(session.World.Keyboard);
+                session.RunFrame(Raylib.GetFrameTime(), !captured && Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+                var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
+                if (look != cursor)
+                {
+                    cursor = look;
+                    Raylib.SetMouseCursor(look switch
+                    {
+                        CursorLook.PointingHand => MouseCursor.PointingHand,
+                        CursorLook.Move => MouseCursor.ResizeAll,
+                        _ => MouseCursor.Default,
+                    });
+                }
+                audio.Update();
+                timings?.EndStep();
+
+                // Then draw what the world holds.
+                Raylib.BeginDrawing();
+                Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
+                renderer.Draw(session.World, viewport, windowHeight);
+                Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                ui.Draw(session.World, viewport);
+                for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
+                Raylib.EndScissorMode();
+                bool last = session.IsLastFrame || stopRequested;
+                if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
+                timings?.EndDraw();
+                Raylib.EndDrawing();
+                timings?.Shown();
+
+                if (last) break;
+            }
+            session.Finish();
+            timings?.Save();
+        }
+        finally
+        {
+            windowed.Save(options.DataDir, log.Write);
+            session?.Dispose();
+            ui.Dispose();
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static volatile bool stopRequested;
+
+    /// <summary>The window did not open: the session made meanwhile is closed, and its failure only logged.</summary>
+    static void Abandon(Task<HostSession> opening, AudioOutput audio, HostLog log)
+    {
+        try { opening.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { log.Write("error: " + e.Message); }
+        audio.Dispose();
+    }
+
+    static void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
+    static void FeedKeys(Engine.Input.KeyboardState keys)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys.Press(Engine.Input.Key.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) keys.Press(Engine.Input.Key.Space);
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) keys.Press(Engine.Input.Key.M);
+    }
+
+    static WindowPlacement CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace BeastsAndBows.Desktop.Rendering;
+
+/// <summary>
+/// The few plain OpenGL calls rlgl does not wrap, looked up once in the system's GL library. Where a
+/// call cannot be found it does nothing, and the picture is drawn the slower way.
+/// </summary>
+public static unsafe class GlDirect
+{
+    const int DepthBufferBit = 0x100;
+    const int SamplesQuery = 0x80A9;
+    const int SamplePosition = 0x8E50;
+
+    static readonly delegate* unmanaged<int, void> clear;
+    static readonly delegate* unmanaged<byte, byte, byte, byte, void> colorMask;
+    static readonly delegate* unmanaged<int, int*, void> getIntegerv;
+    static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
+    static readonly IntPtr library;
+    static readonly delegate* unmanaged<byte*, IntPtr> getProcAddress;
+
+    static GlDirect()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var c) && NativeLibrary.TryGetExport(lib, "glColorMask", out var m)
+                && NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var g))
+            {
+                library = lib;
+                clear = (delegate* unmanaged<int, void>)c;
+                colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)m;
+                getIntegerv = (delegate* unmanaged<int, int*, void>)g;
+                if (NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var copy))
+                    copyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)copy;
+                // Calls newer than the library's own exports come through the window system's look-up.
+                if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var p) || NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out p))
+                    getProcAddress = (delegate* unmanaged<byte*, IntPtr>)p;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Lets draws write colour or only depth; false when that call is not to be had.</summary>
+    public static bool SetColorWrite(bool on)
+    {
+        if (colorMask == null) return false;
+        byte b = on ? (byte)1 : (byte)0;
+        colorMask(b, b, b, b);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the bound framebuffer's lower-left <paramref name="width"/>×<paramref name="height"/> pixels into
+    /// the texture bound to the active slot; false when that call is not to be had.
+    /// </summary>
+    public static bool CopyToBoundTexture(int width, int height)
+    {
+        const int texture2D = 0x0DE1;
+        if (copyTexSubImage2D == null) return false;
+        copyTexSubImage2D(texture2D, 0, 0, 0, 0, 0, width, height);
+        return true;
+    }
+
+    /// <summary>Clears the depth buffer alone; false when that call is not to be had.</summary>
+    public static bool ClearDepth()
+    {
+        if (clear == null) return false;
+        clear(DepthBufferBit);
+        return true;
+    }
+
+    /// <summary>
+    /// The samples of each pixel of the framebuffer in use, each a position within the pixel (0 to 1
+    /// from its lower left); one sample at the middle when it is not multisampled or cannot be asked.
+    /// </summary>
+    public static Vector2[] SamplePositions()
+    {
+        int samples = 0;
+        if (getIntegerv != null) getIntegerv(SamplesQuery, &samples);
+        var get = (delegate* unmanaged<int, uint, float*, void>)Proc("glGetMultisamplefv");
+        if (samples <= 1 || get == null) return new[] { new Vector2(0.5f, 0.5f) };
+        var positions = new Vector2[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            float* xy = stackalloc float[2];
+            get(SamplePosition, (uint)i, xy);
+            positions[i] = new Vector2(xy[0], xy[1]);
+        }
+        return positions;
+    }
+
+    static IntPtr Proc(string name)
+    {
+        if (library != IntPtr.Zero && NativeLibrary.TryGetExport(library, name, out var p)) return p;
+        if (getProcAddress == null) return IntPtr.Zero;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* b = bytes) return getProcAddress(b);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace BeastsAndBows.Desktop.Rendering;
+
+/// <summary>What every lit program is told once per frame: the camera (a column-vector matrix, GL space) and the light.</summary>
+public struct SceneLight
+{
+    public Matrix4x4 ViewProj;
+    public Vector3 LightDir, LightColor, SkyAmbient, GroundAmbient, ViewPos, FogColor;
+    public Vector2 FogRange;
+}
+
+/// <summary>
+/// The scene's lighting: one directional light with a soft wrap, a sky/ground hemisphere ambient, a
+/// little specular and rim, and fog towards the sky colour; colour and glow come with each instance.
+/// One class for the programs that share it: instanced meshes, the ground (which also darkens itself
+/// by the frame's <see cref="ShadowMask"/>) and the ray-cast parts of <see cref="ShapeImpostors"/>.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    const string MeshVertexSource = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in vec4 instanceRow0;
+        layout(location = 9) in vec4 instanceRow1;
+        layout(location = 10) in vec4 instanceRow2;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceEmission;
+        uniform mat4 viewProj;
+        uniform float normalSign;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        flat out vec4 fragColor;
+        flat out vec4 fragEmission;
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            fragPosition = vec3(dot(instanceRow0, p), dot(instanceRow1, p), dot(instanceRow2, p));
+            // The inverse transpose up to scale: the cofactors, from the rows' cross products.
+            vec3 r0 = instanceRow0.xyz, r1 = instanceRow1.xyz, r2 = instanceRow2.xyz;
+            vec3 n = vec3(dot(cross(r1, r2), vertexNormal), dot(cross(r2, r0), vertexNormal), dot(cross(r0, r1), vertexNormal));
+            fragNormal = normalize(n * normalSign);
+            fragColor = instanceColor;
+            fragEmission = instanceEmission;
+            gl_Position = viewProj * vec4(fragPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The light model, for any fragment shader: <c>vec3 Shade(vec3 n, vec3 p, vec4 albedo, vec4 emission)</c>, fog included.</summary>
+    public const string LightingSource = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        vec3 Shade(vec3 n, vec3 p, vec4 albedo, vec4 emission)
+        {
+            if (emission.w > 0.5) return albedo.rgb;
+            vec3 l = normalize(-lightDir);
+            vec3 toEye = viewPos - p;
+            float distance = length(toEye);
+            vec3 v = toEye / distance;
+            float ndl = dot(n, l);
+            // Half Lambert blended in, so shaded sides keep their shape instead of going flat.
+            float wrap = clamp((ndl + 0.6) / 1.6, 0.0, 1.0);
+            float diffuse = mix(max(ndl, 0.0), wrap * wrap, 0.45);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            // Powers by multiplying: a software GL's pow is an exp and a log.
+            float nh = max(dot(n, normalize(l + v)), 0.0);
+            float nh5 = nh * nh; nh5 *= nh5 * nh;
+            float nh40 = nh5 * nh5; nh40 *= nh40; nh40 *= nh40;
+            float spec = nh40 * 0.22 * smoothstep(0.0, 0.2, ndl);
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float rim = facing * facing * facing * 0.18;
+            vec3 color = albedo.rgb * (ambient + lightColor * diffuse)
+                       + lightColor * spec + skyAmbient * rim + emission.rgb;
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(color, fogColor, fog * fog);
+        }
+        """;
+
+    const string MeshFragmentSource = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        flat in vec4 fragColor;
+        flat in vec4 fragEmission;
+        #ifdef SHADOW_MASK
+        uniform sampler2D shadowMask;
+        // The viewport's first pixel, and one over its size in pixels.
+        uniform vec4 maskRect;
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 color = Shade(n, fragPosition, fragColor, fragEmission);
+            #ifdef SHADOW_MASK
+            color *= texture(shadowMask, (gl_FragCoord.xy - maskRect.xy) * maskRect.zw).r;
+            #endif
+            finalColor = vec4(color, fragColor.a);
+        }
+        """;
+
+    readonly int maskLoc, maskRectLoc, viewProjLoc, normalSignLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+
+    LitShader(string vertexSource, string fragmentSource, bool receivesShadows)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        ReceivesShadows = receivesShadows;
+        maskLoc = Location("shadowMask");
+        maskRectLoc = Location("maskRect");
+        viewProjLoc = Location("viewProj");
+        normalSignLoc = Location("normalSign");
+        lightDirLoc = Location("lightDir");
+        lightColorLoc = Location("lightColor");
+        skyLoc = Location("skyAmbient");
+        groundLoc = Location("groundAmbient");
+        viewPosLoc = Location("viewPos");
+        fogColorLoc = Location("fogColor");
+        fogRangeLoc = Location("fogRange");
+    }
+
+    /// <summary>Instanced meshes; with <paramref name="shadowMask"/>, the ground's variant.</summary>
+    public static LitShader ForMeshes(bool shadowMask = false) =>
+        new(MeshVertexSource, (shadowMask ? "#version 330\n#define SHADOW_MASK\n" : "#version 330\n") + LightingSource + "\n" + MeshFragmentSource, shadowMask);
+
+    /// <summary>A program of someone else's making that shades with <see cref="LightingSource"/>.</summary>
+    public static LitShader From(string vertexSource, string fragmentSource) => new(vertexSource, fragmentSource, false);
+
+    public Shader Shader { get; }
+
+    /// <summary>False when the driver rejected the program and Raylib fell back to its default shader.</summary>
+    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault() && lightDirLoc >= 0 && (!ReceivesShadows || maskLoc >= 0);
+
+    /// <summary>Whether this variant darkens by the shadow mask.</summary>
+    public bool ReceivesShadows { get; }
+
+    /// <summary>Where one of the program's own uniforms is (-1 when it has none of that name).</summary>
+    public int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
+
+    /// <summary>Makes this the program in use; the setters below apply to it. Raylib's batch flushes leave none in use.</summary>
+    public void Use() => Rlgl.EnableShader(Shader.Id);
+
+    /// <summary>The frame's camera and light, for the program in use.</summary>
+    public void SetScene(in SceneLight scene)
+    {
+        if (viewProjLoc >= 0) Rlgl.SetUniformMatrix(viewProjLoc, scene.ViewProj);
+        Set(lightDirLoc, scene.LightDir);
+        Set(lightColorLoc, scene.LightColor);
+        Set(skyLoc, scene.SkyAmbient);
+        Set(groundLoc, scene.GroundAmbient);
+        Set(viewPosLoc, scene.ViewPos);
+        Set(fogColorLoc, scene.FogColor);
+        Set(fogRangeLoc, scene.FogRange);
+        SetMirrored(false);
+    }
+
+    /// <summary>Where the shadow mask is: a texture slot, and the viewport in framebuffer pixels it covers.</summary>
+    public unsafe void SetShadowMask(int slot, Vector4 viewportPixels)
+    {
+        if (!ReceivesShadows) return;
+        Rlgl.SetUniform(maskLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        Set(maskRectLoc, new Vector4(viewportPixels.X, viewportPixels.Y, 1f / viewportPixels.Z, 1f / viewportPixels.W));
+    }
+
+    /// <summary>Mirrored instances turn their cofactor normals inwards; this turns them back.</summary>
+    public void SetMirrored(bool mirrored) => Set(normalSignLoc, mirrored ? -1f : 1f);
+
+    public static unsafe void Set(int location, float value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    public static unsafe void Set(int location, Vector2 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    public static unsafe void Set(int location, Vector3 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    public static unsafe void Set(int location, Vector4 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

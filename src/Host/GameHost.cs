@@ -1,0 +1,83 @@
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Audio;
+using BeastsAndBows.Engine.Device;
+using BeastsAndBows.Engine.Storage;
+
+namespace BeastsAndBows.Host;
+
+/// <summary>
+/// Makes the world both the window and the headless run play: the store in the data folder, the
+/// device facts, the audio output, the log, and the scenes by build index; scene 0 is loaded first.
+/// </summary>
+public sealed class GameHost
+{
+    readonly IReadOnlyDictionary<int, Action<World>> scenes;
+    readonly Action<World>? install;
+
+    /// <param name="scenes">Scene builders by build index; scene 0 is the one the game starts with.</param>
+    /// <param name="install">Runs on each new world after the scenes are registered and before scene 0 loads: the
+    /// game's own services, which may register scenes of their own (those win).</param>
+    public GameHost(IReadOnlyDictionary<int, Action<World>> scenes, Action<World>? install = null)
+    {
+        if (!scenes.ContainsKey(0) && install == null) throw new ArgumentException("scene 0 is the one the game starts with", nameof(scenes));
+        this.scenes = scenes;
+        this.install = install;
+    }
+
+    public IReadOnlyDictionary<int, Action<World>> Scenes => scenes;
+
+    /// <summary>Where the built-in player's result lines go.</summary>
+    public TextWriter? Output { get; init; }
+
+    /// <summary>Opens a session; the screen size is set before scene 0 is built, since a scene may read it.</summary>
+    /// <param name="earlier">Under autoplay, the results of an earlier session on the same profile.</param>
+    public HostSession Open(GameOptions options, InputScript input, HostLog log, IAudioOutput? audio, int screenWidth, int screenHeight,
+        IReadOnlyList<Game.Autoplay.AutoPlayResult>? earlier = null)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        int seed = options.Seed ?? Environment.TickCount;
+        log.Write("data folder " + Path.GetFullPath(options.DataDir) + ", seed " + seed + (options.Headless ? ", headless" : ""));
+        var store = KeyValueStore.Open(options.DataDir, log.Write);
+        var device = new SystemDeviceFacts { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
+        if (options.Now is { } now) device.FixedNow = now;
+        var world = new World(new WorldOptions
+        {
+            Seed = seed,
+            Device = device,
+            Store = store,
+            Audio = audio,
+#if DEBUG
+            IsDebugBuild = true,
+#endif
+            // A broken callback is logged and the game goes on, as a player would want.
+            ThrowOnException = false,
+        });
+        if (!log.IsSilent)
+            world.Log.AddSink((level, line) => log.Write(level switch
+            {
+                Engine.Core.LogLevel.Warning => "warning: " + line,
+                Engine.Core.LogLevel.Error => "error: " + line,
+                _ => line,
+            }));
+        foreach (var (index, builder) in scenes) world.RegisterScene(index, builder);
+        var session = new HostSession(world, device, store, options, input);
+        try
+        {
+            install?.Invoke(world);
+            world.LoadSceneNow(0);
+            if (options.Autoplay)
+            {
+                session.Player = options.Balance
+                    ? new Game.Autoplay.AutoPlayer(world, earlier) { UntilLevelWon = options.Levels ?? 0, MaxAttempts = BalanceRun.GiveUpAfter }
+                    : new Game.Autoplay.AutoPlayer(world, earlier) { MaxResults = options.Levels };
+                if (Output is { } output) session.Player.ResultReported += r => output.WriteLine(r.ToString());
+            }
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+        return session;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Device;
+using BeastsAndBows.Engine.Storage;
+
+namespace BeastsAndBows.Host;
+
+/// <summary>
+/// One running game: the world, its device facts and store, the replayed input and the frame count.
+/// Both loops call <see cref="RunFrame"/> once per frame and <see cref="Finish"/> at the end.
+/// </summary>
+public sealed class HostSession : IDisposable
+{
+    readonly InputScript input;
+    readonly bool scripted;
+
+    internal HostSession(World world, SystemDeviceFacts device, KeyValueStore store, GameOptions options, InputScript input)
+    {
+        World = world;
+        Device = device;
+        Store = store;
+        Options = options;
+        this.input = input;
+        scripted = input.Actions.Count > 0;
+    }
+
+    public World World { get; }
+    public SystemDeviceFacts Device { get; }
+    public KeyValueStore Store { get; }
+    public GameOptions Options { get; }
+    /// <summary>Frames stepped so far.</summary>
+    public int Frame { get; private set; }
+    public bool IsLastFrame => IsFrameLimitReached || Player is { Done: true };
+    public bool IsFrameLimitReached => Options.Frames is int n && Frame >= n;
+    /// <summary>The built-in player, under --autoplay; it feeds the pointer in the mouse's place.</summary>
+    public Game.Autoplay.AutoPlayer? Player { get; internal set; }
+
+    /// <summary>The game's screen, in pixels; the window sets it to its viewport every frame.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Device.ScreenWidth = Math.Max(1, width);
+        Device.ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Feeds the pointer (the replayed script when there is one, else the mouse) and steps the world.</summary>
+    public void RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
+    {
+        int frame = Frame + 1;
+        if (Player != null) Player.Frame();
+        else if (scripted)
+        {
+            input.Advance(frame);
+            var p = InputScript.CanvasToScreen(input.CanvasPoint, Device.ScreenWidth, Device.ScreenHeight);
+            World.Pointer.Feed(input.Held, p);
+        }
+        else
+        {
+            World.Pointer.Feed(mouseHeld, mouseScreen);
+        }
+        World.Step(realDelta);
+        Frame = frame;
+    }
+
+    /// <summary>Writes what the last frame asked for that needs no window (the scene dump).</summary>
+    public void Finish()
+    {
+        if (Options.DumpPath is { } path)
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, SceneDump.ToJson(World, Device.ScreenWidth, Device.ScreenHeight));
+        }
+    }
+
+    public void Dispose() => Store.Dispose();
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace BeastsAndBows.Host;
+
+public enum PointerActionKind { Press, Move, Release }
+
+/// <summary>One replayed pointer action: before frame <see cref="Frame"/> (counted from 1), at a point in canvas units.</summary>
+public readonly record struct PointerAction(int Frame, PointerActionKind Kind, Vector2 CanvasPoint);
+
+/// <summary>
+/// Pointer actions read from a text file, one a line: "FRAME press|move|release X Y". Actions that
+/// share a frame are played on consecutive frames, since the engine sees one pointer reading per frame.
+/// </summary>
+public sealed class InputScript
+{
+    readonly List<PointerAction> actions;
+    int next;
+    int carried;
+    bool held;
+    Vector2 canvasPoint;
+
+    InputScript(List<PointerAction> actions) => this.actions = actions;
+
+    public IReadOnlyList<PointerAction> Actions => actions;
+    public bool Held => held;
+    public Vector2 CanvasPoint => canvasPoint;
+
+    public static InputScript Empty() => new(new List<PointerAction>());
+
+    /// <summary>Parses a script; an error names the source and the line.</summary>
+    public static (InputScript? Script, string? Error) Parse(string text, string sourceName)
+    {
+        var list = new List<PointerAction>();
+        var lines = text.Split('\n');
+        int lastFrame = 0;
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            string where = sourceName + " line " + (n + 1) + ": ";
+
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 4) return (null, where + "expected 'FRAME press|move|release X Y', got '" + line + "'");
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                return (null, where + "the frame must be a whole number of at least 1, not '" + parts[0] + "'");
+            if (frame < lastFrame) return (null, where + "frame " + frame + " comes after frame " + lastFrame);
+            PointerActionKind kind;
+            switch (parts[1].ToLowerInvariant())
+            {
+                case "press": kind = PointerActionKind.Press; break;
+                case "move": kind = PointerActionKind.Move; break;
+                case "release": kind = PointerActionKind.Release; break;
+                default: return (null, where + "unknown action '" + parts[1] + "' (press, move or release)");
+            }
+            if (!TryCoordinate(parts[2], out float x)) return (null, where + "bad X '" + parts[2] + "'");
+            if (!TryCoordinate(parts[3], out float y)) return (null, where + "bad Y '" + parts[3] + "'");
+            lastFrame = frame;
+            list.Add(new PointerAction(frame, kind, new Vector2(x, y)));
+        }
+        return (new InputScript(list), null);
+    }
+
+    static bool TryCoordinate(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    /// <summary>Applies the action due at this frame, if any; at most one per frame.</summary>
+    public void Advance(int frame)
+    {
+        if (next >= actions.Count) return;
+        var action = actions[next];
+        if (action.Frame > frame) return;
+        next++;
+        if (action.Frame < frame) carried++;
+        canvasPoint = action.CanvasPoint;
+        held = action.Kind switch
+        {
+            PointerActionKind.Press => true,
+            PointerActionKind.Release => false,
+            _ => held,
+        };
+    }
+
+    /// <summary>Actions that had to wait for a later frame because another one shared their frame.</summary>
+    public int CarriedOver => carried;
+    public bool Finished => next >= actions.Count;
+
+    /// <summary>Canvas units (1080×1920, origin top left) to the game's screen pixels.</summary>
+    public static Vector2 CanvasToScreen(Vector2 canvas, int screenWidth, int screenHeight) =>
+        new(canvas.X * screenWidth / CanvasSize.Width, canvas.Y * screenHeight / CanvasSize.Height);
+}
+
+/// <summary>The reference size of the interface canvas.</summary>
+public static class CanvasSize
+{
+    public const float Width = 1080f;
+    public const float Height = 1920f;
+}
