@@ -19,6 +19,10 @@ public sealed record GameOptions
     /// <summary>The device clock starts at this local date and time instead of the system's.</summary>
     public DateTime? Now { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; init; }
+    /// <summary>How the window draws the 3D scene.</summary>
+    public RendererChoice Renderer { get; init; } = RendererChoice.Auto;
     /// <summary>How the simulated ad networks fill.</summary>
     public Sdks.Ads.AdFill AdFill { get; init; } = Sdks.Ads.AdFill.Always;
     /// <summary>The mediation settings file; none reads mediation.json in the data folder, if there is one.</summary>
@@ -31,6 +35,21 @@ public sealed record GameOptions
     public int? Levels { get; init; }
     /// <summary>Play every level headless with the built-in player over several seeds and write the balance report.</summary>
     public bool Balance { get; init; }
+}
+
+/// <summary>
+/// How the window draws the 3D scene: ray-cast round parts where the driver offers GLSL 4.20, meshes
+/// everywhere (any OpenGL 3.3 driver), or the best the driver can do.
+/// </summary>
+public enum RendererChoice { Auto, Meshes, RayCast }
+
+/// <summary>The desktop systems the game is released for; each keeps a program's data in its own place.</summary>
+public enum DesktopSystem { Linux, Windows, MacOS }
+
+public static class DesktopSystems
+{
+    public static DesktopSystem Current =>
+        OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
 }
 
 /// <summary>Either options or the reason they could not be read.</summary>
@@ -49,8 +68,10 @@ public static class CommandLine
         """
         usage: beasts-and-bows [options]
 
-          --data-dir DIR      where the profile (profile.db) and, in debug builds, game.log live
-                              (default: $XDG_DATA_HOME/beasts-and-bows, else ~/.local/share/beasts-and-bows)
+          --data-dir DIR      where the profile (profile.db) and, in debug builds, game.log live (default:
+                              $XDG_DATA_HOME/beasts-and-bows, else ~/.local/share/beasts-and-bows on Linux;
+                              %APPDATA%\beasts-and-bows on Windows; ~/Library/Application Support/beasts-and-bows
+                              on macOS)
           --seed N            seed of the game's random numbers, for a repeatable run
           --frames N          quit after N frames
           --screenshot PATH   save the window as a PNG at the last frame (needs --frames, not --headless)
@@ -69,6 +90,10 @@ public static class CommandLine
           --levels N          with --autoplay, stop after N results; with --balance, play the first N levels
           --balance           play every level headless from fresh profiles over three seeds and write
                               balance.csv and balance.png to the data folder
+          --renderer auto|meshes|raycast
+                              how the 3D scene is drawn: ray-cast parts where the driver has OpenGL 4.2,
+                              else meshes (auto, the default), always meshes, or ray-cast parts if at all possible
+          --version           print the version
           --help              show this text
 
         keys in the window: Esc closes the top popup (or opens the settings), Space starts the fight,
@@ -90,6 +115,7 @@ public static class CommandLine
           beasts-and-bows --autoplay --levels 3             watch the built-in player play three levels
           beasts-and-bows --balance --levels 10             the balance report of the first ten levels
           beasts-and-bows --demo                            the engine's demo scene
+          beasts-and-bows --renderer meshes                 draw the scene as an OpenGL 3.3 driver would
         """;
 
     static readonly string[] NowFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss" };
@@ -102,7 +128,8 @@ public static class CommandLine
         DateTime? now = null;
         var adFill = Sdks.Ads.AdFill.Always;
         string? mediation = null, timings = null;
-        bool headless = false, verbose = false, demo = false, help = false, autoplay = false, balance = false;
+        bool headless = false, verbose = false, demo = false, help = false, autoplay = false, balance = false, version = false;
+        var renderer = RendererChoice.Auto;
         int? levels = null;
 
         for (int i = 0; i < args.Length; i++)
@@ -122,6 +149,10 @@ public static class CommandLine
                 case "--help" or "-h":
                     if (inlineValue != null) return Fail(name + " takes no value");
                     help = true;
+                    break;
+                case "--version":
+                    if (inlineValue != null) return Fail(name + " takes no value");
+                    version = true;
                     break;
                 case "--headless":
                     if (inlineValue != null) return Fail(name + " takes no value");
@@ -154,6 +185,7 @@ public static class CommandLine
                 case "--mediation":
                 case "--timings":
                 case "--levels":
+                case "--renderer":
                 {
                     string? value = inlineValue;
                     if (value == null)
@@ -177,6 +209,15 @@ public static class CommandLine
                                 case "never": adFill = Sdks.Ads.AdFill.Never; break;
                                 case "flaky": adFill = Sdks.Ads.AdFill.Flaky; break;
                                 default: return Fail("--ads needs always, never or flaky, not '" + value + "'");
+                            }
+                            break;
+                        case "--renderer":
+                            switch (value)
+                            {
+                                case "auto": renderer = RendererChoice.Auto; break;
+                                case "meshes": renderer = RendererChoice.Meshes; break;
+                                case "raycast": renderer = RendererChoice.RayCast; break;
+                                default: return Fail("--renderer needs auto, meshes or raycast, not '" + value + "'");
                             }
                             break;
                         case "--seed":
@@ -207,7 +248,7 @@ public static class CommandLine
             }
         }
 
-        if (!help)
+        if (!help && !version)
         {
             // A screenshot is of a window at a known frame; without either there is nothing to save.
             if (screenshot != null && headless) return Fail("--screenshot needs the window; drop --headless");
@@ -230,6 +271,8 @@ public static class CommandLine
             Demo = demo,
             Now = now,
             Help = help,
+            Version = version,
+            Renderer = renderer,
             AdFill = adFill,
             MediationPath = mediation,
             TimingsPath = timings,
@@ -239,13 +282,25 @@ public static class CommandLine
         }, null);
     }
 
-    /// <summary>The XDG data home (when set to an absolute path), else ~/.local/share, with the game's folder.</summary>
-    public static string DefaultDataDir(Func<string, string?> environment)
+    /// <summary>
+    /// The game's folder in the system's place for a program's data: the XDG data home (when set to an
+    /// absolute path, else ~/.local/share) on Linux, %APPDATA% on Windows, ~/Library/Application Support on macOS.
+    /// </summary>
+    public static string DefaultDataDir(Func<string, string?> environment) => DefaultDataDir(environment, DesktopSystems.Current);
+
+    public static string DefaultDataDir(Func<string, string?> environment, DesktopSystem system)
     {
-        string? xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        if (system == DesktopSystem.Windows)
+        {
+            string? appData = environment("APPDATA");
+            if (string.IsNullOrEmpty(appData)) appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Path.Combine(appData, AppFolder);
+        }
         string? home = environment("HOME");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (system == DesktopSystem.MacOS) return Path.Combine(home, "Library", "Application Support", AppFolder);
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
         if (string.IsNullOrEmpty(home)) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolder);
         return Path.Combine(home, ".local", "share", AppFolder);
     }

@@ -78,7 +78,8 @@ public sealed class Renderer3D : IDisposable
     readonly LitShader shader, groundShader;
     readonly ShadowMask mask = new();
     readonly SkyGradient sky = new();
-    readonly ShapeImpostors impostors = new();
+    // None when the scene is drawn with meshes alone.
+    readonly ShapeImpostors? impostors;
     Vector2 viewportPixels;
     float minDepth;
     Matrix4x4 view;
@@ -100,8 +101,19 @@ public sealed class Renderer3D : IDisposable
     readonly Vector4[] planes = new Vector4[6];
     float pixelsPerUnit;
 
-    public Renderer3D(Action<string> log)
+    /// <param name="rayCast">Draw round parts and boxes by ray casting; its shaders need GLSL 4.20, which <see cref="RenderPath"/> checks first.</param>
+    public Renderer3D(Action<string> log, bool rayCast)
     {
+        if (rayCast)
+        {
+            impostors = new ShapeImpostors();
+            if (!impostors.IsValid)
+            {
+                log("warning: the ray-cast shaders did not compile; the parts are drawn as meshes");
+                impostors.Dispose();
+                impostors = null;
+            }
+        }
         shader = LitShader.ForMeshes();
         groundShader = LitShader.ForMeshes(shadowMask: true);
         shadows = new BlobShadows();
@@ -139,7 +151,7 @@ public sealed class Renderer3D : IDisposable
         transparent.Sort(farthestFirst);
         Fill();
         instances.Upload();
-        impostors.Upload();
+        impostors?.Upload();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -161,7 +173,7 @@ public sealed class Renderer3D : IDisposable
         Rlgl.DisableColorBlend();
         shader.Use();
         DrawBuckets(parts, shader);
-        if (impostors.Count > 0) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
+        if (impostors is { Count: > 0 }) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
         // The ground after the parts, so it is shaded only where nothing stands on it.
         DrawGround(masked, pixels);
         // The sky and the see-through things test depth but do not write it.
@@ -193,7 +205,7 @@ public sealed class Renderer3D : IDisposable
         particles.Clear();
         instances.Clear();
         shadows.Clear();
-        impostors.Begin(viewProj, projection, minDepth, viewportPixels);
+        impostors?.Begin(viewProj, projection, minDepth, viewportPixels);
         sun = null;
     }
 
@@ -276,8 +288,8 @@ public sealed class Renderer3D : IDisposable
         var modelGl = GlSpace.ToGl(world);
         bool big = shape == PrimitiveShape.Plane || (shape == PrimitiveShape.Cube && !mr.CastShadow);
         // Opaque parts are ray-cast where they can be; the ground and see-through things stay meshes.
-        bool rayCast = opaque && !big && impostors.IsValid && ShapeImpostors.Handles(shape);
-        if (rayCast && impostors.Add(shape, modelGl, colour, glow)) return;
+        bool rayCast = opaque && !big && impostors != null && ShapeImpostors.Handles(shape);
+        if (rayCast && impostors!.Add(shape, modelGl, colour, glow)) return;
         float depth = ClipDepth(centreGl);
         // Round shapes get as many segments as their size on screen needs.
         float radius = 0.5f * MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
@@ -475,7 +487,7 @@ public sealed class Renderer3D : IDisposable
         groundShader.Dispose();
         mask.Dispose();
         sky.Dispose();
-        impostors.Dispose();
+        impostors?.Dispose();
         shadows.Dispose();
         meshes.Dispose();
         instances.Dispose();
