@@ -11,6 +11,9 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
 {
     const int Runnable = 0b111_101_101;
 
+    /// <summary>What every platform's program finds beside itself: its content and the font it draws with, with the font's licence.</summary>
+    static readonly string[] Beside = { "content/data/levels.json", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf", "fonts/LICENSE" };
+
     /// <summary>An archive's files by name, with their Unix mode and contents.</summary>
     sealed record Entry(int Mode, byte[] Data);
 
@@ -79,7 +82,7 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
         Assert.True(IsElf(program.Data), "the program is no ELF file");
         Assert.Equal(Runnable, program.Mode & Runnable);
         Assert.True(IsElf(files[top + "libraylib.so"].Data), "Raylib's Linux library is missing");
-        Assert.Contains(top + "content/data/levels.json", files.Keys);
+        Assert.All(Beside, name => Assert.Contains(top + name, files.Keys));
 
         var icon = PngImage.Decode(files[top + "beasts-and-bows.png"].Data);
         Assert.Equal((256, 256), (icon.Width, icon.Height));
@@ -104,7 +107,7 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
         Assert.True(HasPng(program), "the program carries no icon");
         Assert.True(IsPe(files[top + "raylib.dll"].Data), "Raylib's Windows library is missing");
         Assert.Contains(top + "e_sqlite3.dll", files.Keys);
-        Assert.Contains(top + "content/data/levels.json", files.Keys);
+        Assert.All(Beside, name => Assert.Contains(top + name, files.Keys));
     }
 
     [Theory]
@@ -122,8 +125,8 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
         // The SDK signs the program when it publishes; the bundle is made around it without touching it.
         Assert.Contains(MachO.LoadCommands(program.Data), c => c.Command == MachO.CodeSignature);
         Assert.Equal(cpu, MachO.CpuType(files[contents + "MacOS/libraylib.dylib"].Data));
-        // The game finds its content beside its program.
-        Assert.Contains(contents + "MacOS/content/data/levels.json", files.Keys);
+        // The game finds its content and font beside its program.
+        Assert.All(Beside, name => Assert.Contains(contents + "MacOS/" + name, files.Keys));
 
         var plist = XDocument.Parse(System.Text.Encoding.UTF8.GetString(files[contents + "Info.plist"].Data));
         var keys = plist.Root!.Element("dict")!.Elements().ToList();
