@@ -1,6 +1,7 @@
 using System.Numerics;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Device;
+using BeastsAndBows.Engine.Input;
 using BeastsAndBows.Engine.Storage;
 
 namespace BeastsAndBows.Host;
@@ -42,10 +43,22 @@ public sealed class HostSession : IDisposable
         Device.ScreenHeight = Math.Max(1, height);
     }
 
-    /// <summary>Feeds the pointer (the replayed script when there is one, else the mouse) and steps the world.</summary>
-    public void RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
+    /// <summary>
+    /// The window's presses, releases and moves in the game's screen pixels, and its keys, waiting for the
+    /// coming frames in the order they happened.
+    /// </summary>
+    public InputQueue Events { get; } = new();
+
+    /// <summary>
+    /// Feeds this frame's pointer and keys: the pointer from the built-in player or the replayed script
+    /// when there is one (they take the mouse's place), else from <see cref="Events"/>; keys from
+    /// <see cref="Events"/> always.
+    /// </summary>
+    public void FeedInput()
     {
         int frame = Frame + 1;
+        bool driven = Player != null || scripted;
+        Events.FeedFrame(World.Pointer, World.Keyboard, pointerToo: !driven);
         if (Player != null) Player.Frame();
         else if (scripted)
         {
@@ -53,12 +66,28 @@ public sealed class HostSession : IDisposable
             var p = InputScript.CanvasToScreen(input.CanvasPoint, Device.ScreenWidth, Device.ScreenHeight);
             World.Pointer.Feed(input.Held, p);
         }
-        else
-        {
-            World.Pointer.Feed(mouseHeld, mouseScreen);
-        }
+    }
+
+    /// <summary>Steps the world once with the input fed for this frame.</summary>
+    public void Step(float realDelta)
+    {
         World.Step(realDelta);
-        Frame = frame;
+        Frame++;
+    }
+
+    /// <summary>Feeds the input and steps the world.</summary>
+    public void RunFrame(float realDelta)
+    {
+        FeedInput();
+        Step(realDelta);
+    }
+
+    /// <summary>As <see cref="RunFrame(float)"/>, with the mouse read as held or not this frame at a point.</summary>
+    public void RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
+    {
+        if (mouseHeld == World.Pointer.Held) Events.Enqueue(InputEvent.Move(mouseScreen));
+        else Events.Enqueue(mouseHeld ? InputEvent.Down(mouseScreen) : InputEvent.Up(mouseScreen));
+        RunFrame(realDelta);
     }
 
     /// <summary>Writes what the last frame asked for that needs no window (the scene dump).</summary>

@@ -229,6 +229,23 @@ public sealed class WindowPlayTests : IDisposable
         Assert.Equal((WindowWidth, WindowLoop.DefaultHeight), (WindowPlacement.Load(Data)!.Width, WindowPlacement.Load(Data)!.Height));
     }
 
+    [WindowInputFact]
+    public void An_instant_click_and_an_instant_key_each_count()
+    {
+        SeedProfile();
+        var at = Layout();
+        var (scene, _) = Play(window =>
+        {
+            window.Stroke("m");
+            WaitFor(() => Saved("sound") == "0", "an instant M switched the sound off", () => Saved("sound") ?? "(unset)");
+            var fight = InWindow(at["UI/start_ui/controls/btn_start"]);
+            window.Tap(fight.X, fight.Y);
+            Thread.Sleep(1500);
+        });
+        using (scene)
+            Assert.False(Object(scene, "UI/start_ui").GetProperty("activeSelf").GetBoolean(), "an instant click on FIGHT did not start the fight");
+    }
+
     [WindowFact]
     public void The_window_opens_where_and_as_big_as_it_was_left_with_bars_beside_the_game()
     {

@@ -61,6 +61,23 @@ public sealed class Xdotool
         Thread.Sleep(Hold);
     }
 
+    /// <summary>A click as a touchpad's tap sends it: press and release at once, well inside one frame.</summary>
+    public void Tap(float x, float y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(Hold);
+        Do("click", "1");
+        Thread.Sleep(Hold);
+    }
+
+    /// <summary>A key pressed and let go at once (an X key name), with the window focused.</summary>
+    public void Stroke(string name)
+    {
+        Do("windowfocus", "--sync", window);
+        Do("key", name);
+        Thread.Sleep(Hold);
+    }
+
     /// <summary>Holds the button at one point, moves in steps to another and lets go there.</summary>
     public void Drag(float x0, float y0, float x1, float y1, int steps = 8)
     {

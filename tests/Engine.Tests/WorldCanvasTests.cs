@@ -26,7 +26,7 @@ public class WorldCanvasTests
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.WorldUnitsPerCanvasUnit = unitsPerCanvasUnit;
-        canvasObject.GetRectTransform().SizeDelta = new Vector2(100, 20);
+        canvasObject.GetRectTransform()!.SizeDelta = new Vector2(100, 20);
         var bar = world.CreateImage("bar", canvasObject.Transform);
         bar.RectTransform.SizeDelta = new Vector2(100, 20);
         return bar.RectTransform;

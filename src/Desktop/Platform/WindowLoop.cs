@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using BeastsAndBows.Desktop.Interface;
 using BeastsAndBows.Desktop.Rendering;
 using BeastsAndBows.Host;
+using BeastsAndBows.Engine.Input;
 using Raylib_cs;
 
 namespace BeastsAndBows.Desktop.Platform;
@@ -55,6 +56,7 @@ public static class WindowLoop
         }
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
+        log.Write(WindowEvents.Attach(KeyOf));
         var windowed = CurrentPlacement();
         var cursor = CursorLook.Default;
         // Ctrl+C in the terminal or a polite kill ends the game as the close button does: this frame is the last.
@@ -83,7 +85,6 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(targetFps);
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMaximized() && !Raylib.IsWindowMinimized())
                     windowed = CurrentPlacement();
 
@@ -101,11 +102,16 @@ public static class WindowLoop
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
                 viewport = Viewport.Fit(windowWidth, windowHeight);
                 session.SetScreenSize(viewport.Width, viewport.Height);
-                var mouse = viewport.FromWindow(Raylib.GetMousePosition());
+                TakeEvents(session.Events, viewport);
+                session.FeedInput();
                 bool captured = false;
                 for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
-                if (!captured) FeedKeys(session.World.Keyboard);
-                session.RunFrame(Raylib.GetFrameTime(), !captured && Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+                if (captured)
+                {
+                    session.World.Pointer.Withhold();
+                    session.World.Keyboard.Withhold();
+                }
+                session.Step(Raylib.GetFrameTime());
                 var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
                 if (look != cursor)
                 {
@@ -167,12 +173,30 @@ public static class WindowLoop
         stopRequested = true;
     }
 
-    static void FeedKeys(Engine.Input.KeyboardState keys)
+    static readonly List<WindowEvent> windowEvents = new();
+
+    /// <summary>The window's events since the last frame into the game's queue, in the game's screen pixels; F11 is the window's own.</summary>
+    static void TakeEvents(Engine.Input.InputQueue queue, Viewport viewport)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys.Press(Engine.Input.Key.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) keys.Press(Engine.Input.Key.Space);
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) keys.Press(Engine.Input.Key.M);
+        windowEvents.Clear();
+        WindowEvents.Drain(windowEvents);
+        foreach (var e in windowEvents)
+        {
+            if (e.Kind == InputEventKind.KeyDown && e.Key == Key.F11) Raylib.ToggleBorderlessWindowed();
+            if (e.Key == Key.F11 && e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp) continue;
+            queue.Enqueue(new InputEvent(e.Kind, viewport.FromWindow(e.At), e.Key));
+        }
     }
+
+    static Key? KeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.M => Key.M,
+        KeyboardKey.P => Key.P,
+        KeyboardKey.F11 => Key.F11,
+        _ => null,
+    };
 
     static WindowPlacement CurrentPlacement()
     {

@@ -93,9 +93,9 @@ public static unsafe class GlDirect
         var get = (delegate* unmanaged<int, uint, float*, void>)Proc("glGetMultisamplefv");
         if (samples <= 1 || get == null) return new[] { new Vector2(0.5f, 0.5f) };
         var positions = new Vector2[samples];
+        float* xy = stackalloc float[2];
         for (int i = 0; i < samples; i++)
         {
-            float* xy = stackalloc float[2];
             get(SamplePosition, (uint)i, xy);
             positions[i] = new Vector2(xy[0], xy[1]);
         }

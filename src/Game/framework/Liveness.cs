@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Scene;
 
@@ -9,7 +10,7 @@ namespace BeastsAndBows.Game;
 /// </summary>
 static class Liveness
 {
-    public static bool IsAliveIn(Component? c, World? world) => Component.IsAlive(c) && (world == null || c!.World == world);
+    public static bool IsAliveIn([NotNullWhen(true)] Component? c, World? world) => Component.IsAlive(c) && (world == null || c!.World == world);
 
     public static World CurrentWorld => GameRuntime.World ?? throw new InvalidOperationException("no game world is running");
 }

@@ -226,6 +226,6 @@ public class MessagingStartTests
         Assert.Same(first, Assert.Single(bare.World.FindAll<FireBaseRemote>(includeInactive: true)));
         Assert.Equal(calls, push.Requests.Count);
         Assert.True(FireBaseRemote.initialized);
-        Assert.Empty(bare.Log.Where(l => l.Contains("Could not resolve")));
+        Assert.DoesNotContain(bare.Log, l => l.Contains("Could not resolve"));
     }
 }

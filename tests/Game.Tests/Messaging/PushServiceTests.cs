@@ -52,19 +52,18 @@ public sealed class PushServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_dependency_check_answers_after_its_delay_and_a_setting_makes_the_service_unavailable()
+    public async Task The_dependency_check_answers_after_its_delay_and_a_setting_makes_the_service_unavailable()
     {
         var slow = Service(new PushMessagingOptions { DependencyDelay = TimeSpan.FromMilliseconds(150) });
         var check = slow.CheckAndFixDependenciesAsync();
         Assert.False(check.IsCompleted);
-        Assert.True(check.Wait(TimeSpan.FromSeconds(10)));
-        Assert.Equal(DependencyStatus.Available, check.Result);
+        Assert.Equal(DependencyStatus.Available, await check.WaitAsync(TimeSpan.FromSeconds(10)));
 
         var off = Service(new PushMessagingOptions { Dependencies = DependencyStatus.UnavailableMissing, DependencyDelay = TimeSpan.Zero, TaskDelay = TimeSpan.Zero });
-        Assert.Equal(DependencyStatus.UnavailableMissing, off.CheckAndFixDependenciesAsync().Result);
+        Assert.Equal(DependencyStatus.UnavailableMissing, await off.CheckAndFixDependenciesAsync().WaitAsync(TimeSpan.FromSeconds(10)));
         var refused = off.SubscribeAsync("all-en");
-        Assert.Throws<AggregateException>(() => refused.Wait(TimeSpan.FromSeconds(10)));
-        Assert.Equal(MessagingError.ServiceUnavailable, Assert.IsType<MessagingException>(refused.Exception!.InnerException).ErrorCode);
+        var e = await Assert.ThrowsAsync<MessagingException>(() => refused.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(MessagingError.ServiceUnavailable, e.ErrorCode);
         Assert.Empty(off.Topics);
     }
 
@@ -104,15 +103,16 @@ public sealed class PushServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_held_task_does_not_finish_until_released()
+    public async Task A_held_task_does_not_finish_until_released()
     {
         var service = Service();
         service.Hold();
         var task = service.SubscribeAsync("all-en");
 
-        Assert.False(task.Wait(TimeSpan.FromMilliseconds(100)));
+        await Task.WhenAny(task, Task.Delay(TimeSpan.FromMilliseconds(100)));
+        Assert.False(task.IsCompleted);
         service.Release();
-        Assert.True(task.Wait(TimeSpan.FromSeconds(10)));
+        await task.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Fact]
