@@ -47,12 +47,7 @@ static class Profiles
     public static HostSession Open(string dataDir, int seed)
     {
         var options = CommandLine.Parse(new[] { "--headless", "--data-dir", dataDir, "--seed", seed.ToString(), "--ads", "never" }).Options!;
-        Action<World> install = w =>
-        {
-            GameSetup.Install(w);
-            FireBaseRemote.InstallPushService(w);
-        };
-        var host = new GameHost(GameSetup.Scenes, AdServices.Around(install, options));
+        var host = new GameHost();
         return host.Open(options, InputScript.Empty(), new HostLog(null, null), audio: null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight);
     }
 }

@@ -29,7 +29,7 @@ public sealed class DesktopConventionTests : IDisposable
             store.SetInt("level_unlock", 5);
         }
         var options = new GameOptions { DataDir = dir, Seed = 1, Headless = true, AdFill = Sdks.Ads.AdFill.Never };
-        var host = new GameHost(new Dictionary<int, Action<Engine.World>>(), AdServices.Around(w => GameSetup.Install(w), options));
+        var host = new GameHost();
         var session = host.Open(options, InputScript.Empty(), new HostLog(null, null), null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight);
         for (int i = 0; i < 60; i++) session.RunFrame(HeadlessLoop.FrameTime, false, Vector2.Zero);
         return session;
