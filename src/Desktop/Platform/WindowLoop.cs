@@ -36,8 +36,11 @@ public static class WindowLoop
         var asked = Viewport.Fit(width, height);
         var opening = Task.Run(() => host.Open(options, input, log, audio, asked.Width, asked.Height));
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, Title);
+        // The window opens hidden and small: a size larger than the screen would make Raylib scale all its
+        // drawing down for good (and one beyond the X server's limits stops the start), and the place the
+        // window gets is worked out from the screen's work area before anyone sees it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Abandon(opening, audio, log);
@@ -46,14 +49,10 @@ public static class WindowLoop
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Interface.GameIcon.SetOnWindow();
-        if (placement != null)
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            // Room for the title bar and a panel, so a window saved on a bigger screen still fits on this one.
-            var fitted = placement.FitWithin(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor) - 80);
-            if (fitted != placement) Raylib.SetWindowSize(fitted.Width, fitted.Height);
-            if (fitted.IsOnScreen(Monitors())) Raylib.SetWindowPosition(fitted.X, fitted.Y);
-        }
+        var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         log.Write(WindowEvents.Attach(KeyOf));
@@ -202,15 +201,5 @@ public static class WindowLoop
     {
         var at = Raylib.GetWindowPosition();
         return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    }
-
-    static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
-    {
-        int count = Raylib.GetMonitorCount();
-        for (int i = 0; i < count; i++)
-        {
-            var at = Raylib.GetMonitorPosition(i);
-            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
-        }
     }
 }
