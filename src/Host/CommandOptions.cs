@@ -93,8 +93,8 @@ public static class CommandOptions
         Text("--timings", "FILE", (o, v) => o with { TimingsPath = v },
             new[]
             {
-                "write each window frame's step and draw times (ms) and when the first frame was",
-                "shown; draws are waited for (glFinish) so the times are the frames' own cost",
+                "write each window frame's time from its start to the next one's, its step and scene",
+                "gather (ms), and when the first frame was shown; the frame rate is not capped",
             },
             ("--frames 600 --timings times.txt", "frame times of the first ten seconds")),
         Switch("--autoplay", o => o with { Autoplay = true },
