@@ -54,6 +54,7 @@ public static class WindowLoop
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Interface.GameIcon.SetOnWindow();
         var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
@@ -68,7 +69,9 @@ public static class WindowLoop
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
-        var renderer = new Renderer3D(log.Write);
+        var (rayCast, path) = RenderPath.Choose(options.Renderer, GlDirect.Version());
+        log.Write(path);
+        var renderer = new Renderer3D(log.Write, rayCast);
         var ui = new UiRenderer(log.Write, atlases.GetAwaiter().GetResult());
         var portraits = new Rendering.Portraits(renderer, log.Write);
         ui.Portraits = portraits;

@@ -78,7 +78,8 @@ public sealed class Renderer3D : IDisposable
     readonly LitShader shader, groundShader;
     readonly ShadowMask mask = new();
     readonly SkyGradient sky = new();
-    readonly ShapeImpostors impostors = new();
+    // None when the scene is drawn with meshes alone.
+    readonly ShapeImpostors? impostors;
     Vector2 viewportPixels;
     float minDepth;
     Matrix4x4 view;
@@ -105,8 +106,19 @@ public sealed class Renderer3D : IDisposable
     /// <summary>The main thread's time to gather the last frame's scene and lay out its instances (no GL in it).</summary>
     public double LastGatherMs { get; private set; }
 
-    public Renderer3D(Action<string> log)
+    /// <param name="rayCast">Draw round parts and boxes by ray casting; its shaders need GLSL 4.20, which <see cref="RenderPath"/> checks first.</param>
+    public Renderer3D(Action<string> log, bool rayCast)
     {
+        if (rayCast)
+        {
+            impostors = new ShapeImpostors();
+            if (!impostors.IsValid)
+            {
+                log("warning: the ray-cast shaders did not compile; the parts are drawn as meshes");
+                impostors.Dispose();
+                impostors = null;
+            }
+        }
         shader = LitShader.ForMeshes();
         groundShader = LitShader.ForMeshes(shadowMask: true);
         shadows = new BlobShadows();
@@ -174,7 +186,7 @@ public sealed class Renderer3D : IDisposable
         Fill();
         LastGatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
         instances.Upload();
-        impostors.Upload();
+        impostors?.Upload();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -196,7 +208,7 @@ public sealed class Renderer3D : IDisposable
         Rlgl.DisableColorBlend();
         shader.Use();
         DrawBuckets(parts, shader);
-        if (impostors.Count > 0) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
+        if (impostors is { Count: > 0 }) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
         // The ground after the parts, so it is shaded only where nothing stands on it.
         DrawGround(masked, pixels);
         // The sky and the see-through things test depth but do not write it.
@@ -230,7 +242,7 @@ public sealed class Renderer3D : IDisposable
         particles.Clear();
         instances.Clear();
         shadows.Clear();
-        impostors.Begin(viewProj, projection, minDepth, viewportPixels);
+        impostors?.Begin(viewProj, projection, minDepth, viewportPixels);
         sun = null;
     }
 
@@ -288,8 +300,8 @@ public sealed class Renderer3D : IDisposable
         var modelGl = GlSpace.ToGl(world);
         bool big = shape == PrimitiveShape.Plane || (shape == PrimitiveShape.Cube && !mr.CastShadow);
         // Opaque parts are ray-cast where they can be; the ground and see-through things stay meshes.
-        bool rayCast = opaque && !big && impostors.IsValid && ShapeImpostors.Handles(shape);
-        if (rayCast && impostors.Add(shape, modelGl, colour, glow)) return;
+        bool rayCast = opaque && !big && impostors != null && ShapeImpostors.Handles(shape);
+        if (rayCast && impostors!.Add(shape, modelGl, colour, glow)) return;
         float depth = ClipDepth(centreGl);
         // Round shapes get as many segments as their size on screen needs.
         float radius = 0.5f * MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
@@ -487,7 +499,7 @@ public sealed class Renderer3D : IDisposable
         groundShader.Dispose();
         mask.Dispose();
         sky.Dispose();
-        impostors.Dispose();
+        impostors?.Dispose();
         shadows.Dispose();
         meshes.Dispose();
         instances.Dispose();
