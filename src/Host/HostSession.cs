@@ -1,6 +1,7 @@
 using System.Numerics;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Device;
+using BeastsAndBows.Engine.Input;
 using BeastsAndBows.Engine.Storage;
 
 namespace BeastsAndBows.Host;
@@ -87,18 +88,29 @@ public sealed class HostSession : IDisposable
     }
 
     /// <summary>
-    /// Feeds the pointer (the replayed script when there is one, else the mouse) and steps the world;
-    /// returns false, stepping nothing, while progress cannot be saved.
+    /// The window's presses, releases and moves in the game's screen pixels, and its keys, waiting for the
+    /// coming frames in the order they happened.
     /// </summary>
-    public bool RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
+    public InputQueue Events { get; } = new();
+
+    bool waitingThisFrame;
+
+    /// <summary>
+    /// Feeds this frame's pointer and keys: the pointer from the built-in player or the replayed script
+    /// when there is one (they take the mouse's place), else from <see cref="Events"/>; keys from
+    /// <see cref="Events"/> always. While progress cannot be saved nothing is fed and the events are dropped.
+    /// </summary>
+    public void FeedInput()
     {
-        if (WaitingToSave())
+        waitingThisFrame = WaitingToSave();
+        if (waitingThisFrame)
         {
-            // The window's frames go on (it draws the message and may have a last frame to reach).
-            if (!Options.Headless) Frame++;
-            return false;
+            Events.Clear();
+            return;
         }
         int frame = Frame + 1;
+        bool driven = Player != null || scripted;
+        Events.FeedFrame(World.Pointer, World.Keyboard, pointerToo: !driven);
         if (Player != null) Player.Frame();
         else if (scripted)
         {
@@ -106,13 +118,35 @@ public sealed class HostSession : IDisposable
             var p = InputScript.CanvasToScreen(input.CanvasPoint, Device.ScreenWidth, Device.ScreenHeight);
             World.Pointer.Feed(input.Held, p);
         }
-        else
+    }
+
+    /// <summary>Steps the world once with the input fed for this frame; false, stepping nothing, while progress cannot be saved.</summary>
+    public bool Step(float realDelta)
+    {
+        if (waitingThisFrame)
         {
-            World.Pointer.Feed(mouseHeld, mouseScreen);
+            // The window's frames go on (it draws the message and may have a last frame to reach).
+            if (!Options.Headless) Frame++;
+            return false;
         }
         World.Step(realDelta);
-        Frame = frame;
+        Frame++;
         return true;
+    }
+
+    /// <summary>Feeds the input and steps the world; false, stepping nothing, while progress cannot be saved.</summary>
+    public bool RunFrame(float realDelta)
+    {
+        FeedInput();
+        return Step(realDelta);
+    }
+
+    /// <summary>As <see cref="RunFrame(float)"/>, with the mouse read as held or not this frame at a point.</summary>
+    public bool RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
+    {
+        if (mouseHeld == World.Pointer.Held) Events.Enqueue(InputEvent.Move(mouseScreen));
+        else Events.Enqueue(mouseHeld ? InputEvent.Down(mouseScreen) : InputEvent.Up(mouseScreen));
+        return RunFrame(realDelta);
     }
 
     /// <summary>Writes what the last frame asked for that needs no window (the scene dump).</summary>

@@ -7,14 +7,10 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>The real window, as a child process on a virtual screen.</summary>
 public sealed class WindowTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-window-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-window");
+    string dir => temp.Path;
 
-    public WindowTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>The demo button's centre in canvas units, from a headless dump of the same scene.</summary>
     (float X, float Y) ButtonCentre()
@@ -26,6 +22,24 @@ public sealed class WindowTests : IDisposable
             .First(o => o.GetProperty("path").GetString() == DemoUi.ButtonPath).GetProperty("rect");
         return ((float)(rect.GetProperty("x").GetDouble() + rect.GetProperty("width").GetDouble() / 2),
                 (float)(rect.GetProperty("y").GetDouble() + rect.GetProperty("height").GetDouble() / 2));
+    }
+
+    [WindowFact]
+    public void Timings_give_each_presented_frame_start_to_start_with_its_step_gather_and_the_board_stage()
+    {
+        using var display = VirtualDisplay.Start();
+        string times = Path.Combine(dir, "times.txt");
+        var (code, output, err) = GameProcess.Run(display.Display, "--frames", "40", "--timings", times, "--data-dir", Path.Combine(dir, "data"), "--ads", "never");
+        Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+        var frames = File.ReadLines(times).Where(l => l.Length > 0 && char.IsDigit(l[0]) && !l.StartsWith("first", StringComparison.Ordinal))
+            .Select(l => l.Split(' ')).Where(p => p.Length == 5 && int.TryParse(p[0], out _)).ToList();
+        Assert.Equal(40, frames.Count);
+        double Ms(string[] p, int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
+        // A presented frame holds its step and the renderer's gather, and more besides (the drawing and the swap).
+        Assert.All(frames, p => Assert.True(Ms(p, 1) > Ms(p, 2) + Ms(p, 3), string.Join(' ', p)));
+        // The board is up within the run, and its scene is gathered for drawing.
+        Assert.Equal('b', frames[^1][4][0]);
+        Assert.True(Ms(frames[^1], 3) > 0);
     }
 
     [WindowFact]

@@ -61,6 +61,23 @@ public sealed class Xdotool
         Thread.Sleep(Hold);
     }
 
+    /// <summary>A click as a touchpad's tap sends it: press and release at once, well inside one frame.</summary>
+    public void Tap(float x, float y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(Hold);
+        Do("click", "1");
+        Thread.Sleep(Hold);
+    }
+
+    /// <summary>A key pressed and let go at once (an X key name), with the window focused.</summary>
+    public void Stroke(string name)
+    {
+        Do("windowfocus", "--sync", window);
+        Do("key", name);
+        Thread.Sleep(Hold);
+    }
+
     /// <summary>Holds the button at one point, moves in steps to another and lets go there.</summary>
     public void Drag(float x0, float y0, float x1, float y1, int steps = 8)
     {
@@ -87,6 +104,12 @@ public sealed class Xdotool
         Do("keyup", name);
         Thread.Sleep(Hold);
     }
+
+    /// <summary>True when xdotool runs this command on the display without an error.</summary>
+    public static bool Answers(string display, params string[] args) => Run(display, args).Code == 0;
+
+    /// <summary>Resizes the window, as dragging its corner would.</summary>
+    public void Resize(int width, int height) => Do("windowsize", "--sync", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The process that owns the window.</summary>
     public int ProcessId()

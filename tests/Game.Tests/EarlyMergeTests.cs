@@ -16,9 +16,8 @@ public class EarlyMergeTests
     public void A_merge_in_the_first_frames_leaves_a_board_that_fights(int pressFrame, int releaseFrame)
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":5,\"index_pos\":2},{\"type\":0,\"evolution\":5,\"index_pos\":5}]}", 1000, level: 19);
         // Evolution 7 already made, so no new-evolution popup covers the board.
-        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir)) store.SetInt("animal_level", 7);
+        new Profile { Team = Profile.TeamOf((0, 5, 2), (0, 5, 5)), Coins = 1000, Level = 19, AnimalLevel = 7 }.WriteTo(game.DataDir);
         game.Start(frames: pressFrame - 1);
         game.PointerDown(CellTwo);
         game.Step(releaseFrame - pressFrame - 1);

@@ -128,7 +128,7 @@ public class ProfileRangeTests
     public void A_win_from_a_far_negative_level_goes_on_to_the_second_level()
     {
         using var game = new TestGame();
-        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir)) store.SetInt("level_unlock", int.MinValue);
+        new Profile { Level = int.MinValue }.WriteTo(game.DataDir);
         game.Start(frames: 3);
         Assert.Equal(1, game.Board.cur_level);
         game.Hub.level_unlock = game.Hub.level_unlock + 1;
@@ -178,8 +178,7 @@ public class CoinMathTests
     public void A_balance_near_the_top_of_the_range_stays_there_after_a_hit()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":1}]}", long.MaxValue - 3, level: 6);
-        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir)) store.SetInt("human_level", 1000);
+        new Profile { Team = Profile.TeamOf((0, 0, 1)), Coins = long.MaxValue - 3, Level = 6, HumanLevel = 1000 }.WriteTo(game.DataDir);
         game.Start(frames: 5);
         var enemy = game.Board.enemies[0];
         game.Board.StartBattle();

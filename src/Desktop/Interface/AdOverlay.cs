@@ -59,26 +59,28 @@ public sealed class AdOverlay : IOverlay
 
     public void Update(World world, Viewport viewport)
     {
-        var sdk = GameRuntime.Ads;
+        // The demo has no game and so no ads.
+        if (world.Services.Find<GameServices>()?.Ads is not { } sdk) return;
         var ad = sdk.Showing;
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // The game's pointer, so a replayed script or the built-in player closes the card as the mouse does.
+        var pointer = world.Pointer;
         if (ad != null)
         {
             swallow = true;
-            var mouse = Raylib.GetMousePosition();
+            var at = viewport.Origin + pointer.Position;
             var close = CloseButton(viewport);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pressOnClose = Contains(close, mouse);
+            if (pointer.PressedThisFrame) pressOnClose = Contains(close, at);
             // A click is a press and a release on the button, so letting go elsewhere changes one's mind.
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            if (pointer.ReleasedThisFrame)
             {
-                if (pressOnClose && Contains(close, mouse)) sdk.PressClose();
+                if (pressOnClose && Contains(close, at)) sdk.PressClose();
                 pressOnClose = false;
             }
         }
         else
         {
             pressOnClose = false;
-            if (swallow && !down) swallow = false;
+            if (swallow && !pointer.Held) swallow = false;
         }
 
 #if DEBUG
@@ -106,9 +108,9 @@ public sealed class AdOverlay : IOverlay
 
     public void Draw(World world, Viewport viewport)
     {
-        var sdk = GameRuntime.Ads;
+        if (world.Services.Find<GameServices>()?.Ads is not { } sdk) return;
         if (sdk.VisibleBanner is { } banner) DrawBanner(Fonts(), viewport, banner.Background);
-        if (sdk.Showing is { } ad) DrawCard(Fonts(), viewport, ad);
+        if (sdk.Showing is { } ad) DrawCard(Fonts(), viewport, ad, world);
     }
 
     public void UseFonts(UiFonts shared)
@@ -146,7 +148,7 @@ public sealed class AdOverlay : IOverlay
         font.Draw("ad.banner.text", "Simulated banner ad", text, h * 0.34f, TextAlignment.MiddleLeft, false, Muted, null, 0, wrap: false);
     }
 
-    static void DrawCard(UiFonts font, Viewport v, ShownAd ad)
+    static void DrawCard(UiFonts font, Viewport v, ShownAd ad, World world)
     {
         Raylib.DrawRectangle(v.X, v.Y, v.Width, v.Height, Dim);
         var card = CardRect(v);
@@ -178,7 +180,7 @@ public sealed class AdOverlay : IOverlay
 
         var close = CloseButton(v);
         bool live = ad.CanClose;
-        bool hover = live && Contains(close, Raylib.GetMousePosition());
+        bool hover = live && Contains(close, v.Origin + world.Pointer.Position);
         var centre = new Vector2(close.X + close.Width / 2f, close.Y + close.Height / 2f);
         Raylib.DrawCircleV(centre, close.Width / 2f, live ? (hover ? Accent : CloseOn) : CloseOff);
         float arm = close.Width * 0.22f, thick = MathF.Max(2f, close.Width * 0.09f);

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using BeastsAndBows.Desktop.Interface;
 using BeastsAndBows.Desktop.Rendering;
 using BeastsAndBows.Host;
+using BeastsAndBows.Engine.Input;
 using Raylib_cs;
 
 namespace BeastsAndBows.Desktop.Platform;
@@ -14,6 +15,10 @@ public static class WindowLoop
 {
     public const string Title = "Beasts & Bows";
     public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    /// <summary>How the game's window is opened; uncapped, it does not wait for the screen's refresh.</summary>
+    public static ConfigFlags WindowFlags(bool uncapped) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | (uncapped ? 0 : ConfigFlags.VSyncHint);
 
     public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
     {
@@ -35,8 +40,13 @@ public static class WindowLoop
         var asked = Viewport.Fit(width, height);
         var opening = Task.Run(() => host.Open(options, input, log, audio, asked.Width, asked.Height));
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, Title);
+        // The window opens hidden and small: a size larger than the screen would make Raylib scale all its
+        // drawing down for good (and one beyond the X server's limits stops the start), and the place the
+        // window gets is worked out from the screen's work area before anyone sees it. Timed frames run
+        // uncapped, so their times are the frames' own cost and not the wait for the next tick.
+        bool uncapped = options.TimingsPath != null;
+        Raylib.SetConfigFlags(WindowFlags(uncapped) | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Abandon(opening, audio, log);
@@ -44,16 +54,14 @@ public static class WindowLoop
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        if (placement != null)
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            // Room for the title bar and a panel, so a window saved on a bigger screen still fits on this one.
-            var fitted = placement.FitWithin(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor) - 80);
-            if (fitted != placement) Raylib.SetWindowSize(fitted.Width, fitted.Height);
-            if (fitted.IsOnScreen(Monitors())) Raylib.SetWindowPosition(fitted.X, fitted.Y);
-        }
+        Interface.GameIcon.SetOnWindow();
+        var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
+        log.Write(WindowEvents.Attach(KeyOf));
         var windowed = CurrentPlacement();
         var cursor = CursorLook.Default;
         // Ctrl+C in the terminal or a polite kill ends the game as the close button does: this frame is the last.
@@ -61,27 +69,30 @@ public static class WindowLoop
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
-        var renderer = new Renderer3D(log.Write);
+        var (rayCast, path) = RenderPath.Choose(options.Renderer, GlDirect.Version());
+        log.Write(path);
+        var renderer = new Renderer3D(log.Write, rayCast);
         var ui = new UiRenderer(log.Write, atlases.GetAwaiter().GetResult());
+        var portraits = new Rendering.Portraits(renderer, log.Write);
+        ui.Portraits = portraits;
         for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
         bool unsaved = false;
         int targetFps = -1;
-        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath) : null;
+        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current) : null;
         try
         {
             session = opening.GetAwaiter().GetResult();
             session.SetScreenSize(viewport.Width, viewport.Height);
             while (!Raylib.WindowShouldClose())
             {
-                if (session.World.TargetFrameRate != targetFps)
+                if ((uncapped ? 0 : session.World.TargetFrameRate) != targetFps)
                 {
-                    targetFps = session.World.TargetFrameRate;
+                    targetFps = uncapped ? 0 : session.World.TargetFrameRate;
                     Raylib.SetTargetFPS(targetFps);
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMaximized() && !Raylib.IsWindowMinimized())
                     windowed = CurrentPlacement();
 
@@ -99,11 +110,16 @@ public static class WindowLoop
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
                 viewport = Viewport.Fit(windowWidth, windowHeight);
                 session.SetScreenSize(viewport.Width, viewport.Height);
-                var mouse = viewport.FromWindow(Raylib.GetMousePosition());
+                TakeEvents(session.Events, viewport);
+                session.FeedInput();
                 bool captured = false;
                 for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
-                if (!captured) FeedKeys(session.World.Keyboard);
-                session.RunFrame(Raylib.GetFrameTime(), !captured && Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+                if (captured)
+                {
+                    session.World.Pointer.Withhold();
+                    session.World.Keyboard.Withhold();
+                }
+                session.Step(Raylib.GetFrameTime());
                 var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
                 if (look != cursor)
                 {
@@ -118,17 +134,19 @@ public static class WindowLoop
                 audio.Update();
                 timings?.EndStep();
 
+                // Pictures the interface asked for last frame are made before this frame is drawn.
+                portraits.MakeWanted();
                 // Then draw what the world holds.
                 Raylib.BeginDrawing();
                 Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
                 renderer.Draw(session.World, viewport, windowHeight);
+                timings?.Gathered(renderer.LastGatherMs);
                 Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
                 ui.Draw(session.World, viewport);
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
                 Raylib.EndScissorMode();
                 bool last = session.IsLastFrame || stopRequested;
                 if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
-                timings?.EndDraw();
                 Raylib.EndDrawing();
                 timings?.Shown();
 
@@ -144,6 +162,7 @@ public static class WindowLoop
             windowed.Save(options.DataDir, log.Write);
             session?.Dispose();
             ui.Dispose();
+            portraits.Dispose();
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
@@ -167,26 +186,34 @@ public static class WindowLoop
         stopRequested = true;
     }
 
-    static void FeedKeys(Engine.Input.KeyboardState keys)
+    static readonly List<WindowEvent> windowEvents = new();
+
+    /// <summary>The window's events since the last frame into the game's queue, in the game's screen pixels; F11 is the window's own.</summary>
+    static void TakeEvents(Engine.Input.InputQueue queue, Viewport viewport)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys.Press(Engine.Input.Key.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) keys.Press(Engine.Input.Key.Space);
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) keys.Press(Engine.Input.Key.M);
+        windowEvents.Clear();
+        WindowEvents.Drain(windowEvents);
+        foreach (var e in windowEvents)
+        {
+            if (e.Kind == InputEventKind.KeyDown && e.Key == Key.F11) Raylib.ToggleBorderlessWindowed();
+            if (e.Key == Key.F11 && e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp) continue;
+            queue.Enqueue(new InputEvent(e.Kind, viewport.FromWindow(e.At), e.Key));
+        }
     }
+
+    static Key? KeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.M => Key.M,
+        KeyboardKey.P => Key.P,
+        KeyboardKey.F11 => Key.F11,
+        _ => null,
+    };
 
     static WindowPlacement CurrentPlacement()
     {
         var at = Raylib.GetWindowPosition();
         return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    }
-
-    static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
-    {
-        int count = Raylib.GetMonitorCount();
-        for (int i = 0; i < count; i++)
-        {
-            var at = Raylib.GetMonitorPosition(i);
-            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
-        }
     }
 }

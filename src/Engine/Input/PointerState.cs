@@ -25,6 +25,19 @@ public sealed class PointerState
         Position = position;
     }
 
+    /// <summary>
+    /// The host keeps this frame's reading for itself (an ad card over the game took the click): the game
+    /// sees the button let go and no press.
+    /// </summary>
+    public void Withhold()
+    {
+        if (!fed) Feed(held, Position);
+        bool wasHeld = held ? !PressedThisFrame : ReleasedThisFrame;
+        PressedThisFrame = false;
+        ReleasedThisFrame = wasHeld;
+        held = false;
+    }
+
     /// <summary>A frame without a reading keeps the pointer where it was, with no edges.</summary>
     internal void BeginFrame()
     {

@@ -8,19 +8,28 @@ namespace BeastsAndBows.Game.Tests.Framework;
 public sealed class BareWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
+    readonly Action<World>[] scenes;
 
     public BareWorld(params Action<World>[] scenes)
     {
-        Dir = Path.Combine(Path.GetTempPath(), "bnb-bare-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
+        this.scenes = scenes;
         Store = KeyValueStore.Open(Dir, Log.Add);
         World = new World(new WorldOptions { Seed = 1, Device = Device, Store = Store, IsDebugBuild = true });
         World.Log.AddSink(Log.Add);
-        GameRuntime.Install(World);
-        for (int i = 0; i < scenes.Length; i++) World.RegisterScene(i, scenes[i]);
+        Install(new GameServices());
     }
 
-    public string Dir { get; }
+    /// <summary>Starts a run of the game in this world with the given services, the test's own scenes in place of the game's.</summary>
+    public BareWorld Install(GameServices services)
+    {
+        GameSetup.Install(World, services);
+        for (int i = 0; i < scenes.Length; i++) World.RegisterScene(i, scenes[i]);
+        return this;
+    }
+
+    readonly TempFolder folder = new("bnb-bare");
+
+    public string Dir => folder.Path;
     public FixedDeviceFacts Device { get; } = new();
     public KeyValueStore Store { get; }
     public World World { get; }
@@ -40,6 +49,6 @@ public sealed class BareWorld : IDisposable
     public void Dispose()
     {
         Store.Dispose();
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using BeastsAndBows.Engine.Input;
+using Raylib_cs;
+
+namespace BeastsAndBows.Desktop.Platform;
+
+/// <summary>One press, release or move in window pixels, as the window system delivered it.</summary>
+public readonly record struct WindowEvent(InputEventKind Kind, Vector2 At, Key Key = default);
+
+/// <summary>
+/// Every mouse button and key event the window system delivers, in order, however short. Raylib keeps
+/// only the state at the end of each frame, so a click whose press and release arrive together would
+/// never be seen; here the window library's own callbacks are chained in front of Raylib's. Where they
+/// cannot be reached (a build without its symbols), the frame's state is read as before, which loses
+/// only clicks shorter than a frame.
+/// </summary>
+public static unsafe class WindowEvents
+{
+    const int Press = 1, Release = 0, LeftButton = 0;
+
+    static readonly List<WindowEvent> pending = new();
+    static Vector2 cursor;
+    static delegate* unmanaged<IntPtr, int, int, int, void> nextButton;
+    static delegate* unmanaged<IntPtr, int, int, int, int, void> nextKey;
+    static delegate* unmanaged<IntPtr, double, double, void> nextCursor;
+    static bool polling;
+    static bool wasDown;
+
+    /// <summary>True when the events come from the window library's callbacks, false when the frame's state is read.</summary>
+    public static bool Exact => !polling;
+
+    /// <summary>Starts listening on the open window; returns a line for the log saying how.</summary>
+    public static string Attach(Func<KeyboardKey, Key?> keys)
+    {
+        mapKey = keys;
+        pending.Clear();
+        cursor = Raylib.GetMousePosition();
+        wasDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        polling = !TryChain(out string how);
+        return how;
+    }
+
+    static Func<KeyboardKey, Key?> mapKey = _ => null;
+
+    /// <summary>Moves the events delivered since the last call into <paramref name="into"/>, oldest first.</summary>
+    public static void Drain(List<WindowEvent> into)
+    {
+        if (polling) Poll();
+        into.AddRange(pending);
+        pending.Clear();
+    }
+
+    static void Poll()
+    {
+        var at = Raylib.GetMousePosition();
+        if (at != cursor) pending.Add(new WindowEvent(InputEventKind.PointerMove, at));
+        cursor = at;
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != wasDown) pending.Add(new WindowEvent(down ? InputEventKind.PointerDown : InputEventKind.PointerUp, at));
+        wasDown = down;
+        // Raylib queues key presses itself, so none is lost even here.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (mapKey((KeyboardKey)code) is { } key) pending.Add(new WindowEvent(InputEventKind.KeyDown, at, key));
+    }
+
+    static bool TryChain(out string how)
+    {
+        how = "input: the frame's mouse and key state is read (clicks shorter than a frame are lost)";
+        var glfw = Glfw.Get();
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (glfw == null || window == IntPtr.Zero) return false;
+        nextButton = glfw.SetMouseButtonCallback(window, &OnButton);
+        if (nextButton == null)
+        {
+            // Raylib had set none: this is not the window library it was built with; leave it alone.
+            glfw.SetMouseButtonCallback(window, null);
+            return false;
+        }
+        nextKey = glfw.SetKeyCallback(window, &OnKey);
+        nextCursor = glfw.SetCursorPosCallback(window, &OnCursor);
+        how = "input: every mouse and key event is taken from the window library, in order";
+        return true;
+    }
+
+    [UnmanagedCallersOnly]
+    static void OnButton(IntPtr window, int button, int action, int mods)
+    {
+        if (button == LeftButton && action is Press or Release)
+            pending.Add(new WindowEvent(action == Press ? InputEventKind.PointerDown : InputEventKind.PointerUp, cursor));
+        nextButton(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly]
+    static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+    {
+        // Repeats of a held key are not presses.
+        if (action is Press or Release && mapKey((KeyboardKey)key) is { } k)
+            pending.Add(new WindowEvent(action == Press ? InputEventKind.KeyDown : InputEventKind.KeyUp, cursor, k));
+        if (nextKey != null) nextKey(window, key, scancode, action, mods);
+    }
+
+    [UnmanagedCallersOnly]
+    static void OnCursor(IntPtr window, double x, double y)
+    {
+        cursor = new Vector2((float)x, (float)y);
+        pending.Add(new WindowEvent(InputEventKind.PointerMove, cursor));
+        if (nextCursor != null) nextCursor(window, x, y);
+    }
+}
