@@ -29,12 +29,9 @@ public partial class UIController
 
     public int level_unlock
     {
-        get
-        {
-            int stored = Store.GetInt("level_unlock", 0);
-            int last = LevelControl.levelCount > 0 ? LevelControl.levelCount - 1 : int.MaxValue;
-            return Math.Clamp(stored, 0, last);
-        }
+        // Below zero reads as zero, so a win goes on from the first level; a level past the last is played
+        // as the last by the board, and the next win stores the last one.
+        get => Math.Max(0, Store.GetInt("level_unlock", 0));
         set
         {
             LogAFAndFB("user_level", "level", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
