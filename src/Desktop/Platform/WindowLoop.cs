@@ -73,6 +73,8 @@ public static class WindowLoop
         log.Write(path);
         var renderer = new Renderer3D(log.Write, rayCast);
         var ui = new UiRenderer(log.Write, atlases.GetAwaiter().GetResult());
+        var portraits = new Rendering.Portraits(renderer, log.Write);
+        ui.Portraits = portraits;
         for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
@@ -131,6 +133,8 @@ public static class WindowLoop
                 audio.Update();
                 timings?.EndStep();
 
+                // Pictures the interface asked for last frame are made before this frame is drawn.
+                portraits.MakeWanted();
                 // Then draw what the world holds.
                 Raylib.BeginDrawing();
                 Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
@@ -155,6 +159,7 @@ public static class WindowLoop
             windowed.Save(options.DataDir, log.Write);
             session?.Dispose();
             ui.Dispose();
+            portraits.Dispose();
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();

@@ -132,11 +132,35 @@ public sealed class Renderer3D : IDisposable
     {
         var camera = world.MainCamera;
         if (camera == null) return;
-
         var dpi = WindowDpi.Scale();
         int pixelWidth = (int)MathF.Round(viewport.Width * dpi.X), pixelHeight = (int)MathF.Round(viewport.Height * dpi.Y);
+        // GL counts framebuffer pixels; on a high-DPI screen there are more of them than window units.
+        var pixels = new Vector4(MathF.Round(viewport.X * dpi.X), MathF.Round((windowHeight - viewport.Y - viewport.Height) * dpi.Y), pixelWidth, pixelHeight);
+        Render(world, camera, pixels, target: 0, withSky: true);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// Draws a world as its main camera sees it into a render texture, cleared to see-through first;
+    /// without the sky, what the camera does not see of the world stays see-through. Call it outside
+    /// the window's drawing.
+    /// </summary>
+    public void DrawInto(World world, RenderTexture2D target, bool withSky)
+    {
+        var camera = world.MainCamera;
+        if (camera == null) return;
+        Raylib.BeginTextureMode(target);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Render(world, camera, new Vector4(0, 0, target.Texture.Width, target.Texture.Height), target.Id, withSky);
+        Raylib.EndTextureMode();
+    }
+
+    void Render(World world, Camera camera, Vector4 pixels, uint target, bool withSky)
+    {
+        int pixelWidth = (int)pixels.Z, pixelHeight = (int)pixels.W;
         cameraPosition = camera.Transform.Position;
-        float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
+        float aspect = pixelWidth / (float)Math.Max(1, pixelHeight);
         var projection = GlSpace.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         view = GlSpace.View(cameraPosition, camera.Transform.Rotation);
         viewProj = projection * view;
@@ -175,10 +199,10 @@ public sealed class Renderer3D : IDisposable
             groundShader.Use();
             groundShader.SetScene(light);
             DrawShadowMask(pixelWidth, pixelHeight);
+            // The mask leaves the window's framebuffer bound.
+            if (target != 0) Rlgl.EnableFramebuffer(target);
         }
 
-        // GL counts framebuffer pixels; on a high-DPI screen there are more of them than window units.
-        var pixels = new Vector4(MathF.Round(viewport.X * dpi.X), MathF.Round((windowHeight - viewport.Y - viewport.Height) * dpi.Y), pixelWidth, pixelHeight);
         Rlgl.Viewport((int)pixels.X, (int)pixels.Y, pixelWidth, pixelHeight);
         // Opaque parts write their colour as it is: no blending to pay for.
         Rlgl.DisableColorBlend();
@@ -189,8 +213,11 @@ public sealed class Renderer3D : IDisposable
         DrawGround(masked, pixels);
         // The sky and the see-through things test depth but do not write it.
         Rlgl.DisableDepthMask();
-        var (skyTop, skyBottom) = Backdrop.Sky(camera);
-        sky.Draw(skyTop, skyBottom);
+        if (withSky)
+        {
+            var (skyTop, skyBottom) = Backdrop.Sky(camera);
+            sky.Draw(skyTop, skyBottom);
+        }
         Rlgl.EnableColorBlend();
 
         shader.Use();
@@ -203,7 +230,6 @@ public sealed class Renderer3D : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     void Clear(in Matrix4x4 projection)
@@ -452,7 +478,7 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>Half the size of a shape in its own space.</summary>
-    static Vector3 ExtentsOf(PrimitiveShape shape) => shape switch
+    internal static Vector3 ExtentsOf(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Plane => new Vector3(0.5f, 0f, 0.5f),
         PrimitiveShape.Capsule => new Vector3(PrimitiveMeshes.CapsuleRadius, PrimitiveMeshes.CapsuleHeight / 2f, PrimitiveMeshes.CapsuleRadius),
@@ -460,7 +486,7 @@ public sealed class Renderer3D : IDisposable
     };
 
     /// <summary>Half extents of the world box around a transformed local box (rows are the images of the axes).</summary>
-    static Vector3 HalfExtents(in Matrix4x4 m, Vector3 e) => new(
+    internal static Vector3 HalfExtents(in Matrix4x4 m, Vector3 e) => new(
         e.X * MathF.Abs(m.M11) + e.Y * MathF.Abs(m.M21) + e.Z * MathF.Abs(m.M31),
         e.X * MathF.Abs(m.M12) + e.Y * MathF.Abs(m.M22) + e.Z * MathF.Abs(m.M32),
         e.X * MathF.Abs(m.M13) + e.Y * MathF.Abs(m.M23) + e.Z * MathF.Abs(m.M33));
