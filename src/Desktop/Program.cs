@@ -8,16 +8,6 @@ namespace BeastsAndBows.Desktop;
 
 public static class Program
 {
-    /// <summary>The game's scenes by build index; scene 0 is the one it starts with.</summary>
-    public static readonly IReadOnlyDictionary<int, Action<World>> Scenes = BeastsAndBows.Game.GameSetup.Scenes;
-
-    /// <summary>Runs on each new world before scene 0 loads: the game's services, which may register their own scenes.</summary>
-    static readonly Action<World>? Install = w =>
-    {
-        BeastsAndBows.Game.GameSetup.Install(w);
-        BeastsAndBows.Game.FireBaseRemote.InstallPushService(w);
-    };
-
     /// <summary>Drawn over the interface in the window, in order (the simulated ad goes here).</summary>
     static readonly IOverlay[] Overlays = { new AdOverlay() };
 
@@ -57,12 +47,12 @@ public static class Program
 
         using var log = HostLog.For(options, stderr);
         if (options.Balance && scenes == null)
-            return BalanceRun.Run(options, o => new GameHost(Scenes, AdServices.Around(install ?? Install, o)), stdout, log);
+            return BalanceRun.Run(options, _ => new GameHost(), stdout, log);
         // The game's files and sounds need no window and no world: they are made while those open.
         if (scenes == null && install == null && !options.Demo) BeastsAndBows.Game.GameSetup.Prefetch();
         var host = scenes != null ? new GameHost(scenes, install)
             : options.Demo ? new GameHost(DemoScene.Scenes)
-            : new GameHost(Scenes, AdServices.Around(install ?? Install, options)) { Output = stdout };
+            : new GameHost { Output = stdout };
         try
         {
             return options.Headless

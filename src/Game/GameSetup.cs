@@ -1,10 +1,9 @@
 using BeastsAndBows.Engine;
 using BeastsAndBows.Game.Content;
-using BeastsAndBows.Sdks.Attribution;
 
 namespace BeastsAndBows.Game;
 
-/// <summary>Puts the game into a world: its content, its services and its one scene.</summary>
+/// <summary>The game's one start: puts the game into a world with its content, its services and its scenes.</summary>
 public static class GameSetup
 {
     public const int GameSceneIndex = 0;
@@ -27,16 +26,23 @@ public static class GameSetup
         prefetched = Task.Run(() => GameContent.Load(ContentFiles.DefaultFolder));
     }
 
-    /// <summary>Reads and checks the content first, so a bad data file stops the start before anything is shown.</summary>
+    /// <summary>
+    /// Every caller (the host, the tests, the tools, the bench) starts the game here. Reads and checks the
+    /// content first, so a bad data file stops the start before anything is shown; without
+    /// <paramref name="services"/> the run gets fresh ones kept in memory.
+    /// </summary>
     /// <exception cref="ContentException">A data file is missing or wrong; the message names it.</exception>
-    public static GameContent Install(World world, string? contentFolder = null, AttributionSdk? attribution = null)
+    public static GameContent Install(World world, GameServices? services = null)
     {
-        var early = contentFolder == null ? Interlocked.Exchange(ref prefetched, null) : null;
+        ArgumentNullException.ThrowIfNull(world);
+        services ??= new GameServices();
+        var early = services.ContentFolder == null ? Interlocked.Exchange(ref prefetched, null) : null;
         // A fault found early is thrown here, as if the files were read now.
-        var content = early?.GetAwaiter().GetResult() ?? GameContent.Load(contentFolder ?? ContentFiles.DefaultFolder);
+        var content = early?.GetAwaiter().GetResult() ?? GameContent.Load(services.ContentFolder ?? ContentFiles.DefaultFolder);
         ResetStatics();
-        GameRuntime.Install(world, attribution);
+        world.Services.Set(services);
         world.Services.Set(content);
+        RunningGame.Start(world);
         foreach (var (index, builder) in Scenes) world.RegisterScene(index, builder);
         return content;
     }

@@ -2,6 +2,7 @@ using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Audio;
 using BeastsAndBows.Engine.Device;
 using BeastsAndBows.Engine.Storage;
+using BeastsAndBows.Game;
 
 namespace BeastsAndBows.Host;
 
@@ -12,16 +13,32 @@ namespace BeastsAndBows.Host;
 public sealed class GameHost
 {
     readonly IReadOnlyDictionary<int, Action<World>> scenes;
-    readonly Action<World>? install;
+    readonly Action<World, GameOptions>? install;
 
-    /// <param name="scenes">Scene builders by build index; scene 0 is the one the game starts with.</param>
-    /// <param name="install">Runs on each new world after the scenes are registered and before scene 0 loads: the
-    /// game's own services, which may register scenes of their own (those win).</param>
+    /// <summary>The game, through its one start.</summary>
+    /// <param name="services">The run's outside services; by default the program's, over its data folder.</param>
+    public GameHost(Func<GameOptions, GameServices>? services = null)
+    {
+        scenes = GameSetup.Scenes;
+        var make = services ?? HostServices.For;
+        install = (world, options) =>
+        {
+            var given = make(options);
+            GameSetup.Install(world, given);
+            // The settings print without their key.
+            world.Log.Info("ads: fill " + options.AdFill.ToString().ToLowerInvariant() + ", " + given.Mediation);
+        };
+    }
+
+    /// <summary>Scenes of one's own instead of the game, such as the engine's demo.</summary>
+    /// <param name="scenes">Scene builders by build index; scene 0 is the one the run starts with.</param>
+    /// <param name="install">Runs on each new world after the scenes are registered and before scene 0 loads,
+    /// and may register scenes of its own (those win).</param>
     public GameHost(IReadOnlyDictionary<int, Action<World>> scenes, Action<World>? install = null)
     {
-        if (!scenes.ContainsKey(0) && install == null) throw new ArgumentException("scene 0 is the one the game starts with", nameof(scenes));
+        if (!scenes.ContainsKey(0) && install == null) throw new ArgumentException("scene 0 is the one the run starts with", nameof(scenes));
         this.scenes = scenes;
-        this.install = install;
+        if (install != null) this.install = (world, _) => install(world);
     }
 
     public IReadOnlyDictionary<int, Action<World>> Scenes => scenes;
@@ -63,7 +80,7 @@ public sealed class GameHost
         var session = new HostSession(world, device, store, options, input);
         try
         {
-            install?.Invoke(world);
+            install?.Invoke(world, options);
             world.LoadSceneNow(0);
             if (options.Autoplay)
             {

@@ -6,6 +6,7 @@ using BeastsAndBows.Engine;
 using BeastsAndBows.Game;
 using BeastsAndBows.Host;
 using BeastsAndBows.Sdks.Ads;
+using BeastsAndBows.Sdks.Messaging;
 using Raylib_cs;
 
 namespace BeastsAndBows.Desktop.Tests;
@@ -54,27 +55,31 @@ public sealed class AdOptionTests : IDisposable
         Assert.Equal("/etc/bnb/mediation.json", Parse("--mediation", "/etc/bnb/mediation.json").MediationPath);
 
     [Fact]
-    public void The_settings_come_from_the_data_folder_and_the_key_stays_out_of_the_log()
+    public void The_services_live_in_the_data_folder_and_the_key_stays_out_of_the_log()
     {
         const string key = "k3y-0123456789abcdefghijklmnopqrstuvwxyz";
         File.WriteAllText(Path.Combine(dir, MediationSettings.FileName), "{\"MaxSdkKey\":\"" + key + "\",\"BannerAdUnitId\":\"00000000000000ab\"}");
-        var world = new World();
-        var lines = new List<string>();
-        world.Log.AddSink(lines.Add);
-        AdServices.Install(world, Parse("--data-dir", dir, "--ads", "never", "--headless"));
-        Assert.Equal(key, GameRuntime.Mediation.MaxSdkKey);
-        Assert.Equal("00000000000000ab", GameRuntime.Mediation.BannerAdUnitId);
-        Assert.Equal(AdFill.Never, GameRuntime.Ads.Fill);
-        Assert.True(GameRuntime.Ads.Options.AutoClose);
-        Assert.Equal(Path.Combine(dir, "analytics.log"), GameRuntime.Analytics.LogPath);
-        Assert.NotEmpty(lines);
-        Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.Ordinal));
+        var options = Parse("--data-dir", dir, "--ads", "never", "--headless");
+        var services = HostServices.For(options);
+        Assert.Equal(key, services.Mediation.MaxSdkKey);
+        Assert.Equal("00000000000000ab", services.Mediation.BannerAdUnitId);
+        Assert.Equal(AdFill.Never, services.Ads.Fill);
+        Assert.True(services.Ads.Options.AutoClose);
+        Assert.Equal(Path.Combine(dir, "analytics.log"), services.Analytics.LogPath);
+        // The push topics are kept beside the profile.
+        Assert.Equal(Path.Combine(dir, TopicsFile.FileName), services.Messaging.TopicsFilePath);
+
+        var log = new StringWriter();
+        using (var session = new GameHost().Open(options, InputScript.Empty(), new HostLog(log, null), null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight))
+            Assert.Equal(key, GameServices.Of(session.World).Mediation.MaxSdkKey);
+        Assert.Contains("ads: fill never", log.ToString());
+        Assert.DoesNotContain(key, log.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_named_settings_file_that_is_missing_stops_the_start()
     {
-        var e = Assert.Throws<InvalidDataException>(() => AdServices.Install(new World(), Parse("--data-dir", dir, "--mediation", Path.Combine(dir, "none.json"))));
+        var e = Assert.Throws<InvalidDataException>(() => HostServices.For(Parse("--data-dir", dir, "--mediation", Path.Combine(dir, "none.json"))));
         Assert.Contains("none.json", e.Message);
     }
 

@@ -121,6 +121,34 @@ public class CommandLineTests
         Assert.Equal("", stderr.ToString());
     }
 
+    [Fact]
+    public void The_readme_lists_exactly_the_options_of_the_table()
+    {
+        // The README sits at the top of the repository, above the test's build folder.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "BeastsAndBows.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string readme = File.ReadAllText(Path.Combine(dir!.FullName, "README.md"));
+        int section = readme.IndexOf("\n## Command line", StringComparison.Ordinal);
+        Assert.True(section >= 0, "the README has no command line section");
+        int next = readme.IndexOf("\n## ", section + 1, StringComparison.Ordinal);
+        var rows = readme[section..(next < 0 ? readme.Length : next)].Split('\n')
+            .Where(l => l.StartsWith("| `-", StringComparison.Ordinal))
+            .Select(l => l[3..l.IndexOf('`', 3)].Replace("\\|", "|"))
+            .ToList();
+        Assert.Equal(CommandOptions.All.Select(o => o.Synopsis), rows);
+    }
+
+    [Fact]
+    public void The_help_shows_every_option_of_the_table_with_its_help()
+    {
+        foreach (var option in CommandOptions.All)
+        {
+            Assert.Contains("  " + option.Synopsis + " ", CommandLine.Usage.Replace("\n", " \n"));
+            foreach (var line in option.Help) Assert.Contains(line, CommandLine.Usage);
+        }
+    }
+
     [Theory]
     [InlineData("/data/home", null, "/data/home/beasts-and-bows")]
     [InlineData("/data/home", "/home/p", "/data/home/beasts-and-bows")]

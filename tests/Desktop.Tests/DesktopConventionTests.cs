@@ -29,7 +29,7 @@ public sealed class DesktopConventionTests : IDisposable
             store.SetInt("level_unlock", 5);
         }
         var options = new GameOptions { DataDir = dir, Seed = 1, Headless = true, AdFill = Sdks.Ads.AdFill.Never };
-        var host = new GameHost(new Dictionary<int, Action<Engine.World>>(), AdServices.Around(w => GameSetup.Install(w), options));
+        var host = new GameHost();
         var session = host.Open(options, InputScript.Empty(), new HostLog(null, null), null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight);
         for (int i = 0; i < 60; i++) session.RunFrame(HeadlessLoop.FrameTime, false, Vector2.Zero);
         return session;
@@ -90,19 +90,33 @@ public sealed class DesktopConventionTests : IDisposable
         File.WriteAllText(WindowPlacement.PathIn(dir), "{ not json");
         Assert.Null(WindowPlacement.Load(dir));
         Assert.Null(WindowPlacement.Parse("{\"x\":0,\"y\":0,\"width\":20,\"height\":30}"));
+        Assert.Null(WindowPlacement.Parse("{\"x\":0,\"y\":0,\"width\":100000,\"height\":200000}"));
         Assert.Null(WindowPlacement.Load(Path.Combine(dir, "nowhere")));
     }
 
+    static readonly (int, int, int, int)[] TwoMonitors = { (0, 0, 1920, 1040), (1920, 0, 1280, 1024) };
+
     [Theory]
-    [InlineData(100, 100, true)]      // on the first monitor
-    [InlineData(2000, 100, true)]     // on the second
-    [InlineData(-560, 100, false)]    // off to the left but for 20 pixels
-    [InlineData(100, -50, false)]     // title bar above the screen
-    [InlineData(5000, 5000, false)]   // a monitor that is gone
-    public void The_saved_position_is_used_only_when_the_window_can_be_grabbed_there(int x, int y, bool kept)
+    [InlineData(100, 100, 580, 900, 100, 100, 580, 900)]       // fits on the first monitor: exactly as saved
+    [InlineData(2000, 100, 580, 900, 2000, 100, 580, 900)]     // on the second
+    [InlineData(-560, 100, 580, 900, 0, 100, 580, 900)]        // off to the left: moved in
+    [InlineData(100, -50, 580, 900, 100, 24, 580, 900)]        // title bar above the screen: moved down below it
+    [InlineData(5000, 5000, 580, 900, 1340, 140, 580, 900)]    // a monitor that is gone: onto the first
+    [InlineData(100, 100, 1144, 2032, 100, 24, 572, 1016)]     // taller than the work area: shrunk in its shape
+    public void A_saved_window_comes_back_where_it_was_when_it_fits_and_is_moved_and_shrunk_into_the_work_area_when_not(
+        int x, int y, int w, int h, int x1, int y1, int w1, int h1)
     {
-        var monitors = new[] { (0, 0, 1920, 1080), (1920, 0, 1280, 1024) };
-        Assert.Equal(kept, new WindowPlacement(x, y, 580, 960).IsOnScreen(monitors));
+        var frame = (Left: 0, Top: 24, Right: 0, Bottom: 0);
+        Assert.Equal(new WindowPlacement(x1, y1, w1, h1), WindowPlacement.Arrange(new WindowPlacement(x, y, w, h), TwoMonitors, frame));
+    }
+
+    [Fact]
+    public void A_first_window_is_the_default_size_fitted_into_the_work_area_and_centred()
+    {
+        // A 1366x768 screen with a 24-pixel panel, and a 25-pixel title bar.
+        Assert.Equal(new WindowPlacement(481, 49, 404, 718), WindowPlacement.Arrange(null, new[] { (0, 24, 1366, 744) }, (1, 25, 1, 1)));
+        Assert.Equal(new WindowPlacement(413, 120, WindowLoop.DefaultWidth, WindowLoop.DefaultHeight),
+            WindowPlacement.Arrange(null, new[] { (0, 0, 1366, 1200) }, (0, 0, 0, 0)));
     }
 
     [Theory]

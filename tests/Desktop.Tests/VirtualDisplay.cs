@@ -10,6 +10,7 @@ namespace BeastsAndBows.Desktop.Tests;
 public sealed class VirtualDisplay : IDisposable
 {
     readonly Process? xvfb;
+    Process? windowManager;
 
     VirtualDisplay(string display, Process? xvfb)
     {
@@ -41,9 +42,35 @@ public sealed class VirtualDisplay : IDisposable
         return "no DISPLAY and Xvfb is not installed (apt-get install xvfb); skipped outside CI";
     }
 
-    public static VirtualDisplay Start()
+    /// <summary>A screen of its own of this size, with a window manager (openbox) on it when asked, so windows get frames and the work area is less than the screen.</summary>
+    public static VirtualDisplay Start(int width, int height, bool windowManager)
     {
-        if (ExistingDisplay is { } existing) return new VirtualDisplay(existing, null);
+        var display = StartServer(width, height, own: true);
+        if (windowManager) display.StartWindowManager();
+        return display;
+    }
+
+    void StartWindowManager()
+    {
+        var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = Display;
+        try { windowManager = Process.Start(start); }
+        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("openbox is not installed (apt-get install openbox): " + e.Message); }
+        windowManager!.OutputDataReceived += (_, _) => { };
+        windowManager.ErrorDataReceived += (_, _) => { };
+        windowManager.BeginOutputReadLine();
+        windowManager.BeginErrorReadLine();
+        // Ready once it answers for the desktops it manages.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (DateTime.UtcNow < until && !windowManager.HasExited && !Xdotool.Answers(Display, "get_desktop")) Thread.Sleep(50);
+        if (windowManager.HasExited) throw new InvalidOperationException("openbox quit at once");
+    }
+
+    public static VirtualDisplay Start() => StartServer(1280, 1024, own: false);
+
+    static VirtualDisplay StartServer(int width, int height, bool own)
+    {
+        if (!own && ExistingDisplay is { } existing) return new VirtualDisplay(existing, null);
         string xvfbPath = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed and there is no DISPLAY; a window test cannot run (apt-get install xvfb)");
         // A display of its own, far from the usual low numbers: other runs on this machine start servers too,
         // and a server whose lock file went missing would otherwise be given the same number again.
@@ -61,7 +88,7 @@ public sealed class VirtualDisplay : IDisposable
                 RedirectStandardError = true,
             };
             // No reset when the last client leaves: the game's display check connects and leaves just before its window does.
-            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { ":" + number, "-screen", "0", width + "x" + height + "x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
             var process = Process.Start(start)!;
             process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
             process.OutputDataReceived += (_, _) => { };
@@ -112,6 +139,11 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        if (windowManager != null)
+        {
+            Stop(windowManager);
+            windowManager.Dispose();
+        }
         if (xvfb == null) return;
         Stop(xvfb);
         xvfb.Dispose();

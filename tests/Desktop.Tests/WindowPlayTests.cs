@@ -118,12 +118,12 @@ public sealed class WindowPlayTests : IDisposable
     /// Runs the game in a window, hands the window to the player, then asks the game to stop (as Ctrl+C
     /// would); the frame it stops on is saved as a screenshot and a scene dump.
     /// </summary>
-    (JsonDocument Scene, PngImage Shot) Play(Action<Xdotool> player)
+    (JsonDocument Scene, PngImage Shot) Play(Action<Xdotool> player, Func<VirtualDisplay>? screen = null)
     {
         string shot = Path.Combine(dir, "shot.png"), scene = Path.Combine(dir, "scene.json");
         for (int attempt = 1; ; attempt++)
         {
-            using var display = VirtualDisplay.Start();
+            using var display = (screen ?? VirtualDisplay.Start)();
             var run = Task.Run(() => GameProcess.Run(display.Display, "--frames", "1000000", "--seed", "1", "--ads", "never",
                 "--data-dir", Data, "--screenshot", shot, "--dump", scene));
             Xdotool? window = null;
@@ -244,6 +244,56 @@ public sealed class WindowPlayTests : IDisposable
         });
         using (scene)
             Assert.False(Object(scene, "UI/start_ui").GetProperty("activeSelf").GetBoolean(), "an instant click on FIGHT did not start the fight");
+    }
+
+    static VirtualDisplay SmallScreen() => VirtualDisplay.Start(1366, 768, windowManager: true);
+
+    /// <summary>True when the FIGHT button is drawn where the scene has it, in a window of the screenshot's size.</summary>
+    static void AssertFightWhereTheSceneHasIt(JsonDocument scene, PngImage shot)
+    {
+        var r = Object(scene, "UI/start_ui/controls/btn_start").GetProperty("rect");
+        var centre = new System.Numerics.Vector2((float)(r.GetProperty("x").GetDouble() + r.GetProperty("width").GetDouble() / 2),
+            (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() * 0.3));
+        var p = Viewport.Fit(shot.Width, shot.Height).CanvasToWindow(centre);
+        var (red, green, blue, _) = shot.Pixel((int)p.X, (int)p.Y);
+        Assert.True(red > 220 && green is > 120 and < 200 && blue < 90, $"no FIGHT button at {p} of a {shot.Width}x{shot.Height} window: ({red},{green},{blue})");
+    }
+
+    [WindowInputFact]
+    public void On_a_small_screen_the_window_fits_its_work_area_lays_out_right_after_a_resize_and_comes_back_as_it_was()
+    {
+        SeedProfile();
+        // A first start: the default size is taller than this screen.
+        var (scene, shot) = Play(_ => { }, SmallScreen);
+        using (scene)
+        {
+            Assert.True(shot.Height < 768 && shot.Width < 1366, $"the window does not fit the screen: {shot.Width}x{shot.Height}");
+            Assert.Equal(Viewport.Fit(shot.Width, shot.Height).Height, shot.Height);
+            AssertFightWhereTheSceneHasIt(scene, shot);
+        }
+
+        (scene, shot) = Play(window => { window.Resize(640, 520); Thread.Sleep(1000); }, SmallScreen);
+        using (scene)
+        {
+            Assert.Equal((640, 520), (shot.Width, shot.Height));
+            AssertFightWhereTheSceneHasIt(scene, shot);
+        }
+        var resized = WindowPlacement.Load(Data)!;
+
+        (scene, shot) = Play(_ => { }, SmallScreen);
+        scene.Dispose();
+        Assert.Equal((640, 520), (shot.Width, shot.Height));
+        Assert.Equal(resized, WindowPlacement.Load(Data));
+    }
+
+    [WindowInputFact]
+    public void An_impossible_size_in_the_saved_place_is_ignored_and_the_game_starts()
+    {
+        SeedProfile();
+        File.WriteAllText(WindowPlacement.PathIn(Data), "{\"x\": 10, \"y\": 10, \"width\": 100000, \"height\": 200000}");
+        var (scene, shot) = Play(_ => { }, SmallScreen);
+        using (scene) AssertFightWhereTheSceneHasIt(scene, shot);
+        Assert.True(shot.Height < 768 && shot.Width < 1366, $"the window does not fit the screen: {shot.Width}x{shot.Height}");
     }
 
     [WindowFact]

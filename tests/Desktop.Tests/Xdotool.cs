@@ -105,6 +105,12 @@ public sealed class Xdotool
         Thread.Sleep(Hold);
     }
 
+    /// <summary>True when xdotool runs this command on the display without an error.</summary>
+    public static bool Answers(string display, params string[] args) => Run(display, args).Code == 0;
+
+    /// <summary>Resizes the window, as dragging its corner would.</summary>
+    public void Resize(int width, int height) => Do("windowsize", "--sync", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>The process that owns the window.</summary>
     public int ProcessId()
     {

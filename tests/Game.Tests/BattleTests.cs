@@ -62,6 +62,26 @@ public class BattleTests
     }
 
     [Fact]
+    public void The_battle_stage_goes_from_board_to_fight_to_outcome_to_result_one_step_after_each_change()
+    {
+        using var game = Begin(Team((0, 9, 0), (0, 9, 1), (1, 9, 4)), level: 2);
+        var stages = new List<char> { BattleStage.Current() };
+        game.Tap("UI/start_ui/controls/btn_start");
+        stages.Add(BattleStage.Current());
+        for (float t = 0; t < 60f && !game.Hub.WinPopup!.GameObject.ActiveSelf; t += TestGame.Frame)
+        {
+            game.Step();
+            stages.Add(BattleStage.Current());
+        }
+        // Runs of one letter each, in this order: the bench counts battle frames by them.
+        var runs = stages.Where((c, i) => i == 0 || stages[i - 1] != c).ToArray();
+        Assert.Equal("bfor", new string(runs));
+        Assert.Equal(winstatus.win, game.Board.winstatus);
+        int outcome = stages.IndexOf('o');
+        Assert.InRange(stages.Count - 1 - outcome, (int)(2.4f / TestGame.Frame), (int)(2.6f / TestGame.Frame));
+    }
+
+    [Fact]
     public void A_weaker_team_loses_and_the_enemies_celebrate()
     {
         using var game = Begin(Team((0, 0, 1)), level: 40);

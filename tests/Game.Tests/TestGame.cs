@@ -59,11 +59,10 @@ public sealed class TestGame : IDisposable
         Audio = new RecordingAudioOutput();
         World = new World(new WorldOptions { Seed = seed, Device = Device, Store = Store, Audio = Audio, IsDebugBuild = true });
         World.Log.AddSink(Log.Add);
-        GameSetup.Install(World, ContentFolder);
         Push = new PushMessaging(PushOptions with { DataFolder = DataDir });
-        GameRuntime.Messaging = Push;
-        GameRuntime.Ads = Ads = new AdMediationSdk(AdOptions);
-        GameRuntime.Analytics = Analytics = new AnalyticsService(DataDir);
+        Ads = new AdMediationSdk(AdOptions);
+        Analytics = new AnalyticsService(DataDir);
+        GameSetup.Install(World, new GameServices { Ads = Ads, Analytics = Analytics, Messaging = Push, ContentFolder = ContentFolder });
         World.LoadSceneNow(GameSetup.GameSceneIndex);
         Step(frames);
         return this;

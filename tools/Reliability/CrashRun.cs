@@ -30,11 +30,7 @@ public static class CrashRun
     {
         var parsed = CommandLine.Parse(new[] { "--headless", "--autoplay", "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture) });
         var options = parsed.Options!;
-        var host = new GameHost(GameSetup.Scenes, AdServices.Around(w =>
-        {
-            GameSetup.Install(w);
-            FireBaseRemote.InstallPushService(w);
-        }, options)) { Output = Console.Out };
+        var host = new GameHost { Output = Console.Out };
         using var log = new HostLog(null, null);
         using var session = host.Open(options, InputScript.Empty(), log, audio: null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight);
         string phase = "";

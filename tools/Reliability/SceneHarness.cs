@@ -40,10 +40,13 @@ public sealed class SceneHarness : IDisposable
         Store = KeyValueStore.Open(DataDir, Log.Add);
         World = new World(new WorldOptions { Seed = Seed, Device = Device, Store = Store, IsDebugBuild = true, ThrowOnException = true });
         World.Log.AddSink(line => { if (Log.Count < 10_000) Log.Add(line); });
-        GameSetup.Install(World);
-        FireBaseRemote.InstallPushService(World, DataDir, new Sdks.Messaging.PushMessagingOptions { DependencyDelay = TimeSpan.Zero, TaskDelay = TimeSpan.Zero });
-        GameRuntime.Ads = Ads = new AdMediationSdk(new AdMediationOptions { Fill = Fill, Seed = Seed, AutoClose = AutoCloseAds });
-        GameRuntime.Analytics = new AnalyticsService(DataDir);
+        Ads = new AdMediationSdk(new AdMediationOptions { Fill = Fill, Seed = Seed, AutoClose = AutoCloseAds });
+        GameSetup.Install(World, new GameServices
+        {
+            Ads = Ads,
+            Analytics = new AnalyticsService(DataDir),
+            Messaging = new Sdks.Messaging.PushMessaging(new Sdks.Messaging.PushMessagingOptions { DataFolder = DataDir, DependencyDelay = TimeSpan.Zero, TaskDelay = TimeSpan.Zero }),
+        });
         World.LoadSceneNow(GameSetup.GameSceneIndex);
         Step(frames);
         return this;

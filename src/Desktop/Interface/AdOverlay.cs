@@ -59,7 +59,8 @@ public sealed class AdOverlay : IOverlay
 
     public void Update(World world, Viewport viewport)
     {
-        var sdk = GameRuntime.Ads;
+        // The demo has no game and so no ads.
+        if (world.Services.Find<GameServices>()?.Ads is not { } sdk) return;
         var ad = sdk.Showing;
         // The game's pointer, so a replayed script or the built-in player closes the card as the mouse does.
         var pointer = world.Pointer;
@@ -107,7 +108,7 @@ public sealed class AdOverlay : IOverlay
 
     public void Draw(World world, Viewport viewport)
     {
-        var sdk = GameRuntime.Ads;
+        if (world.Services.Find<GameServices>()?.Ads is not { } sdk) return;
         if (sdk.VisibleBanner is { } banner) DrawBanner(Fonts(), viewport, banner.Background);
         if (sdk.Showing is { } ad) DrawCard(Fonts(), viewport, ad, world);
     }

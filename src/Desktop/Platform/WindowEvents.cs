@@ -67,52 +67,20 @@ public static unsafe class WindowEvents
     static bool TryChain(out string how)
     {
         how = "input: the frame's mouse and key state is read (clicks shorter than a frame are lost)";
-        if (!OperatingSystem.IsLinux()) return false;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow)) return false;
-        string? path = MappedFile(initWindow);
-        if (path == null) return false;
-        var names = new[] { "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCursorPosCallback" };
-        var offsets = ElfSymbols.Find(path, names);
-        if (offsets.Count != names.Length) return false;
-        // Where the library is loaded, from a function whose address the loader gave us.
-        long origin = (long)initWindow - offsets["InitWindow"];
+        var glfw = Glfw.Get();
         var window = (IntPtr)Raylib.GetWindowHandle();
-        if (window == IntPtr.Zero) return false;
-        var setButton = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)(origin + offsets["glfwSetMouseButtonCallback"]);
-        var setKey = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)(origin + offsets["glfwSetKeyCallback"]);
-        var setCursor = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, double, double, void>, delegate* unmanaged<IntPtr, double, double, void>>)(origin + offsets["glfwSetCursorPosCallback"]);
-        nextButton = setButton(window, &OnButton);
+        if (glfw == null || window == IntPtr.Zero) return false;
+        nextButton = glfw.SetMouseButtonCallback(window, &OnButton);
         if (nextButton == null)
         {
             // Raylib had set none: this is not the window library it was built with; leave it alone.
-            setButton(window, null);
+            glfw.SetMouseButtonCallback(window, null);
             return false;
         }
-        nextKey = setKey(window, &OnKey);
-        nextCursor = setCursor(window, &OnCursor);
+        nextKey = glfw.SetKeyCallback(window, &OnKey);
+        nextCursor = glfw.SetCursorPosCallback(window, &OnCursor);
         how = "input: every mouse and key event is taken from the window library, in order";
         return true;
-    }
-
-    /// <summary>The file that the address lies in, from the process's own memory map.</summary>
-    static string? MappedFile(IntPtr address)
-    {
-        ulong a = (ulong)address;
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
-            {
-                int dash = line.IndexOf('-'), space = line.IndexOf(' ');
-                if (dash < 0 || space < dash) continue;
-                ulong from = Convert.ToUInt64(line[..dash], 16), to = Convert.ToUInt64(line[(dash + 1)..space], 16);
-                if (a < from || a >= to) continue;
-                int slash = line.IndexOf('/');
-                return slash < 0 ? null : line[slash..];
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
-        return null;
     }
 
     [UnmanagedCallersOnly]

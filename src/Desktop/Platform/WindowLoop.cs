@@ -16,6 +16,10 @@ public static class WindowLoop
     public const string Title = "Beasts & Bows";
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
+    /// <summary>How the game's window is opened; uncapped, it does not wait for the screen's refresh.</summary>
+    public static ConfigFlags WindowFlags(bool uncapped) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | (uncapped ? 0 : ConfigFlags.VSyncHint);
+
     public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
     {
         if (DisplayProbe.WhyNot() is { } reason)
@@ -36,8 +40,13 @@ public static class WindowLoop
         var asked = Viewport.Fit(width, height);
         var opening = Task.Run(() => host.Open(options, input, log, audio, asked.Width, asked.Height));
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, Title);
+        // The window opens hidden and small: a size larger than the screen would make Raylib scale all its
+        // drawing down for good (and one beyond the X server's limits stops the start), and the place the
+        // window gets is worked out from the screen's work area before anyone sees it. Timed frames run
+        // uncapped, so their times are the frames' own cost and not the wait for the next tick.
+        bool uncapped = options.TimingsPath != null;
+        Raylib.SetConfigFlags(WindowFlags(uncapped) | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Abandon(opening, audio, log);
@@ -45,14 +54,10 @@ public static class WindowLoop
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        if (placement != null)
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            // Room for the title bar and a panel, so a window saved on a bigger screen still fits on this one.
-            var fitted = placement.FitWithin(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor) - 80);
-            if (fitted != placement) Raylib.SetWindowSize(fitted.Width, fitted.Height);
-            if (fitted.IsOnScreen(Monitors())) Raylib.SetWindowPosition(fitted.X, fitted.Y);
-        }
+        var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         log.Write(WindowEvents.Attach(KeyMap.Of));
@@ -70,16 +75,16 @@ public static class WindowLoop
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
         int targetFps = -1;
-        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath) : null;
+        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current) : null;
         try
         {
             session = opening.GetAwaiter().GetResult();
             session.SetScreenSize(viewport.Width, viewport.Height);
             while (!Raylib.WindowShouldClose())
             {
-                if (session.World.TargetFrameRate != targetFps)
+                if ((uncapped ? 0 : session.World.TargetFrameRate) != targetFps)
                 {
-                    targetFps = session.World.TargetFrameRate;
+                    targetFps = uncapped ? 0 : session.World.TargetFrameRate;
                     Raylib.SetTargetFPS(targetFps);
                 }
 
@@ -128,13 +133,13 @@ public static class WindowLoop
                 Raylib.BeginDrawing();
                 Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
                 renderer.Draw(session.World, viewport, windowHeight);
+                timings?.Gathered(renderer.LastGatherMs);
                 Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
                 ui.Draw(session.World, viewport);
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
                 Raylib.EndScissorMode();
                 bool last = session.IsLastFrame || stopRequested;
                 if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
-                timings?.EndDraw();
                 Raylib.EndDrawing();
                 timings?.Shown();
 
@@ -191,15 +196,5 @@ public static class WindowLoop
     {
         var at = Raylib.GetWindowPosition();
         return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    }
-
-    static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
-    {
-        int count = Raylib.GetMonitorCount();
-        for (int i = 0; i < count; i++)
-        {
-            var at = Raylib.GetMonitorPosition(i);
-            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
-        }
     }
 }

@@ -12,8 +12,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
     public const string FileName = "window.json";
     /// <summary>A window smaller than this is not worth restoring (a glitch or a hand-edited file).</summary>
     public const int MinWidth = WindowLoop.DefaultWidth / 3, MinHeight = WindowLoop.DefaultHeight / 3;
-    /// <summary>How much of the window must be on a monitor for its position to be kept.</summary>
-    const int MinVisible = 64;
+    /// <summary>Larger than any screen: a file that says more was not written by a window (the X server refuses such sizes).</summary>
+    public const int MaxSide = 16384;
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -37,7 +37,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
         try
         {
             var p = JsonSerializer.Deserialize<WindowPlacement>(text, Json);
-            return p != null && p.Width >= MinWidth && p.Height >= MinHeight ? p : null;
+            return p != null && p.Width >= MinWidth && p.Height >= MinHeight && p.Width <= MaxSide && p.Height <= MaxSide
+                && Math.Abs((long)p.X) <= MaxSide * 4L && Math.Abs((long)p.Y) <= MaxSide * 4L ? p : null;
         }
         catch (JsonException) { return null; }
     }
@@ -62,16 +63,33 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
         return this with { Width = Math.Max(MinWidth, (int)MathF.Round(Width * k)), Height = Math.Max(MinHeight, (int)MathF.Round(Height * k)) };
     }
 
-    /// <summary>True when enough of the window lies on one of the monitors (x, y, width, height) to be grabbed again.</summary>
-    public bool IsOnScreen(IEnumerable<(int X, int Y, int Width, int Height)> monitors)
+    /// <summary>
+    /// Where the window opens on this screen, given the monitors' work areas (without panels) and the
+    /// window manager's frame round the window: the saved place exactly when it fits, else shrunk in its
+    /// own shape and moved into the work area; with nothing saved, the default size fitted and centred on
+    /// the first work area.
+    /// </summary>
+    public static WindowPlacement Arrange(WindowPlacement? saved, IReadOnlyList<(int X, int Y, int Width, int Height)> workAreas,
+        (int Left, int Top, int Right, int Bottom) frame)
     {
-        foreach (var m in monitors)
+        (int X, int Y, int Width, int Height) area = workAreas.Count > 0 ? workAreas[0] : (0, 0, WindowLoop.DefaultWidth, WindowLoop.DefaultHeight);
+        if (saved != null)
+            foreach (var a in workAreas)
+                if (saved.X >= a.X && saved.X < a.X + a.Width && saved.Y >= a.Y && saved.Y < a.Y + a.Height) { area = a; break; }
+        // The room for the window's own pixels: the work area less the title bar and borders.
+        int left = area.X + frame.Left, top = area.Y + frame.Top;
+        int roomWidth = Math.Max(MinWidth, area.Width - frame.Left - frame.Right);
+        int roomHeight = Math.Max(MinHeight, area.Height - frame.Top - frame.Bottom);
+        if (saved == null)
         {
-            int w = Math.Min(X + Width, m.X + m.Width) - Math.Max(X, m.X);
-            // The title bar is at the top: the window's top edge must be on the monitor.
-            bool topVisible = Y >= m.Y && Y < m.Y + m.Height - MinVisible;
-            if (w >= MinVisible && topVisible) return true;
+            var size = new WindowPlacement(0, 0, WindowLoop.DefaultWidth, WindowLoop.DefaultHeight).FitWithin(roomWidth, roomHeight);
+            return size with { X = left + (roomWidth - size.Width) / 2, Y = top + (roomHeight - size.Height) / 2 };
         }
-        return false;
+        var fitted = saved.FitWithin(roomWidth, roomHeight);
+        return fitted with
+        {
+            X = Math.Clamp(fitted.X, left, Math.Max(left, left + roomWidth - fitted.Width)),
+            Y = Math.Clamp(fitted.Y, top, Math.Max(top, top + roomHeight - fitted.Height)),
+        };
     }
 }

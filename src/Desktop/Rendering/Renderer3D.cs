@@ -100,6 +100,11 @@ public sealed class Renderer3D : IDisposable
     readonly Vector4[] planes = new Vector4[6];
     float pixelsPerUnit;
 
+    readonly SceneGather gather = new();
+
+    /// <summary>The main thread's time to gather the last frame's scene and lay out its instances (no GL in it).</summary>
+    public double LastGatherMs { get; private set; }
+
     public Renderer3D(Action<string> log)
     {
         shader = LitShader.ForMeshes();
@@ -133,11 +138,17 @@ public sealed class Renderer3D : IDisposable
         SetFrustum(viewProj);
         pixelsPerUnit = projection.M22 * pixelHeight * 0.5f;
 
+        long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Clear(projection);
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        gather.Gather(world);
+        sun = gather.Sun;
+        var gathered = gather.Parts;
+        for (int i = 0; i < gathered.Count; i++) Collect(gathered[i].Renderer, gathered[i].World);
+        var systems = gather.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++) particles.Collect(systems[i]);
         transparent.Sort(farthestFirst);
         Fill();
+        LastGatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
         instances.Upload();
         impostors.Upload();
 
@@ -229,31 +240,6 @@ public sealed class Renderer3D : IDisposable
 
     /// <summary>How far in front of the camera a GL point is (the clip w).</summary>
     float ClipDepth(Vector3 p) => viewProj.M41 * p.X + viewProj.M42 * p.Y + viewProj.M43 * p.Z + viewProj.M44;
-
-    void Collect(GameObject go)
-    {
-        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsDestroyed) continue;
-            if (c is MeshRenderer mr)
-            {
-                if (mr.Enabled) Collect(mr, go.Transform.LocalToWorld);
-            }
-            else if (c is DirectionalLight light)
-            {
-                if (light.Enabled && sun == null) sun = light;
-            }
-            else
-            {
-                particles.Collect(c);
-            }
-        }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject);
-    }
 
     void Collect(MeshRenderer mr, in Matrix4x4 world)
     {

@@ -109,7 +109,7 @@ public sealed class AutoPlayer
         var lc = LevelControl.instance;
         if (!Component.IsAlive(hub) || !Component.IsAlive(lc)) return null;
         // A full-screen ad takes the screen; it closes itself once it can.
-        if (GameRuntime.Ads.Showing != null) return null;
+        if (GameServices.Of(world).Ads.Showing != null) return null;
 
         if (lc != board)
         {

@@ -11,6 +11,4 @@ namespace BeastsAndBows.Game;
 static class Liveness
 {
     public static bool IsAliveIn([NotNullWhen(true)] Component? c, World? world) => Component.IsAlive(c) && (world == null || c!.World == world);
-
-    public static World CurrentWorld => GameRuntime.World ?? throw new InvalidOperationException("no game world is running");
 }

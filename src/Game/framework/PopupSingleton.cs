@@ -16,7 +16,7 @@ public abstract class PopupSingleton<T> : EventBehaviour where T : PopupSingleto
     {
         get
         {
-            var world = Liveness.CurrentWorld;
+            var world = RunningGame.CurrentWorld;
             if (Liveness.IsAliveIn(instance, world)) return instance!;
 
             bool surviving = typeof(T).GetCustomAttribute<ContDestroyOnloadAttribute>(inherit: true)?.isTrue ?? false;

@@ -13,7 +13,7 @@ public abstract class SingletonBehivour<T> : EventBehaviour where T : SingletonB
     {
         get
         {
-            var world = GameRuntime.World;
+            var world = RunningGame.World;
             if (!Liveness.IsAliveIn(instance, world)) instance = world?.FindFirst<T>();
             return instance;
         }
@@ -30,7 +30,7 @@ public abstract class SingletonDontDestroy<T> : EventBehaviour where T : Singlet
 {
     static T? instance;
 
-    public static T? Instance => Liveness.IsAliveIn(instance, GameRuntime.World) ? instance : null;
+    public static T? Instance => Liveness.IsAliveIn(instance, RunningGame.World) ? instance : null;
 
     protected override void Awake()
     {

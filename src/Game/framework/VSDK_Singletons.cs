@@ -41,7 +41,7 @@ static class SingletonLookup
     /// <summary>The live instance, else one found among the loaded objects, else one made on a new object.</summary>
     public static T Resolve<T>(ref T? instance) where T : Behaviour, new()
     {
-        var world = Liveness.CurrentWorld;
+        var world = RunningGame.CurrentWorld;
         if (!Liveness.IsAliveIn(instance, world))
         {
             instance = world.FindFirst<T>();

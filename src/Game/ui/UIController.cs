@@ -63,7 +63,7 @@ public partial class UIController : Behaviour
         StartRoutine(IEShowNewMap());
     }
 
-    public static DateTime GetNetTime() => GameRuntime.World?.Device.Now ?? DateTime.Now;
+    public static DateTime GetNetTime() => RunningGame.World?.Device.Now ?? DateTime.Now;
 
     public void ReloadXCoin() => txt_xcoin?.GameObject.SetActive(false);
 

@@ -69,7 +69,7 @@ public static class Utils
     public static List<UiRaycastResult> GetEventSystemRaycastResults()
     {
         var results = new List<UiRaycastResult>();
-        var world = GameRuntime.World;
+        var world = RunningGame.World;
         if (world != null) world.Ui.RaycastAll(world.Pointer.Position, results);
         return results;
     }

@@ -18,9 +18,7 @@ public sealed class AdWorld : IDisposable
         World.Log.AddSink(Log.Add);
         Sdk = new AdMediationSdk(options ?? Instant);
         Analytics = new AnalyticsService(Dir);
-        GameRuntime.Install(World, ads: Sdk, analytics: Analytics);
-        AdsAdapter.instance = null;
-        UIController.instace = null;
+        GameSetup.Install(World, new GameServices { Ads = Sdk, Analytics = Analytics });
         Backup = backup;
     }
 

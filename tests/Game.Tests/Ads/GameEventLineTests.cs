@@ -14,7 +14,7 @@ public class GameEventLineTests
         bool saved = FireBaseRemote.initialized;
         try
         {
-            GameRuntime.Attribution.IsStopped = stopped;
+            GameServices.Of(w.World).Attribution.IsStopped = stopped;
             FireBaseRemote.initialized = fbInit;
             w.Log.Clear();
             var heard = new List<(string, string, string)>();

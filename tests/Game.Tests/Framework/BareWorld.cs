@@ -8,16 +8,25 @@ namespace BeastsAndBows.Game.Tests.Framework;
 public sealed class BareWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
+    readonly Action<World>[] scenes;
 
     public BareWorld(params Action<World>[] scenes)
     {
+        this.scenes = scenes;
         Dir = Path.Combine(Path.GetTempPath(), "bnb-bare-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         Store = KeyValueStore.Open(Dir, Log.Add);
         World = new World(new WorldOptions { Seed = 1, Device = Device, Store = Store, IsDebugBuild = true });
         World.Log.AddSink(Log.Add);
-        GameRuntime.Install(World);
+        Install(new GameServices());
+    }
+
+    /// <summary>Starts a run of the game in this world with the given services, the test's own scenes in place of the game's.</summary>
+    public BareWorld Install(GameServices services)
+    {
+        GameSetup.Install(World, services);
         for (int i = 0; i < scenes.Length; i++) World.RegisterScene(i, scenes[i]);
+        return this;
     }
 
     public string Dir { get; }

@@ -188,26 +188,11 @@ public class MessagingStartTests
     }
 
     [Fact]
-    public void A_hosts_push_service_keeps_its_topics_file_beside_the_profile_unless_given_a_folder()
-    {
-        using var bare = new BareWorld(_ => { });
-        var beside = FireBaseRemote.InstallPushService(bare.World);
-        Assert.Same(beside, GameRuntime.Messaging);
-        Assert.Equal(Path.Combine(bare.Dir, TopicsFile.FileName), beside.TopicsFilePath);
-
-        string elsewhere = Path.Combine(bare.Dir, "push");
-        var given = FireBaseRemote.InstallPushService(bare.World, elsewhere, new PushMessagingOptions { Dependencies = DependencyStatus.UnavailableDisabled });
-        Assert.Equal(Path.Combine(elsewhere, TopicsFile.FileName), given.TopicsFilePath);
-        Assert.Equal(DependencyStatus.UnavailableDisabled, given.Options.Dependencies);
-    }
-
-    [Fact]
     public void A_copy_of_the_start_up_in_a_reloaded_scene_removes_itself_and_the_topics_run_once()
     {
         using var bare = new BareWorld(w => FireBaseRemote.BuildInScene(w));
         var push = new PushMessaging(new PushMessagingOptions { DataFolder = bare.Dir, DependencyDelay = TimeSpan.Zero, TaskDelay = TimeSpan.Zero });
-        GameRuntime.Messaging = push;
-        bare.Load();
+        bare.Install(new GameServices { Messaging = push }).Load();
         void Settle()
         {
             for (int i = 0; i < 30 && !push.IsIdle; i++) { Assert.True(push.WaitUntilPosted(TimeSpan.FromSeconds(10))); bare.Step(); }

@@ -15,15 +15,15 @@ public sealed class NotificationTopicsTests : IDisposable
 
     public void Dispose() => bare.Dispose();
 
-    PushMessaging Service => GameRuntime.Messaging;
+    PushMessaging Service => GameServices.Of(bare.World).Messaging;
 
     /// <summary>A new run on the same device: the run's values afresh, the service remembering what it had.</summary>
     PushMessaging NewLaunch()
     {
         Notification.ResetForNewRun();
         var service = new PushMessaging(new PushMessagingOptions { DataFolder = bare.Dir, DependencyDelay = TimeSpan.Zero, TaskDelay = TimeSpan.Zero });
+        bare.Install(new GameServices { Messaging = service });
         service.AttachTo(bare.World);
-        GameRuntime.Messaging = service;
         return service;
     }
 

@@ -8,18 +8,18 @@ public static class VMediation_AdaptSwitcher
     public static VMediation_Adapter? adapter;
 
     // Before set-up (or after its world ended) there is no adapter: requests are skipped, not crashed on.
-    static VMediation_Adapter? Live => Liveness.IsAliveIn(adapter, GameRuntime.World) ? adapter : null;
+    static VMediation_Adapter? Live => Liveness.IsAliveIn(adapter, RunningGame.World) ? adapter : null;
 
     public static void Setup(bool isShowInterBackupForVideoNotAvailable) => SetupMAX(isShowInterBackupForVideoNotAvailable);
 
     /// <summary>No guard: a second call makes a second adapter object. The ads facade calls it once per run.</summary>
     public static void SetupMAX(bool isShowInterBackupForVideoNotAvailable)
     {
-        var world = GameRuntime.World ?? throw new InvalidOperationException("no game world is running");
+        var world = RunningGame.CurrentWorld;
         var go = world.CreateObject("[VMediation] MAX");
         var max = go.AddComponent<VMediation_AdapterMAX>();
         world.DontDestroyOnLoad(go);
-        var s = GameRuntime.Mediation;
+        var s = GameServices.Of(world).Mediation;
         max.Setup(s.MaxSdkKey, s.InterstitialAdUnitId, s.RewardedAdUnitId, s.RewardedInterstitialAdUnitId, s.BannerAdUnitId, s.MRecAdUnitId);
         adapter = max;
         adapter.Init(isShowInterBackupForVideoNotAvailable);

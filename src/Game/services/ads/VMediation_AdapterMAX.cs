@@ -50,7 +50,7 @@ public class VMediation_AdapterMAX : VMediation_Adapter
 
     public override void Init(bool isShowInterBackupForVideoNotAvailable)
     {
-        sdk = GameRuntime.Ads;
+        sdk = GameServices.Of(World).Ads;
         sdk.AttachTo(World);
         sdk.Initialized += OnSdkInitialized;
         sdk.SetSdkKey(MaxSdkKey);
@@ -233,7 +233,7 @@ public class VMediation_AdapterMAX : VMediation_Adapter
 
     void OnAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
     {
-        GameRuntime.Analytics.LogEvent("ad_impression",
+        GameServices.Of(World).Analytics.LogEvent("ad_impression",
             AnalyticsParameter.Of("ad_platform", "AppLovin"),
             AnalyticsParameter.Of("ad_source", adInfo.NetworkName ?? ""),
             AnalyticsParameter.Of("ad_unit_name", adInfo.AdUnitIdentifier ?? ""),

@@ -11,8 +11,8 @@ public partial class UIController
     public static void LogAFAndFB(string eventName, string key, string value)
     {
         string line = string.Format("loge AFstopped? {0} FBinit? {1} | {2} : {3} : {4}",
-            GameRuntime.Attribution.IsStopped, FireBaseRemote.initialized, eventName, key, value);
-        GameRuntime.World?.Log.Error(line);
+            RunningGame.Services.Attribution.IsStopped, FireBaseRemote.initialized, eventName, key, value);
+        RunningGame.World?.Log.Error(line);
         GameEventReported?.Invoke(eventName, key, value);
     }
 }

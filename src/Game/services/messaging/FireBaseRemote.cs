@@ -20,19 +20,6 @@ public class FireBaseRemote : VSDK_PersistentSingleton<FireBaseRemote>
 
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
-    /// <summary>
-    /// Gives a run its push service with the topics file in <paramref name="dataFolder"/>, or in the
-    /// profile's folder when none is given. A host calls it after the game's set-up.
-    /// </summary>
-    public static PushMessaging InstallPushService(World world, string? dataFolder = null, PushMessagingOptions? options = null)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        dataFolder ??= world.Store is { } store ? Path.GetDirectoryName(store.FilePath) : null;
-        var service = new PushMessaging((options ?? new PushMessagingOptions()) with { DataFolder = dataFolder });
-        GameRuntime.Messaging = service;
-        return service;
-    }
-
     /// <summary>Puts the start-up object into a scene being built.</summary>
     public static FireBaseRemote BuildInScene(World world) =>
         world.CreateObject("FireBaseRemote").AddComponent<FireBaseRemote>();
@@ -48,7 +35,7 @@ public class FireBaseRemote : VSDK_PersistentSingleton<FireBaseRemote>
             VSDK.Notification.ResetForNewRun();
         }
 
-        var service = GameRuntime.Messaging;
+        var service = GameServices.Of(World).Messaging;
         service.AttachTo(World);
         // Every copy checks, also one that is removing itself; Initialize runs the topics once.
         service.ContinueWithOnMainThread(service.CheckAndFixDependenciesAsync(), task =>

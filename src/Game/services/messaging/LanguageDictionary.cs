@@ -27,5 +27,5 @@ public static class LanguageDictionary
 
     /// <summary>The device's system language.</summary>
     public static string GetLanguage() =>
-        GameRuntime.World?.Device.SystemLanguage ?? LanguageNames.NameOf(CultureInfo.CurrentUICulture);
+        RunningGame.World?.Device.SystemLanguage ?? LanguageNames.NameOf(CultureInfo.CurrentUICulture);
 }

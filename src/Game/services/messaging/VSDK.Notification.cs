@@ -48,9 +48,9 @@ public static partial class VSDK
             ["French"] = "fr",
         };
 
-        static World World => GameRuntime.World ?? throw new InvalidOperationException("no game world is running");
+        static World World => RunningGame.CurrentWorld;
         static KeyValueStore Store => World.Store ?? throw new InvalidOperationException("the notification topics need a profile store");
-        static PushMessaging Service => GameRuntime.Messaging;
+        static PushMessaging Service => GameServices.Of(World).Messaging;
 
         /// <summary>The code of the topics last joined, or none when never stored.</summary>
         public static string? SubscribedLanguageCode
