@@ -51,7 +51,11 @@ public static class CommandOptions
         Text("--dump", "PATH", (o, v) => o with { DumpPath = v },
             new[] { "write the scene as JSON at the last frame" }),
         Text("--input", "FILE", (o, v) => o with { InputPath = v },
-            new[] { "replay pointer actions: lines \"FRAME press|move|release X Y\" in canvas units (1080x1920)" }),
+            new[]
+            {
+                "replay pointer actions: lines \"FRAME press|move|release X Y\" in canvas units (1080x1920),",
+                "and keys: \"FRAME key|keyup NAME\" with xdotool's names (a, 1, Return, space, Escape, Tab, Left...)",
+            }),
         Switch("--headless", o => o with { Headless = true },
             new[] { "run the same game without a window, frames stepped at 1/60 s" },
             ("--headless --frames 120 --dump scene.json", "two seconds without a window, then the scene as JSON")),
