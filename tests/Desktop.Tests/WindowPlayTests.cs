@@ -213,14 +213,14 @@ public sealed class WindowPlayTests : IDisposable
             window.Key("Escape");
             Thread.Sleep(500);
             // Under the settings the fight key waits.
-            window.Key("space");
+            window.Key("f");
             window.Key("F11");
             Thread.Sleep(800);
         });
         using (scene)
         {
             Assert.True(Object(scene, "UI/SettingPopup").GetProperty("activeSelf").GetBoolean(), "Esc did not open the settings");
-            Assert.True(Object(scene, "UI/start_ui").GetProperty("activeSelf").GetBoolean(), "Space started a fight under the settings");
+            Assert.True(Object(scene, "UI/start_ui").GetProperty("activeSelf").GetBoolean(), "F started a fight under the settings");
             Assert.Equal("OFF", Object(scene, "UI/SettingPopup/main/sound_row/sound/off/label").GetProperty("text").GetString());
             Assert.True(Object(scene, "UI/SettingPopup/main/sound_row/sound/off").GetProperty("activeInHierarchy").GetBoolean(), "the switch does not show the sound off");
         }

@@ -88,6 +88,7 @@ public class KeyboardPlayTests
         using var game = Board(Twins);
         Keys(game, Key.Tab);
         Assert.True(Focus.Showing);
+        Assert.True(Focus.Bright);
         Assert.Equal("btn_start", Focus.focused!.GameObject.Name);
         var seen = new List<string>();
         for (int i = 0; i < 8 && !seen.Contains(Focus.focused!.GameObject.Name); i++)
@@ -113,9 +114,10 @@ public class KeyboardPlayTests
         Assert.Same(game.Hub.SettingPopup, Focus.focused!.GetComponentInParent<Popup>());
         Keys(game, Key.Escape);
         Assert.False(game.Hub.SettingPopup.GameObject.ActiveSelf);
-        // The arrows bring the keys back to the board; the ring leaves it.
+        // The arrows bring the keys back to the board; the ring stays there faintly, on FIGHT again.
         Keys(game, Key.Left);
-        Assert.False(Focus.Showing);
+        Assert.True(Focus.Showing);
+        Assert.False(Focus.Bright);
         Assert.True(Cursor.Showing);
     }
 

@@ -15,9 +15,12 @@ namespace BeastsAndBows.Game;
 public class BoardCursor : Behaviour
 {
     public static BoardCursor? instance;
-    public static readonly Color Look = new(1f, 0.93f, 0.45f, 0.95f);
+    public static readonly Color Look = Color.FromHex(0xFFD23F);
+    static readonly Color Dim = new(0.75f, 0.72f, 0.6f, 0.45f);
+    static readonly Color Glow = new(0.7f, 0.55f, 0.1f);
 
-    /// <summary>The four bars of the frame around the cell.</summary>
+    /// <summary>The frame around the cell, and its four bars.</summary>
+    public GameObject frame = null!;
     public MeshRenderer[] bars = Array.Empty<MeshRenderer>();
     /// <summary>The cell index in the board's cell list.</summary>
     public int cell = 4;
@@ -29,28 +32,30 @@ public class BoardCursor : Behaviour
     {
         var go = world.CreateObject("board_cursor");
         var cursor = go.AddComponent<BoardCursor>();
-        float half = BoardLayout.CellSpacing * 0.46f, thick = 0.14f, length = BoardLayout.CellSpacing * 0.92f + thick;
+        var frame = world.CreateObject("frame", go.Transform);
+        cursor.frame = frame;
+        float half = BoardLayout.CellSpacing * 0.47f, thick = 0.2f, length = BoardLayout.CellSpacing * 0.94f + thick;
         var bars = new List<MeshRenderer>();
         foreach (var (at, size) in new[]
         {
-            (new Vector3(0, 0, half), new Vector3(length, 0.08f, thick)),
-            (new Vector3(0, 0, -half), new Vector3(length, 0.08f, thick)),
-            (new Vector3(half, 0, 0), new Vector3(thick, 0.08f, length)),
-            (new Vector3(-half, 0, 0), new Vector3(thick, 0.08f, length)),
+            (new Vector3(0, 0, half), new Vector3(length, 0.1f, thick)),
+            (new Vector3(0, 0, -half), new Vector3(length, 0.1f, thick)),
+            (new Vector3(half, 0, 0), new Vector3(thick, 0.1f, length)),
+            (new Vector3(-half, 0, 0), new Vector3(thick, 0.1f, length)),
         })
         {
-            var bar = world.CreateObject("bar", go.Transform);
+            var bar = world.CreateObject("bar", frame.Transform);
             bar.Transform.LocalPosition = at;
             bar.Transform.LocalScale = size;
             var mesh = bar.AddComponent<MeshRenderer>();
             mesh.Shape = PrimitiveShape.Cube;
             mesh.Color = Look;
-            mesh.Emission = new Color(0.55f, 0.5f, 0.2f);
+            mesh.Emission = Glow;
             mesh.CastShadow = false;
-            mesh.Enabled = false;
             bars.Add(mesh);
         }
         cursor.bars = bars.ToArray();
+        frame.SetActive(false);
         return cursor;
     }
 
@@ -66,7 +71,7 @@ public class BoardCursor : Behaviour
     public static bool Engaged => InterfaceFocus.instance is not { engaged: true };
 
     /// <summary>True while the frame is drawn.</summary>
-    public bool Showing => bars.Length > 0 && bars[0].Enabled;
+    public bool Showing => frame != null && frame.ActiveSelf;
 
     static LevelControl? Board => IsAlive(LevelControl.instance) ? LevelControl.instance : null;
 
@@ -171,12 +176,18 @@ public class BoardCursor : Behaviour
     {
         bool show = World.Keyboard.LastDevice != InputDevice.Pointer && BoardOpen;
         if (carried != null && (!IsAlive(carried) || Ally.current != carried)) carried = null;
-        for (int i = 0; i < bars.Length; i++) bars[i].Enabled = show;
+        if (frame.ActiveSelf != show) frame.SetActive(show);
         if (!show || Board is not { } lc) return;
         Transform.Position = Cell(lc).Transform.Position + new Vector3(0f, 0.12f, 0f);
         // Bright while the keys work the board, faint while they work the buttons.
-        float pulse = 0.8f + 0.2f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 6f);
-        var look = Engaged ? Look with { A = Look.A * pulse } : Look with { A = 0.35f };
-        for (int i = 0; i < bars.Length; i++) bars[i].Color = look;
+        float pulse = 0.85f + 0.15f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 6f);
+        bool engaged = Engaged;
+        var look = engaged ? Look with { A = pulse } : Dim;
+        var glow = engaged ? Glow : Color.Black;
+        for (int i = 0; i < bars.Length; i++)
+        {
+            bars[i].Color = look;
+            bars[i].Emission = glow;
+        }
     }
 }

@@ -18,7 +18,7 @@ public class InterfaceFocus : Behaviour
     public static InterfaceFocus? instance;
     /// <summary>Where the focus starts when a screen comes up: the claim, the result's next, the fight.</summary>
     public static readonly string[] Preferred = { "btn_claim", "btn_next", "btn_next_lose_lv3", "btn_retry", "btn_ok", "btn_start" };
-    public static readonly Color Look = Color.FromHex(0xFFE45C);
+    public static readonly Color Look = Color.FromHex(0xFFB300);
 
     public Image ring = null!;
     public Button? focused;
@@ -33,12 +33,12 @@ public class InterfaceFocus : Behaviour
 
     public static InterfaceFocus Build(World world, Transform canvas)
     {
-        var sprite = new Sprite("focus_ring", SpriteShape.RoundedRectangle, new Color(1f, 1f, 1f, 0f)) { OutlineColor = Look, OutlineWidth = 9f, CornerRadius = 30f };
-        var image = SceneUi.Panel(world, "focus_ring", canvas, SceneUi.Center, Vector2.Zero, new Vector2(100, 100), sprite);
-        image.RaycastTarget = false;
-        var focus = image.GameObject.AddComponent<InterfaceFocus>();
-        focus.ring = image;
-        image.Enabled = false;
+        var node = SceneUi.Fill(world, "focus", canvas);
+        var focus = node.AddComponent<InterfaceFocus>();
+        var sprite = new Sprite("focus_ring", SpriteShape.RoundedRectangle, new Color(1f, 1f, 1f, 0f)) { OutlineColor = Look, OutlineWidth = 13f, CornerRadius = 36f };
+        focus.ring = SceneUi.Panel(world, "ring", node.Transform, SceneUi.Center, Vector2.Zero, new Vector2(100, 100), sprite);
+        focus.ring.RaycastTarget = false;
+        focus.ring.GameObject.SetActive(false);
         return focus;
     }
 
@@ -77,12 +77,16 @@ public class InterfaceFocus : Behaviour
     /// <summary>Tab, Shift+Tab, the shoulders, or the d-pad in a popup: the next or the previous button.</summary>
     public void Move(int step)
     {
-        engaged = true;
         var list = Pressable();
         if (list.Count == 0) { focused = null; return; }
         int at = focused == null ? -1 : IndexOf(list, focused);
+        // A faint ring on the board's buttons first lights up where it is; the next Tab moves it.
+        bool wake = !Bright && at >= 0;
+        engaged = true;
         chosen = true;
+        Bright = true;
         if (at < 0) { focused = Start(list); return; }
+        if (wake) return;
         focused = list[((at + step) % list.Count + list.Count) % list.Count];
     }
 
@@ -121,7 +125,10 @@ public class InterfaceFocus : Behaviour
     }
 
     /// <summary>The ring shows for keys and pads: always in a popup, on the board once Tab brought it there.</summary>
-    public bool Showing => ring != null && ring.Enabled;
+    public bool Showing => ring != null && ring.GameObject.ActiveSelf;
+
+    /// <summary>True while Enter would press the ring's button (it is faint while the keys work the cells).</summary>
+    public bool Bright { get; private set; }
 
     protected override void Update()
     {
@@ -135,18 +142,19 @@ public class InterfaceFocus : Behaviour
             chosen = false;
         }
         bool keys = World.Keyboard.LastDevice != InputDevice.Pointer;
-        if (!keys) { ring.Enabled = false; return; }
-        var list = Pressable();
-        if (!chosen || focused == null || IndexOf(list, focused) < 0) focused = list.Count > 0 ? Start(list) : null;
-        bool show = focused != null && (engaged || top != null || BoardCursor.instance is not { } c || !c.CellReachable());
-        ring.Enabled = show;
+        var list = keys ? Pressable() : pressable;
+        if (keys && (!chosen || focused == null || IndexOf(list, focused) < 0)) focused = list.Count > 0 ? Start(list) : null;
+        bool show = keys && focused != null;
+        if (ring.GameObject.ActiveSelf != show) ring.GameObject.SetActive(show);
         if (!show) return;
         var rect = focused!.GetComponent<RectTransform>()!.GetCanvasRect();
         var own = ring.GetComponent<RectTransform>()!;
-        own.SizeDelta = rect.Size + new Vector2(28f, 28f);
+        own.SizeDelta = rect.Size + new Vector2(30f, 30f);
         own.SetCanvasPosition(rect.Center);
-        own.SetAsLastSibling();
-        float pulse = 0.75f + 0.25f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 6f);
-        ring.Color = Color.White with { A = pulse };
+        Transform.SetAsLastSibling();
+        // Bright and breathing where Enter goes; faint on the board's buttons while the keys work the cells.
+        Bright = engaged || top != null || BoardCursor.instance is not { } cursor || !cursor.CellReachable();
+        float pulse = 0.8f + 0.2f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 6f);
+        ring.Color = Color.White with { A = Bright ? pulse : 0.4f };
     }
 }

@@ -16,13 +16,13 @@ public static class KeyBindings
 {
     public static readonly KeyBinding[] All =
     {
-        new(KeyAction.Cursor, "Arrows / WASD", "D-pad / left stick", "move the cell cursor, with what it carries",
+        new(KeyAction.Cursor, "Arrows / WASD", "D-pad / left stick", "move the cell cursor",
             new[] { Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.D, Key.W, Key.S }, new[] { Key.PadLeft, Key.PadRight, Key.PadUp, Key.PadDown }),
-        new(KeyAction.Press, "Enter / Space", "A", "pick up, drop; press the focused button",
+        new(KeyAction.Press, "Enter / Space", "A", "pick up, drop; press the button",
             new[] { Key.Return, Key.Space }, new[] { Key.PadA }),
-        new(KeyAction.Back, "Esc / Backspace", "B", "put back; close the popup; settings",
+        new(KeyAction.Back, "Esc / Backspace", "B", "put back; close; settings",
             new[] { Key.Escape, Key.BackSpace }, new[] { Key.PadB }),
-        new(KeyAction.NextButton, "Tab / Shift+Tab", "LB / RB", "move the focus ring (d-pad in a popup)",
+        new(KeyAction.NextButton, "Tab / Shift+Tab", "LB / RB", "move the focus ring",
             new[] { Key.Tab }, new[] { Key.PadLeftShoulder, Key.PadRightShoulder }),
         new(KeyAction.BuyAnimal, "1", "", "buy an animal", new[] { Key.Digit1 }, Array.Empty<Key>()),
         new(KeyAction.BuyHuman, "2", "", "buy a human", new[] { Key.Digit2 }, Array.Empty<Key>()),

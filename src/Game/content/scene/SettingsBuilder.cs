@@ -35,7 +35,7 @@ public static class SettingsBuilder
     {
         const float rowHeight = 50f;
         int rows = KeyBindings.All.Length;
-        var card = Panel(world, "txt_keys", main, Center, new Vector2(0, 40 - rows * rowHeight / 2f), new Vector2(820, rows * rowHeight + 40), Row);
+        var card = Panel(world, "txt_keys", main, Center, new Vector2(0, 40 - rows * rowHeight / 2f), new Vector2(800, rows * rowHeight + 40), Row);
         card.RaycastTarget = false;
         var list = card.GameObject.AddComponent<KeyList>();
         list.keys = new Text[rows];
@@ -43,8 +43,8 @@ public static class SettingsBuilder
         for (int i = 0; i < rows; i++)
         {
             float y = (rows - 1) * rowHeight / 2f - i * rowHeight;
-            list.keys[i] = Label(world, "keys_" + i, card.Transform, Center, new Vector2(-230, y), new Vector2(320, rowHeight), "", 30, Palette.OrangeDark, TextAlignment.MiddleRight, outline: false);
-            list.does[i] = Label(world, "does_" + i, card.Transform, Center, new Vector2(170, y), new Vector2(460, rowHeight), "", 28, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
+            list.keys[i] = Label(world, "keys_" + i, card.Transform, Center, new Vector2(-200, y), new Vector2(320, rowHeight), "", 30, Palette.OrangeDark, TextAlignment.MiddleRight, outline: false);
+            list.does[i] = Label(world, "does_" + i, card.Transform, Center, new Vector2(200, y), new Vector2(420, rowHeight), "", 30, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
             list.does[i].Bold = false;
         }
     }
