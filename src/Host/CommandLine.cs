@@ -29,6 +29,8 @@ public sealed record GameOptions
     public int? Levels { get; init; }
     /// <summary>Play every level headless with the built-in player over several seeds and write the balance report.</summary>
     public bool Balance { get; init; }
+    /// <summary>The window's frame time is multiplied by this, so the whole game runs that much faster.</summary>
+    public int Speed { get; init; } = 1;
 }
 
 /// <summary>Either options or the reason they could not be read.</summary>

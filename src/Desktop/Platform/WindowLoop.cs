@@ -114,7 +114,7 @@ public static class WindowLoop
                     session.World.Pointer.Withhold();
                     session.World.Keyboard.Withhold();
                 }
-                session.Step(Raylib.GetFrameTime());
+                session.Step(Raylib.GetFrameTime() * options.Speed);
                 var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
                 if (look != cursor)
                 {
