@@ -20,7 +20,7 @@ public class KeyboardPlayTests
     static TestGame Board(string team, int level = 5, long coins = 100)
     {
         var game = new TestGame();
-        LevelLoadingTests.Seed(game, team, coins, level: level);
+        game.Seed(team, coins, level: level);
         game.Start(frames: 5);
         game.Run(1.5f);
         foreach (var popup in game.World.FindAll<Popup>()) if (popup.GameObject.ActiveSelf) popup.Hide();
@@ -196,7 +196,7 @@ public class KeyboardPlayTests
     public void In_a_lesson_the_ring_waits_on_the_lesson_button_with_its_key_beside_the_hand_and_Enter_follows_the_lesson()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", 30, level: 1);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", 30, level: 1);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir)) store.SetInt("animal_spawn_count", 1);
         game.Start(frames: 5);
         game.Run(1.5f);
