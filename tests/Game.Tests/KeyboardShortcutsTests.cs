@@ -84,34 +84,34 @@ public class KeyboardShortcutsTests
     }
 
     [Fact]
-    public void Space_starts_the_fight_while_the_button_is_shown()
+    public void F_starts_the_fight_while_the_button_is_shown()
     {
         using var game = Quiet();
         Assert.True(game.Board.btn_start.ActiveInHierarchy);
-        Press(game, Key.Space);
+        Press(game, Key.F);
         Assert.True(game.Board.IsBattleStarted);
         Assert.False(game.Board.btn_start.ActiveInHierarchy);
     }
 
     [Fact]
-    public void Space_does_nothing_under_a_popup()
+    public void F_does_nothing_under_a_popup()
     {
         using var game = Quiet();
         game.Hub.ShowSetting();
         game.Run(0.3f);
-        Press(game, Key.Space);
+        Press(game, Key.F);
         Assert.False(game.Board.IsBattleStarted);
         game.Hub.SettingPopup!.Hide();
-        Press(game, Key.Space);
+        Press(game, Key.F);
         Assert.True(game.Board.IsBattleStarted);
     }
 
     [Fact]
-    public void Space_does_nothing_while_the_button_is_not_shown()
+    public void F_does_nothing_while_the_button_is_not_shown()
     {
         using var game = Quiet();
         game.Board.start_ui.SetActive(false);
-        Press(game, Key.Space);
+        Press(game, Key.F);
         Assert.False(game.Board.btn_start.ActiveInHierarchy);
         Assert.False(game.Board.IsBattleStarted);
     }
@@ -134,7 +134,7 @@ public class KeyboardShortcutsTests
     public void A_held_ally_shows_a_disc_on_its_landing_cell_gold_over_its_twin_and_none_where_it_would_go_back()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3},{\"type\":0,\"evolution\":1,\"index_pos\":5},{\"type\":1,\"evolution\":1,\"index_pos\":8}]}", 100, level: 5);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3},{\"type\":0,\"evolution\":1,\"index_pos\":5},{\"type\":1,\"evolution\":1,\"index_pos\":8}]}", 100, level: 5);
         game.Start(frames: 5);
         game.Run(0.6f);
         var marker = game.World.FindFirst<LandingMarker>()!;
