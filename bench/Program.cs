@@ -18,6 +18,7 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length >= 1 && args[0] == EmptyWindow.Flag) return EmptyWindow.Run(args[1..]);
+        if (args.Length >= 1 && args[0] == FrozenFrame.Flag) return FrozenFrame.Run(args[1..]);
 
         if (args.Length == 1 && args[0] == "--allocations") return AllocationSampler.Run(battles: 10);
 
