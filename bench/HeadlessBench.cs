@@ -18,6 +18,9 @@ static class HeadlessBench
 
     /// <summary>Times every behaviour's Update by type (it slows the frames it measures).</summary>
     public static bool ByBehaviour;
+    /// <summary>Gathers the scene in the hot loop too (for a profiler; the hot loop's figures are then not the game's).</summary>
+    /// <summary>Gathers the scene in the hot loop too, for a profiler (the hot loop then is not the game's).</summary>
+    public static bool GatherInHotLoop;
 
     /// <summary>Told when the counted battle frames begin (true) and end (false).</summary>
     public static Action<bool>? BattleFrames;
@@ -126,7 +129,7 @@ static class HeadlessBench
                 long t0 = Stopwatch.GetTimestamp();
                 s.RunFrame(Frame, false, default);
                 long t1 = Stopwatch.GetTimestamp();
-                if (paced) gather.Gather(s.World);
+                if (paced || GatherInHotLoop) gather.Gather(s.World);
                 long t2 = Stopwatch.GetTimestamp();
                 long a1 = paced ? GC.GetTotalAllocatedBytes(precise: true) : 0;
                 frames++;
