@@ -18,7 +18,6 @@ static class HeadlessBench
 
     /// <summary>Times every behaviour's Update by type (it slows the frames it measures).</summary>
     public static bool ByBehaviour;
-    /// <summary>Gathers the scene in the hot loop too (for a profiler; the hot loop's figures are then not the game's).</summary>
     /// <summary>Gathers the scene in the hot loop too, for a profiler (the hot loop then is not the game's).</summary>
     public static bool GatherInHotLoop;
 
