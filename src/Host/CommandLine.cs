@@ -17,6 +17,10 @@ public sealed record GameOptions
     /// <summary>The device clock starts at this local date and time instead of the system's.</summary>
     public DateTime? Now { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; init; }
+    /// <summary>How the window draws the 3D scene.</summary>
+    public RendererChoice Renderer { get; init; } = RendererChoice.Auto;
     /// <summary>How the simulated ad networks fill.</summary>
     public Sdks.Ads.AdFill AdFill { get; init; } = Sdks.Ads.AdFill.Always;
     /// <summary>The mediation settings file; none reads mediation.json in the data folder, if there is one.</summary>
@@ -29,6 +33,21 @@ public sealed record GameOptions
     public int? Levels { get; init; }
     /// <summary>Play every level headless with the built-in player over several seeds and write the balance report.</summary>
     public bool Balance { get; init; }
+}
+
+/// <summary>
+/// How the window draws the 3D scene: ray-cast round parts where the driver offers GLSL 4.20, meshes
+/// everywhere (any OpenGL 3.3 driver), or the best the driver can do.
+/// </summary>
+public enum RendererChoice { Auto, Meshes, RayCast }
+
+/// <summary>The desktop systems the game is released for; each keeps a program's data in its own place.</summary>
+public enum DesktopSystem { Linux, Windows, MacOS }
+
+public static class DesktopSystems
+{
+    public static DesktopSystem Current =>
+        OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
 }
 
 /// <summary>Either options or the reason they could not be read.</summary>
@@ -163,13 +182,25 @@ public static class CommandLine
         return lines;
     }
 
-    /// <summary>The XDG data home (when set to an absolute path), else ~/.local/share, with the game's folder.</summary>
-    public static string DefaultDataDir(Func<string, string?> environment)
+    /// <summary>
+    /// The game's folder in the system's place for a program's data: the XDG data home (when set to an
+    /// absolute path, else ~/.local/share) on Linux, %APPDATA% on Windows, ~/Library/Application Support on macOS.
+    /// </summary>
+    public static string DefaultDataDir(Func<string, string?> environment) => DefaultDataDir(environment, DesktopSystems.Current);
+
+    public static string DefaultDataDir(Func<string, string?> environment, DesktopSystem system)
     {
-        string? xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        if (system == DesktopSystem.Windows)
+        {
+            string? appData = environment("APPDATA");
+            if (string.IsNullOrEmpty(appData)) appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Path.Combine(appData, AppFolder);
+        }
         string? home = environment("HOME");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (system == DesktopSystem.MacOS) return Path.Combine(home, "Library", "Application Support", AppFolder);
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
         if (string.IsNullOrEmpty(home)) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolder);
         return Path.Combine(home, ".local", "share", AppFolder);
     }

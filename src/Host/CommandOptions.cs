@@ -37,8 +37,10 @@ public static class CommandOptions
         Text("--data-dir", "DIR", (o, v) => o with { DataDir = v },
             new[]
             {
-                "where the profile (profile.db) and, in debug builds, game.log live",
-                "(default: $XDG_DATA_HOME/beasts-and-bows, else ~/.local/share/beasts-and-bows)",
+                "where the profile (profile.db) and, in debug builds, game.log live (default:",
+                "$XDG_DATA_HOME/beasts-and-bows, else ~/.local/share/beasts-and-bows on Linux;",
+                "%APPDATA%\\beasts-and-bows on Windows; ~/Library/Application Support/beasts-and-bows",
+                "on macOS)",
             },
             ("--data-dir /tmp/bb-fresh", "play on a fresh profile in another folder")),
         Number("--seed", "N", (o, n) => o with { Seed = n }, NumberStyles.AllowLeadingSign, int.MinValue, "--seed needs a whole number",
@@ -107,6 +109,25 @@ public static class CommandOptions
                 "balance.csv and balance.png to the data folder",
             },
             ("--balance --levels 10", "the balance report of the first ten levels")),
+        new CommandOption
+        {
+            Name = "--renderer",
+            Value = "auto|meshes|raycast",
+            Help = new[]
+            {
+                "how the 3D scene is drawn: ray-cast parts where the driver has OpenGL 4.2, else",
+                "meshes (auto, the default); always meshes; or ray-cast parts if at all possible",
+            },
+            Example = ("--renderer meshes", "draw the scene as on an OpenGL 3.3 driver or a Mac"),
+            Read = (o, v) => v switch
+            {
+                "auto" => (o with { Renderer = RendererChoice.Auto }, null),
+                "meshes" => (o with { Renderer = RendererChoice.Meshes }, null),
+                "raycast" => (o with { Renderer = RendererChoice.RayCast }, null),
+                _ => (null, "--renderer needs auto, meshes or raycast, not '" + v + "'"),
+            },
+        },
+        Switch("--version", o => o with { Version = true }, new[] { "print the version" }) with { AnswersAtOnce = true },
         Switch("--help", o => o with { Help = true }, new[] { "show this text" }) with { Alias = "-h", AnswersAtOnce = true },
     };
 

@@ -34,6 +34,7 @@ public class BattleTests
     public void The_start_button_starts_every_unit_hides_the_board_interface_and_swings_the_camera()
     {
         using var game = Begin(Team((0, 4, 1), (1, 4, 4)), level: 3);
+        var framed = game.Board.BattleCameraFor(game.World.MainCamera!);
         game.Tap("UI/start_ui/controls/btn_start");
         Assert.All(game.Board.allies, a => Assert.True(a.start_attack));
         Assert.All(game.Board.enemies, e => Assert.True(e.start_attack && e.curhp == e.hp));
@@ -41,7 +42,7 @@ public class BattleTests
         Assert.False(game.Board.grid.grid_obj.ActiveSelf);
         game.Run(1.1f);
         var cam = game.World.MainCamera!.Transform;
-        Assert.True(System.Numerics.Vector3.Distance(LevelControl.BattleCameraPosition, cam.Position) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(framed, cam.Position) < 0.01f);
         Assert.Equal(60f, cam.EulerAngles.X, 1);
     }
 

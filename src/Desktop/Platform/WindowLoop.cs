@@ -58,6 +58,7 @@ public static class WindowLoop
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Interface.GameIcon.SetOnWindow();
         var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
@@ -72,8 +73,12 @@ public static class WindowLoop
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
-        var renderer = new Renderer3D(log.Write);
+        var (rayCast, path) = RenderPath.Choose(options.Renderer, GlDirect.Version());
+        log.Write(path);
+        var renderer = new Renderer3D(log.Write, rayCast);
         var ui = new UiRenderer(log.Write, atlases.GetAwaiter().GetResult());
+        var portraits = new Rendering.Portraits(renderer, log.Write);
+        ui.Portraits = portraits;
         for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
@@ -132,6 +137,8 @@ public static class WindowLoop
                 audio.Update();
                 timings?.EndStep();
 
+                // Pictures the interface asked for last frame are made before this frame is drawn.
+                portraits.MakeWanted();
                 // Then draw what the world holds.
                 Raylib.BeginDrawing();
                 Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
@@ -156,6 +163,7 @@ public static class WindowLoop
             windowed.Save(options.DataDir, log.Write);
             session?.Dispose();
             ui.Dispose();
+            portraits.Dispose();
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
