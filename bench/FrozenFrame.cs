@@ -32,7 +32,10 @@ static class FrozenFrame
             if (!Raylib.IsWindowReady()) return 1;
             Raylib.SetTargetFPS(0);
             var log = new HostLog(null, null);
-            var renderer = new Renderer3D(log.Write);
+            // The path the game takes by default on this GL.
+            var (rayCast, path) = RenderPath.Choose(RendererChoice.Auto, GlDirect.Version());
+            Console.WriteLine(path);
+            var renderer = new Renderer3D(log.Write, rayCast);
             var ui = new UiRenderer(log.Write);
             // The headless canvas, so the press lands where the headless battles press.
             using var s = Profiles.Open(dir, 1, null);
