@@ -99,6 +99,8 @@ static class HeadlessBench
         {
             using var s = Profiles.Open(dir, seed, battle.ContentFolder);
             for (int i = 0; i < (int)(2.2f / Frame); i++) s.RunFrame(Frame, false, default);
+            // The session's first battle warms it (its pools and lists grow to their size); the measured one is its second.
+            PlayAgain(s, battle, button);
             var board = LevelControl.instance!;
             if (board.allies.Count != battle.Team.Length) throw new InvalidOperationException("the team did not load: " + board.allies.Count + " allies");
             var gather = new SceneGather();
@@ -181,6 +183,25 @@ static class HeadlessBench
             f.Frames += frames;
         }
         finally { Profiles.Delete(dir); }
+    }
+
+    /// <summary>Plays a battle to its result, then Next onto the same level again (the level reached put back), as a player replays it.</summary>
+    static void PlayAgain(HostSession s, BattleCase battle, Vector2 button)
+    {
+        var board = LevelControl.instance!;
+        s.RunFrame(Frame, true, button);
+        s.RunFrame(Frame, false, button);
+        if (!board.IsBattleStarted) throw new InvalidOperationException("the start button did not start the warm-up battle");
+        var popup = UIController.instace!.WinPopup!;
+        for (int i = 0; i < 60 * 620 && !popup.GameObject.ActiveSelf; i++) s.RunFrame(Frame, false, default);
+        for (int i = 0; i < 10; i++) s.RunFrame(Frame, false, default);
+        // A won level moves the level reached on by one when Next loads the board.
+        if (board.winstatus == winstatus.win) UIController.instace!.level_unlock = battle.LevelIndex - 1;
+        popup.Next();
+        for (int i = 0; i < 600 && (LevelControl.instance == board || LevelControl.instance!.allies.Count == 0); i++) s.RunFrame(Frame, false, default);
+        for (int i = 0; i < (int)(2.2f / Frame); i++) s.RunFrame(Frame, false, default);
+        if (LevelControl.instance == board || LevelControl.instance!.cur_level != battle.LevelIndex + 1)
+            throw new InvalidOperationException("the warm-up battle's Next did not bring the same level back");
     }
 
     /// <summary>Sleeps to the next 60 Hz tick after <paramref name="tick"/> (spinning the last millisecond) and returns it.</summary>
