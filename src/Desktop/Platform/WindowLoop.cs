@@ -61,7 +61,8 @@ public static class WindowLoop
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        log.Write(WindowEvents.Attach(KeyOf));
+        log.Write(WindowEvents.Attach(KeyMap.Of));
+        var gamepads = new Gamepads(log.Write);
         var windowed = CurrentPlacement();
         var cursor = CursorLook.Default;
         // Ctrl+C in the terminal or a polite kill ends the game as the close button does: this frame is the last.
@@ -78,6 +79,7 @@ public static class WindowLoop
         for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
+        bool unsaved = false;
         int targetFps = -1;
         var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current) : null;
         try
@@ -109,7 +111,7 @@ public static class WindowLoop
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
                 viewport = Viewport.Fit(windowWidth, windowHeight);
                 session.SetScreenSize(viewport.Width, viewport.Height);
-                TakeEvents(session.Events, viewport);
+                TakeEvents(session.Events, viewport, gamepads);
                 session.FeedInput();
                 bool captured = false;
                 for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
@@ -118,7 +120,7 @@ public static class WindowLoop
                     session.World.Pointer.Withhold();
                     session.World.Keyboard.Withhold();
                 }
-                session.Step(Raylib.GetFrameTime());
+                session.Step(Raylib.GetFrameTime() * options.Speed);
                 var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
                 if (look != cursor)
                 {
@@ -153,6 +155,8 @@ public static class WindowLoop
             }
             session.Finish();
             timings?.Save();
+            // Closed while its progress could not be saved: the player was told, and so is the caller.
+            if (session.SaveFault != null) unsaved = true;
         }
         finally
         {
@@ -164,7 +168,7 @@ public static class WindowLoop
             audio.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return unsaved ? 1 : 0;
     }
 
     static volatile bool stopRequested;
@@ -186,10 +190,11 @@ public static class WindowLoop
     static readonly List<WindowEvent> windowEvents = new();
 
     /// <summary>The window's events since the last frame into the game's queue, in the game's screen pixels; F11 is the window's own.</summary>
-    static void TakeEvents(Engine.Input.InputQueue queue, Viewport viewport)
+    static void TakeEvents(Engine.Input.InputQueue queue, Viewport viewport, Gamepads gamepads)
     {
         windowEvents.Clear();
         WindowEvents.Drain(windowEvents);
+        gamepads.Poll(windowEvents);
         foreach (var e in windowEvents)
         {
             if (e.Kind == InputEventKind.KeyDown && e.Key == Key.F11) Raylib.ToggleBorderlessWindowed();
@@ -197,16 +202,6 @@ public static class WindowLoop
             queue.Enqueue(new InputEvent(e.Kind, viewport.FromWindow(e.At), e.Key));
         }
     }
-
-    static Key? KeyOf(KeyboardKey key) => key switch
-    {
-        KeyboardKey.Escape => Key.Escape,
-        KeyboardKey.Space => Key.Space,
-        KeyboardKey.M => Key.M,
-        KeyboardKey.P => Key.P,
-        KeyboardKey.F11 => Key.F11,
-        _ => null,
-    };
 
     static WindowPlacement CurrentPlacement()
     {

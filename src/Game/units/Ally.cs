@@ -50,6 +50,8 @@ public class Ally : Unit
             BattleCollider.Enabled = false;
         }
         yield return null;
+        // Merged or removed while waiting: going on the list again would leave a dead ally on it.
+        if (GameObject.DestroyQueued || GameObject.IsDestroyed) yield break;
         LevelControl.instance?.AddAlly(this);
         SetUpAnimator();
         PlayClip(fly_down);
@@ -73,7 +75,14 @@ public class Ally : Unit
 
     protected override void OnPress()
     {
-        if (Utils.IsPointerOverUIElement() || start_attack) return;
+        if (Utils.IsPointerOverUIElement()) return;
+        PickUp();
+    }
+
+    /// <summary>What a press on the ally does before a battle: lift it (or, in removal mode, ask to remove it).</summary>
+    internal void PickUp()
+    {
+        if (start_attack) return;
         GridSelection.instance?.OnAllyPressed(this);
         current = this;
         PlayClip(fly_up);
