@@ -101,11 +101,18 @@ public static class CommandOptions
                 "gather (ms), and when the first frame was shown; the frame rate is not capped",
             },
             ("--frames 600 --timings times.txt", "frame times of the first ten seconds")),
+        Number("--fixed-fps", "N", (o, n) => o with { FixedFps = n }, NumberStyles.None, 1, "--fixed-fps needs a whole number of at least 1",
+            new[]
+            {
+                "in the window, step the game by 1/N s each frame whatever the frame really took,",
+                "so a screenshot at a given frame shows the same moment on any machine",
+            },
+            ("--fixed-fps 60 --frames 200 --screenshot shot.png", "the picture of the game's 200th sixtieth of a second")),
         Switch("--autoplay", o => o with { Autoplay = true },
             new[] { "let the built-in player play (through the pointer) and print one line per result" },
             ("--autoplay --levels 3", "watch the built-in player play three levels")),
         Number("--levels", "N", (o, n) => o with { Levels = n }, NumberStyles.None, 1, "--levels needs a whole number of at least 1",
-            new[] { "with --autoplay, stop after N results; with --balance, play the first N levels" }),
+            new[] { "with --autoplay, stop after N results" }),
         new CommandOption
         {
             Name = "--speed",
@@ -114,13 +121,6 @@ public static class CommandOptions
             Example = ("--speed 4 --autoplay", "watch the built-in player at four times the pace"),
             Read = SpeedOf,
         },
-        Switch("--balance", o => o with { Balance = true },
-            new[]
-            {
-                "play every level headless from fresh profiles over three seeds and write",
-                "balance.csv and balance.png to the data folder",
-            },
-            ("--balance --levels 10", "the balance report of the first ten levels")),
         new CommandOption
         {
             Name = "--renderer",

@@ -38,6 +38,7 @@ public class CommandLineTests
         { new[] { "--seed", "-7" }, o => o.Seed, -7 },
         { new[] { "--seed=0" }, o => o.Seed, 0 },
         { new[] { "--frames", "600" }, o => o.Frames, 600 },
+        { new[] { "--fixed-fps", "60" }, o => o.FixedFps, 60 },
         { new[] { "--frames=1" }, o => o.Frames, 1 },
         { new[] { "--frames", "3", "--screenshot", "out.png" }, o => o.ScreenshotPath, "out.png" },
         { new[] { "--dump", "scene.json" }, o => o.DumpPath, "scene.json" },
@@ -49,7 +50,7 @@ public class CommandLineTests
         { new[] { "--demo" }, o => o.Demo, true },
         { new[] { "--autoplay" }, o => o.Autoplay, true },
         { new[] { "--autoplay", "--levels", "20" }, o => o.Levels, 20 },
-        { new[] { "--balance", "--levels=4" }, o => $"{o.Balance} {o.Levels}", "True 4" },
+        { new[] { "--autoplay", "--levels=4" }, o => o.Levels, 4 },
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
         { new[] { "--version" }, o => o.Version, true },
@@ -75,6 +76,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--fixed-fps", "0" }, "--fixed-fps needs a whole number of at least 1")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number of at least 1")]
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of at least 1")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
@@ -87,7 +89,7 @@ public class CommandLineTests
     [InlineData(new[] { "--demo=1" }, "--demo takes no value")]
     [InlineData(new[] { "--renderer", "vulkan" }, "--renderer needs auto, meshes or raycast, not 'vulkan'")]
     [InlineData(new[] { "--renderer" }, "--renderer needs a value")]
-    [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay or --balance")]
+    [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay")]
     [InlineData(new[] { "--autoplay", "--levels", "0" }, "--levels needs a whole number of at least 1")]
     [InlineData(new[] { "--speed", "9" }, "--speed needs a whole number from 1 to 8, not '9'")]
     [InlineData(new[] { "--autoplay", "--input", "clicks.txt" }, "--input cannot be used with --autoplay")]
