@@ -297,6 +297,21 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [WindowFact]
+    public void The_first_frame_shown_is_the_board_loaded()
+    {
+        SeedProfile();
+        // Beside the board, left of the front row.
+        var field = InWindow((80, 1420));
+        using var display = VirtualDisplay.Start();
+        string shot = Path.Combine(dir, "first.png");
+        var (code, output, err) = GameProcess.Run(display.Display, "--frames", "1", "--seed", "1", "--ads", "never", "--data-dir", Data, "--screenshot", shot);
+        Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+        // Before the level loads the field beside the board is the sky's blue; loaded, it is grass.
+        var (r, g, b, _) = PngImage.Decode(File.ReadAllBytes(shot)).Pixel((int)field.X, (int)field.Y);
+        Assert.True(g > r && g > b, $"no field beside the board on the first frame: ({r},{g},{b})");
+    }
+
+    [WindowFact]
     public void The_window_opens_where_and_as_big_as_it_was_left_with_bars_beside_the_game()
     {
         Directory.CreateDirectory(Data);

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using BeastsAndBows.Desktop.Interface;
 using BeastsAndBows.Desktop.Rendering;
+using BeastsAndBows.Game;
 using BeastsAndBows.Host;
 using BeastsAndBows.Engine.Input;
 using Raylib_cs;
@@ -52,6 +53,17 @@ public static class WindowLoop
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // The new size reaches Raylib with the window system's answer; the first frame is drawn at it.
+        var waitUntil = DateTime.UtcNow + TimeSpan.FromSeconds(1);
+        while ((Raylib.GetScreenWidth() != place.Width || Raylib.GetScreenHeight() != place.Height) && DateTime.UtcNow < waitUntil)
+        {
+            Thread.Sleep(5);
+            Raylib.PollInputEvents();
+        }
+        // A GL drawable takes a new size at a swap: one plain frame, so the first real one fills the window.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         log.Write(WindowEvents.Attach(KeyOf));
@@ -67,7 +79,7 @@ public static class WindowLoop
         for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
-        int targetFps = -1;
+        int targetFps = -1, unshown = 0;
         var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath) : null;
         try
         {
@@ -122,6 +134,16 @@ public static class WindowLoop
                 audio.Update();
                 timings?.EndStep();
 
+                // A board whose level is not loaded yet is an empty field: the window keeps its last picture
+                // and the world steps on (past the last frame too) until it is, within a few frames.
+                if (LevelControl.IsBoardPending(session.World) && unshown < MaxUnshownFrames)
+                {
+                    unshown++;
+                    Raylib.PollInputEvents();
+                    continue;
+                }
+                unshown = 0;
+
                 // Then draw what the world holds.
                 Raylib.BeginDrawing();
                 Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
@@ -154,6 +176,9 @@ public static class WindowLoop
     }
 
     static volatile bool stopRequested;
+
+    /// <summary>Frames a loading board may keep from the screen; a level that never loads is shown as it is.</summary>
+    const int MaxUnshownFrames = 8;
 
     /// <summary>The window did not open: the session made meanwhile is closed, and its failure only logged.</summary>
     static void Abandon(Task<HostSession> opening, AudioOutput audio, HostLog log)
