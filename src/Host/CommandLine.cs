@@ -72,7 +72,8 @@ public static class CommandLine
           --help              show this text
 
         keys in the window: Esc closes the top popup (or opens the settings), Space starts the fight,
-        M switches the sound on or off, F11 toggles full screen
+        P pauses and goes on, M switches the sound on or off, F11 toggles full screen; the window's
+        close button quits
 
         examples:
           beasts-and-bows                                   play; the profile is kept in the default folder

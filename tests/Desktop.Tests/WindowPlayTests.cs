@@ -287,6 +287,20 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [WindowInputFact]
+    public void The_game_pauses_when_the_window_loses_the_focus_it_had()
+    {
+        SeedProfile();
+        var (scene, _) = Play(window =>
+        {
+            window.Stroke("m");   // the window has the focus: its key counts
+            WaitFor(() => Saved("sound") == "0", "M switched the sound off", () => Saved("sound") ?? "(unset)");
+            using var other = window.FocusElsewhere();
+            Thread.Sleep(500);
+        }, SmallScreen);
+        using (scene) Assert.True(Object(scene, "UI/paused").GetProperty("activeSelf").GetBoolean(), "the game plays on without the focus");
+    }
+
+    [WindowInputFact]
     public void An_impossible_size_in_the_saved_place_is_ignored_and_the_game_starts()
     {
         SeedProfile();

@@ -111,6 +111,8 @@ public static class WindowLoop
                 viewport = Viewport.Fit(windowWidth, windowHeight);
                 session.SetScreenSize(viewport.Width, viewport.Height);
                 TakeEvents(session.Events, viewport);
+                // A desktop game pauses when the player turns to another window; a scripted or self-playing run plays on.
+                if (WindowEvents.TakeFocusLoss() && options.InputPath == null && !options.Autoplay) PauseControl.instance?.PauseForFocus();
                 session.FeedInput();
                 bool captured = false;
                 for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }

@@ -6,12 +6,12 @@ namespace BeastsAndBows.Game;
 
 /// <summary>
 /// The desktop's keys: Esc closes the top-most popup (or opens the settings when none is open), M
-/// switches the sound, Space presses the fight button while it is shown. Each key does what the
+/// switches the sound, Space presses the fight button while it is shown, P pauses and goes on. Each key does what the
 /// matching click would, so the game's own rules (tutorial, sounds, profile) still apply.
 /// </summary>
 public class KeyboardShortcuts : Behaviour
 {
-    public const string Hints = "Esc close  ·  Space fight  ·  M sound  ·  F11 full screen";
+    public const string Hints = "Esc close  ·  Space fight  ·  P pause  ·  M sound  ·  F11 full screen";
 
     readonly List<UiDrawItem> drawList = new();
 
@@ -19,8 +19,11 @@ public class KeyboardShortcuts : Behaviour
     {
         var keys = World.Keyboard;
         if (!keys.AnyPressed) return;
-        if (keys.WasPressed(Key.Escape)) Escape();
+        if (keys.WasPressed(Key.P)) PauseControl.instance?.TogglePause();
+        // Paused, the game waits: only P (above) and the sound switch do anything.
         if (keys.WasPressed(Key.M)) ToggleSound();
+        if (PauseControl.IsPaused) return;
+        if (keys.WasPressed(Key.Escape)) Escape();
         if (keys.WasPressed(Key.Space)) PressStart();
     }
 

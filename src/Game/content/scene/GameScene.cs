@@ -51,6 +51,7 @@ public static class GameScene
         TutorialBuilder.Build(world, ui.Transform, lc, lc.tutorial);
         PopupBuilder.Build(world, ui.Transform, hub);
         hub.NotiPopup = HudBuilder.BuildToast(world, ui.Transform);
+        HudBuilder.BuildPausePlate(world, ui.Transform, ui.AddComponent<PauseControl>());
     }
 
     static void BuildSound(World world)
