@@ -33,11 +33,12 @@ sealed class AllocationSampler : EventListener
     public static int Run(int battles)
     {
         using var sampler = new AllocationSampler();
-        HeadlessBench.Battles(1, warmups: 1);
+        var battle = Profiles.Heaviest();
+        HeadlessBench.Battles(battle, 1, paced: false);
         HeadlessBench.BattleFrames = on => sampler.on = on;
-        var f = HeadlessBench.Battles(battles * 700, warmups: 0);
+        var f = HeadlessBench.Battles(battle, battles * 700, paced: false, warmups: 0);
         HeadlessBench.BattleFrames = null;
-        Console.WriteLine($"{f.FrameMs.Count} battle frames, {f.FrameBytes.Sum() / f.FrameBytes.Count:0} B a frame; sampled allocations by type:");
+        Console.WriteLine($"{f.StepMs.Count} battle frames, {f.FrameBytes.Sum() / f.FrameBytes.Count:0} B a frame; sampled allocations by type:");
         lock (sampler.byType)
             foreach (var (type, (n, b)) in sampler.byType.OrderByDescending(kv => kv.Value.ticks).Take(40))
                 Console.WriteLine($"{n,6} ticks  {b / 1024.0,10:0} KB  {type}");

@@ -1,15 +1,18 @@
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using BeastsAndBows.Engine.Core;
 
 namespace BeastsAndBows.Bench;
 
 /// <summary>
-/// Measures the game on its real scene and prints each figure beside its target:
+/// Measures the game on its real scene and prints each figure beside its target and the machine's load:
 /// <c>dotnet run --project bench -c Release</c>, or with <c>-- --quick</c> for a short run.
 /// </summary>
 public static class Program
 {
+    const double FrameBudget = 1000.0 / 60;
+
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -30,82 +33,127 @@ public static class Program
         Console.Error.WriteLine("bench: a Debug build measures the wrong thing; run with -c Release");
 #endif
         var rows = new List<Row>();
-
-        Console.Error.WriteLine("battles (headless)...");
-        var battle = HeadlessBench.Battles(quick ? 600 : 3600, warmups: quick ? 1 : 2, warmUp: TimeSpan.FromSeconds(quick ? 2 : 4));
-        double median = Stats.Median(battle.FrameMs), p99 = Stats.Percentile(battle.FrameMs, 99);
-        rows.Add(new("1 battle frame, median", Ms(median), "≤ 0.1 ms", median <= 0.1));
-        rows.Add(new("1 battle frame, p99", Ms(p99), "≤ 0.3 ms", p99 <= 0.3));
-        double totalBytes = battle.FrameBytes.Sum();
-        int allocFrames = battle.FrameBytes.Count(b => b > 0);
-        rows.Add(new("2 bytes per battle frame (mean)", (totalBytes / battle.FrameBytes.Count).ToString("0.#") + $" B ({allocFrames} of {battle.FrameBytes.Count} frames allocate; least {battle.FrameBytes.Min():0} B, median {Stats.Median(battle.FrameBytes):0} B, most {battle.FrameBytes.Max():0} B)", "0", totalBytes == 0));
-        double speed = battle.SimSeconds / battle.WallSeconds;
-        rows.Add(new("3 battle speed (press to result)", speed.ToString("0") + "×", "≥ 1000×", speed >= 1000));
-
-        Console.Error.WriteLine("next-level reloads (headless)...");
-        var reloads = HeadlessBench.Reloads(quick ? 20 : 100);
-        double next = Stats.Median(reloads.NextMs), loadFrame = Stats.Median(reloads.LoadFrameMs);
-        rows.Add(new("6 Next to the new board's first frame", Ms(next) + $" (load frame {Ms(loadFrame)}, max {Ms(reloads.LoadFrameMs.Max())})", "≤ 30 ms", next <= 30));
-        double growth = (double)reloads.WorkingSetLast / reloads.WorkingSetFirst - 1;
-        rows.Add(new($"7 working set after {reloads.Reloads} reloads vs 1", $"{Mb(reloads.WorkingSetLast)} vs {Mb(reloads.WorkingSetFirst)} ({growth * 100:+0.0;-0.0} %; managed {Mb(reloads.ManagedLast)} vs {Mb(reloads.ManagedFirst)})", "within 10 %", Math.Abs(growth) <= 0.10));
-
-        WindowBench.Figures? window = null;
-        string? windowNote = null;
-        if (noWindow) windowNote = "skipped (--no-window)";
-        else
+        var notes = new List<string>();
+        string matchedFolder = Profiles.NewFolder();
+        try
         {
-            Console.Error.WriteLine("window (Xvfb)...");
-            try { window = WindowBench.Run(quick, HeadlessBench.StartButtonCanvasPoint()); }
-            catch (WindowBench.SkipException e) { windowNote = "skipped: " + e.Message; }
-            catch (InvalidOperationException e)
+            Console.Error.WriteLine("choosing the heaviest battle...");
+            var heaviest = Profiles.Heaviest();
+            var matched = Profiles.Matched(matchedFolder, heaviest.LevelIndex);
+            notes.Add("heaviest battle: " + heaviest.Why);
+            notes.Add("second battle: " + matched.Why);
+
+            Console.Error.WriteLine("battles, hot loop (headless)...");
+            var hot = HeadlessBench.Battles(heaviest, quick ? 600 : 3600, paced: false, warmUp: TimeSpan.FromSeconds(quick ? 2 : 4));
+            double hotLoad = Load.Now();
+            var hotMatched = HeadlessBench.Battles(matched, quick ? 600 : 3600, paced: false, warmUp: TimeSpan.FromSeconds(1));
+            double hotMatchedLoad = Load.Now();
+            Console.Error.WriteLine("battles, paced at 60 Hz with the scene gathered (headless)...");
+            var paced = HeadlessBench.Battles(heaviest, quick ? 300 : 1200, paced: true);
+            double pacedLoad = Load.Now();
+            var pacedMatched = HeadlessBench.Battles(matched, quick ? 300 : 1200, paced: true);
+            double pacedMatchedLoad = Load.Now();
+
+            foreach (var (label, p, load) in new[] { ("heaviest", paced, pacedLoad), ("matched", pacedMatched, pacedMatchedLoad) })
             {
-                // The headless figures still print when the window cannot be measured.
-                Console.Error.WriteLine("bench: the window figures failed: " + e.Message);
-                windowNote = "failed, see the error above";
+                var sum = p.StepMs.Zip(p.GatherMs, (a, b) => a + b).ToList();
+                double m = Stats.Median(sum);
+                rows.Add(new($"1 step + gather, paced 60 Hz, {label}", $"{Ms(m)} (p99 {Ms(Stats.Percentile(sum, 99))}; step {Ms(Stats.Median(p.StepMs))}, gather {Ms(Stats.Median(p.GatherMs))}; {p.StepMs.Count} frames, {p.Parts} parts)", "≤ 0.5 ms", m <= 0.5, load));
             }
-        }
-        if (window != null)
-        {
-            rows.Add(new("4 window frame in battle, median", Ms(window.BattleFrameMedian) + $" (p99 {Ms(window.BattleFrameP99)}; step {Ms(window.BattleStepMedian)}; empty window {Ms(window.EmptyFrameMedian)})", "≤ 4 ms", window.BattleFrameMedian <= 4));
-            double ratio = window.StartupMedian / window.EmptyStartupMedian;
-            rows.Add(new("5 start-up to the first game frame", Ms(window.StartupMedian) + $" (empty window {Ms(window.EmptyStartupMedian)}, {ratio:0.00}×)", "≤ 1000 ms, ≤ 1.5×", window.StartupMedian <= 1000 && ratio <= 1.5));
-        }
-        else
-        {
-            rows.Add(new("4 window frame in battle", windowNote!, "≤ 4 ms", null));
-            rows.Add(new("5 start-up to the first game frame", windowNote!, "≤ 1000 ms, ≤ 1.5×", null));
-        }
-        rows.Sort((a, b) => string.CompareOrdinal(a.Figure, b.Figure));
+            foreach (var (label, h, load) in new[] { ("heaviest", hot, hotLoad), ("matched", hotMatched, hotMatchedLoad) })
+                rows.Add(new($"1b step, hot loop, {label}", $"{Ms(Stats.Median(h.StepMs))} (p99 {Ms(Stats.Percentile(h.StepMs, 99))}; {h.StepMs.Count} frames)", "-", null, load));
 
-        Console.WriteLine();
-        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Mb(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes)} memory, {RuntimeInformation.OSDescription}, .NET {Environment.Version}" + (window?.GlRenderer is { } gl ? ", GL " + gl : ""));
-        Console.WriteLine($"battles: {battle.Battles} counted ({battle.Outcomes}; fingerprint {battle.Coins} coins in {battle.Frames} frames), {battle.FrameMs.Count} battle frames, {battle.BattleSecondsMin:0.0}-{battle.BattleSecondsMax:0.0} s of battle each" + (quick ? ", quick run" : ""));
-        Console.WriteLine($"first battle of the process (before the runtime has tiered its code up): median {Ms(Stats.Median(battle.FirstBattleMs))}, p99 {Ms(Stats.Percentile(battle.FirstBattleMs, 99))}; then {battle.WarmUpBattles} warm-up battles");
-        Console.WriteLine($"from the outcome to the result popup: {battle.AfterOutcomeFrames / Math.Max(1, battle.Battles)} frames a battle, {battle.AfterOutcomeSeconds * 1e6 / Math.Max(1, battle.AfterOutcomeFrames):0.0} µs each");
-        Console.WriteLine("battle frame by phase (mean µs): " + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {battle.PhaseMicros[(int)p]:0.0}")));
-        Console.WriteLine("bytes by phase (mean per frame): " + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {battle.PhaseBytes[(int)p] / Math.Max(1, battle.FrameMs.Count):0.#}")));
-        if (HeadlessBench.ByBehaviour)
-        {
-            Console.WriteLine("update by behaviour (mean µs per frame, timing each one): " + string.Join(", ", battle.Updates.OrderByDescending(p => p.Value.Micros).Take(12).Select(p => $"{p.Key} {p.Value.Micros / battle.FrameMs.Count:0.00}")));
-            Console.WriteLine("updates that allocate (mean bytes per frame): " + string.Join(", ", battle.Updates.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Select(p => $"{p.Key} {(double)p.Value.Bytes / battle.FrameMs.Count:0.##}")));
+            var bytes = paced.FrameBytes.Concat(pacedMatched.FrameBytes).ToList();
+            double totalBytes = bytes.Sum();
+            rows.Add(new("2 bytes per warm battle frame, all threads (paced)", (totalBytes / bytes.Count).ToString("0.#") + $" B mean ({bytes.Count(b => b > 0)} of {bytes.Count} frames allocate; most {bytes.Max():0} B)", "0", totalBytes == 0, pacedMatchedLoad));
+
+            foreach (var (label, h, load) in new[] { ("heaviest", hot, hotLoad), ("matched", hotMatched, hotMatchedLoad) })
+            {
+                double speed = h.SimSeconds / h.WallSeconds;
+                rows.Add(new($"3 battle speed, press to result, {label}", speed.ToString("0") + "×", "≥ 1000×", speed >= 1000, load));
+            }
+            Console.Error.WriteLine("autoplay of 100 levels (headless)...");
+            var auto = HeadlessBench.Autoplay(quick ? 20 : 100);
+            double autoSpeed = auto.frames / 60.0 / auto.seconds;
+            rows.Add(new($"3b --headless --autoplay --levels {(quick ? 20 : 100)}", $"{autoSpeed:0}× ({auto.frames} frames in {auto.seconds:0.00} s; {auto.results} results, {auto.wins} won)", "≥ 1000×", autoSpeed >= 1000, Load.Now()));
+
+            Console.Error.WriteLine("100 won levels (headless)...");
+            var levels = HeadlessBench.Levels(quick ? 30 : 100);
+            double levelsLoad = Load.Now();
+            double worst = levels.WorstFrameMs.Max();
+            rows.Add(new("6 next level: Next to the new board", $"{Ms(Stats.Median(levels.NextMs))} median; worst frame {Ms(worst)} (median of the worst frames {Ms(Stats.Median(levels.WorstFrameMs))})", "worst frame ≤ 16.7 ms", worst <= FrameBudget, levelsLoad));
+            var after20 = levels.Memory.Where(x => x.level >= 20).ToList();
+            double wsSpread = after20.Count > 1 ? (double)after20.Max(x => x.workingSet) / after20.Min(x => x.workingSet) - 1 : double.NaN;
+            double heapSpread = after20.Count > 1 ? (double)after20.Max(x => x.managed) / after20.Min(x => x.managed) - 1 : double.NaN;
+            rows.Add(new($"7 memory over {levels.Levels} won levels, after level 20", $"working set within {wsSpread * 100:0.0} %, managed heap within {heapSpread * 100:0.0} %", "within 5 %", wsSpread <= 0.05, levelsLoad));
+            notes.Add($"levels: {levels.Levels} played ({levels.Distinct} different), {levels.Won} won; memory by level (working set / managed heap, MB): " +
+                string.Join(", ", levels.Memory.Select(x => $"{x.level}: {Mb(x.workingSet)} / {Mb(x.managed)}")));
+
+            WindowBench.Figures? window = null;
+            string? windowNote = null;
+            if (noWindow) windowNote = "skipped (--no-window)";
+            else
+            {
+                Console.Error.WriteLine("window (Xvfb)...");
+                try { window = WindowBench.Run(quick, heaviest, HeadlessBench.StartButtonCanvasPoint(heaviest)); }
+                catch (WindowBench.SkipException e) { windowNote = "skipped: " + e.Message; }
+                catch (InvalidOperationException e)
+                {
+                    // The headless figures still print when the window cannot be measured.
+                    Console.Error.WriteLine("bench: the window figures failed: " + e.Message);
+                    windowNote = "failed, see the error above";
+                }
+            }
+            if (window != null)
+            {
+                double frame = Stats.Median(window.BattleFrame), ratio = Stats.Median(window.Ratio), stepGather = Stats.Median(window.StepGather);
+                double load = Stats.Median(window.Loads);
+                rows.Add(new("4 window: presented battle frame, median", $"{Ms(frame)} (runs {string.Join(" / ", window.BattleFrame.Select(Ms))}; p99 {Ms(Stats.Median(window.BattleP99))})", "≤ 16.7 ms", frame <= FrameBudget, load));
+                rows.Add(new("4b window: battle frame / empty window", $"{ratio:0.0}× (empty window {Ms(Stats.Median(window.EmptyFrame))})", "≤ 2.5×", ratio <= 2.5, load));
+                rows.Add(new("4c window: step + gather in battle", $"{Ms(stepGather)} (gather {Ms(Stats.Median(window.Gather))})", "≤ 0.5 ms", stepGather <= 0.5, load));
+                rows.Add(new("5 start-up to the first presented frame", $"{Ms(window.StartupMedian)} (empty window {Ms(window.EmptyStartupMedian)}; {window.StartupRatio:0.00}×, median of {window.StartRuns} pairs)", "≤ 1.3×", window.StartupRatio <= 1.3, Load.Now()));
+                notes.Add($"window: {string.Join(" / ", window.BattleFrames)} battle frames (press to outcome) a run; result popup {string.Join(" / ", window.PopupFrames)} frames, median {string.Join(" / ", window.PopupFrame.Select(Ms))}");
+            }
+            else
+            {
+                rows.Add(new("4 window: presented battle frame", windowNote!, "≤ 16.7 ms, ≤ 2.5× empty", null, double.NaN));
+                rows.Add(new("5 start-up to the first presented frame", windowNote!, "≤ 1.3×", null, double.NaN));
+            }
+            rows.Sort((a, b) => string.CompareOrdinal(a.Figure, b.Figure));
+
+            Console.WriteLine();
+            var gc = GCSettings.IsServerGC ? "server" : "workstation";
+            Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Mb(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes)} memory, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {gc} GC ({(GCSettings.LatencyMode == GCLatencyMode.Batch ? "not concurrent" : "concurrent")})" + (window?.GlRenderer is { } gl ? ", GL " + gl : ""));
+            foreach (var n in notes) Console.WriteLine(n);
+            foreach (var (label, h) in new[] { ("heaviest", hot), ("matched", hotMatched) })
+                Console.WriteLine($"battles, {label}: {h.Battles} counted ({h.OutcomeText}; fingerprint {h.Coins} coins in {h.Frames} frames), {h.BattleSecondsMin:0.0}-{h.BattleSecondsMax:0.0} s of battle each");
+            Console.WriteLine($"paced fingerprints: heaviest {paced.Coins} coins in {paced.Frames} frames, matched {pacedMatched.Coins} coins in {pacedMatched.Frames} frames");
+            Console.WriteLine($"first battle of the process (before the runtime has tiered its code up): median {Ms(Stats.Median(hot.FirstBattleMs))}, p99 {Ms(Stats.Percentile(hot.FirstBattleMs, 99))}; then {hot.WarmUpBattles} warm-up battles");
+            Console.WriteLine($"from the outcome to the result popup: {hot.AfterOutcomeFrames / Math.Max(1, hot.Battles)} frames a battle, {hot.AfterOutcomeSeconds * 1e6 / Math.Max(1, hot.AfterOutcomeFrames):0.0} µs each");
+            Console.WriteLine("hot battle frame by phase (mean µs): " + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {hot.PhaseMicros[(int)p]:0.0}")));
+            if (HeadlessBench.ByBehaviour)
+            {
+                Console.WriteLine("update by behaviour (mean µs per frame, timing each one): " + string.Join(", ", hot.Updates.OrderByDescending(p => p.Value.Micros).Take(12).Select(p => $"{p.Key} {p.Value.Micros / hot.StepMs.Count:0.00}")));
+                Console.WriteLine("updates that allocate (mean bytes per frame): " + string.Join(", ", hot.Updates.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Select(p => $"{p.Key} {(double)p.Value.Bytes / hot.StepMs.Count:0.##}")));
+            }
+            Console.WriteLine();
+            Print(rows);
         }
-        if (window != null) Console.WriteLine($"window: {window.BattleFrames} battle frames, {window.StartRuns} start-ups of each");
-        Console.WriteLine();
-        Print(rows);
+        finally { Profiles.Delete(matchedFolder); }
         return 0;
     }
 
-    record Row(string Figure, string Measured, string Target, bool? Met);
+    record Row(string Figure, string Measured, string Target, bool? Met, double Load);
 
     static void Print(List<Row> rows)
     {
         int a = Math.Max(6, rows.Max(r => r.Figure.Length)), b = Math.Max(8, rows.Max(r => r.Measured.Length)), c = Math.Max(6, rows.Max(r => r.Target.Length));
-        Console.WriteLine($"| {"figure".PadRight(a)} | {"measured".PadRight(b)} | {"target".PadRight(c)} | met |");
-        Console.WriteLine($"| {new string('-', a)} | {new string('-', b)} | {new string('-', c)} | --- |");
+        Console.WriteLine($"| {"figure".PadRight(a)} | {"measured".PadRight(b)} | {"target".PadRight(c)} | met | load |");
+        Console.WriteLine($"| {new string('-', a)} | {new string('-', b)} | {new string('-', c)} | --- | ---- |");
         foreach (var r in rows)
-            Console.WriteLine($"| {r.Figure.PadRight(a)} | {r.Measured.PadRight(b)} | {r.Target.PadRight(c)} | {(r.Met is bool m ? (m ? "yes" : "no ") : " - ")} |");
+            Console.WriteLine($"| {r.Figure.PadRight(a)} | {r.Measured.PadRight(b)} | {r.Target.PadRight(c)} | {(r.Met is bool m ? (m ? "yes" : "no ") : " - ")} | {(double.IsNaN(r.Load) ? "  - " : r.Load.ToString("0.0").PadLeft(4))} |");
     }
 
-    static string Ms(double ms) => ms < 1 ? ms.ToString("0.000") + " ms" : ms.ToString("0.0") + " ms";
+    static string Ms(double ms) => double.IsNaN(ms) ? "-" : ms < 1 ? ms.ToString("0.000") + " ms" : ms.ToString("0.0") + " ms";
     static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0") + " MB";
 }

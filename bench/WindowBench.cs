@@ -16,16 +16,19 @@ static class WindowBench
 
     public sealed class Figures
     {
-        public double BattleFrameMedian, BattleFrameP99, BattleStepMedian, EmptyFrameMedian;
-        public double StartupMedian, EmptyStartupMedian;
-        public int BattleFrames, StartRuns;
+        /// <summary>One run of each, in turn: the battle's presented frames (press to outcome) against the empty window's.</summary>
+        public readonly List<double> BattleFrame = new(), BattleP99 = new(), EmptyFrame = new(), Ratio = new(), StepGather = new(), Gather = new(), PopupFrame = new();
+        public readonly List<int> BattleFrames = new(), PopupFrames = new();
+        public readonly List<double> Loads = new();
+        public double StartupMedian, EmptyStartupMedian, StartupRatio;
+        public int StartRuns;
         public string? GlRenderer;
     }
 
-    // The battle starts at this frame; the camera swing of one second is left out of the figure.
-    const int PressFrame = 90, SettleFrames = 70;
+    // The battle starts at this frame, once the board has settled.
+    const int PressFrame = 90;
 
-    public static Figures Run(bool quick, Vector2 startButton)
+    public static Figures Run(bool quick, BattleCase battle, Vector2 startButton)
     {
         if (!OperatingSystem.IsLinux()) throw new SkipException("the window figures run under X11 on Linux");
         string gameDll = GameDll();
@@ -34,41 +37,50 @@ static class WindowBench
         string work = Profiles.NewFolder();
         try
         {
-            // Empty window frames, and which GL draws them.
-            int battleFrames = quick ? 200 : 400;
-            string emptyTimes = Path.Combine(work, "empty.txt");
-            var emptyOut = RunChild(Self(), new[] { EmptyWindow.Flag, emptyTimes, (battleFrames / 2).ToString() });
-            f.GlRenderer = Regex.Match(emptyOut, @"Renderer:\s*(.+)") is { Success: true } m ? m.Groups[1].Value.Trim() : null;
-            var empty = Timings.Read(emptyTimes);
-            f.EmptyFrameMedian = Stats.Median(empty.Frames.Skip(10).Select(x => x.step + x.draw).ToList());
-
-            // The heaviest battle in the window.
-            string dir = Profiles.SeedHeaviest();
             string script = Path.Combine(work, "press.txt");
             File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture,
                 $"{PressFrame} press {startButton.X:0} {startButton.Y:0}\n{PressFrame + 2} release {startButton.X:0} {startButton.Y:0}\n"));
-            string gameTimes = Path.Combine(work, "game.txt");
-            int total = PressFrame + SettleFrames + battleFrames;
-            string dump = Path.Combine(work, "scene.json");
-            var args = GameArgs(dir, gameTimes, total, script).Concat(new[] { "--dump", dump }).ToArray();
-            RunChild(gameDll, args);
-            Profiles.Delete(dir);
-            if (!BattleStarted(dump)) throw new InvalidOperationException("the press in the window did not start the battle");
-            var game = Timings.Read(gameTimes);
-            var battle = game.Frames.Skip(PressFrame + SettleFrames).ToList();
-            f.BattleFrames = battle.Count;
-            var frameMs = battle.Select(x => x.step + x.draw).ToList();
-            f.BattleFrameMedian = Stats.Median(frameMs);
-            f.BattleFrameP99 = Stats.Percentile(frameMs, 99);
-            f.BattleStepMedian = Stats.Median(battle.Select(x => x.step).ToList());
+            // Uncapped frames of the window's real time: enough for the battle, the outcome's 2.5 s and the popup.
+            int total = PressFrame + (quick ? 700 : 900);
+            int runs = quick ? 1 : 3;
+            for (int run = 0; run < runs; run++)
+            {
+                // The empty window and the battle in turn, so a change in the machine's load hits both alike.
+                string emptyTimes = Path.Combine(work, "empty.txt");
+                var emptyOut = RunChild(Self(), new[] { EmptyWindow.Flag, emptyTimes, "300" });
+                f.GlRenderer ??= Regex.Match(emptyOut, @"Renderer:\s*(.+)") is { Success: true } m ? m.Groups[1].Value.Trim() : null;
+                double empty = Stats.Median(Timings.Read(emptyTimes).Frames.Skip(20).Select(x => x.frame).ToList());
+
+                string dir = Profiles.Seed(battle);
+                string gameTimes = Path.Combine(work, "game.txt");
+                RunChild(gameDll, GameArgs(dir, gameTimes, total, script));
+                Profiles.Delete(dir);
+                var game = Timings.Read(gameTimes);
+                var fight = game.Frames.Where(x => x.stage == 'f').ToList();
+                var popup = game.Frames.Where(x => x.stage == 'r').ToList();
+                if (fight.Count == 0) throw new InvalidOperationException("the press in the window did not start the battle");
+                if (!game.Frames.Any(x => x.stage is 'o' or 'r')) throw new InvalidOperationException("the battle in the window did not end within " + total + " frames");
+                double frame = Stats.Median(fight.Select(x => x.frame).ToList());
+                f.BattleFrame.Add(frame);
+                f.BattleP99.Add(Stats.Percentile(fight.Select(x => x.frame).ToList(), 99));
+                f.EmptyFrame.Add(empty);
+                f.Ratio.Add(frame / empty);
+                f.StepGather.Add(Stats.Median(fight.Select(x => x.step + x.gather).ToList()));
+                f.Gather.Add(Stats.Median(fight.Select(x => x.gather).ToList()));
+                f.PopupFrame.Add(popup.Count > 0 ? Stats.Median(popup.Select(x => x.frame).ToList()) : double.NaN);
+                f.BattleFrames.Add(fight.Count);
+                f.PopupFrames.Add(popup.Count);
+                f.Loads.Add(Load.Now());
+            }
 
             // Start-ups, in turn so a drift of the machine hits both alike.
-            int runs = quick ? 3 : 7;
-            var starts = new List<double>();
-            var emptyStarts = new List<double>();
-            for (int i = 0; i < runs + 1; i++)
+            int starts = quick ? 3 : 7;
+            var game1 = new List<double>();
+            var empty1 = new List<double>();
+            var ratios = new List<double>();
+            for (int i = 0; i < starts + 1; i++)
             {
-                string d = Profiles.SeedHeaviest();
+                string d = Profiles.Seed(battle);
                 string t1 = Path.Combine(work, "start-game.txt"), t2 = Path.Combine(work, "start-empty.txt");
                 RunChild(gameDll, GameArgs(d, t1, 1, null));
                 long s1 = lastSpawnUnixMs;
@@ -76,12 +88,15 @@ static class WindowBench
                 long s2 = lastSpawnUnixMs;
                 Profiles.Delete(d);
                 if (i == 0) continue;   // the first pair warms the disk cache
-                starts.Add(Timings.Read(t1).FirstFrameUnixMs - s1);
-                emptyStarts.Add(Timings.Read(t2).FirstFrameUnixMs - s2);
+                double g = Timings.Read(t1).FirstFrameUnixMs - s1, e = Timings.Read(t2).FirstFrameUnixMs - s2;
+                game1.Add(g);
+                empty1.Add(e);
+                ratios.Add(g / e);
             }
-            f.StartRuns = runs;
-            f.StartupMedian = Stats.Median(starts);
-            f.EmptyStartupMedian = Stats.Median(emptyStarts);
+            f.StartRuns = starts;
+            f.StartupMedian = Stats.Median(game1);
+            f.EmptyStartupMedian = Stats.Median(empty1);
+            f.StartupRatio = Stats.Median(ratios);
         }
         finally
         {
@@ -97,15 +112,6 @@ static class WindowBench
         var a = new List<string> { "--data-dir", dataDir, "--seed", "1", "--ads", "never", "--frames", frames.ToString(), "--timings", timings, "--verbose" };
         if (input != null) { a.Add("--input"); a.Add(input); }
         return a.ToArray();
-    }
-
-    // The board's interface hides when the battle starts.
-    static bool BattleStarted(string dumpPath)
-    {
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dumpPath));
-        foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
-            if (o.GetProperty("path").GetString() == "UI/start_ui") return !o.GetProperty("activeSelf").GetBoolean();
-        return false;
     }
 
     static string Self() => Path.Combine(AppContext.BaseDirectory, "bench.dll");
@@ -169,17 +175,18 @@ static class WindowBench
     sealed class Timings
     {
         public long FirstFrameUnixMs;
-        public readonly List<(double step, double draw)> Frames = new();
+        public readonly List<(double frame, double step, double gather, char stage)> Frames = new();
 
         public static Timings Read(string path)
         {
             var t = new Timings();
+            var inv = CultureInfo.InvariantCulture;
             foreach (var line in File.ReadLines(path))
             {
                 var parts = line.Split(' ');
-                if (parts[0] == "first_frame_unix_ms") t.FirstFrameUnixMs = long.Parse(parts[1], CultureInfo.InvariantCulture);
-                else if (parts.Length == 3 && int.TryParse(parts[0], out _))
-                    t.Frames.Add((double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture)));
+                if (parts[0] == "first_frame_unix_ms") t.FirstFrameUnixMs = long.Parse(parts[1], inv);
+                else if (parts.Length == 5 && int.TryParse(parts[0], out _))
+                    t.Frames.Add((double.Parse(parts[1], inv), double.Parse(parts[2], inv), double.Parse(parts[3], inv), parts[4][0]));
             }
             return t;
         }

@@ -23,6 +23,11 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine(CommandLine.AppFolder + " " + BeastsAndBows.Game.GameVersion.Current);
+            return 0;
+        }
 
         var input = InputScript.Empty();
         if (options.InputPath is { } inputPath)

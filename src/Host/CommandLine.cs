@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace BeastsAndBows.Host;
 
 /// <summary>What the player (or a test) asked for on the command line.</summary>
@@ -19,6 +17,10 @@ public sealed record GameOptions
     /// <summary>The device clock starts at this local date and time instead of the system's.</summary>
     public DateTime? Now { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; init; }
+    /// <summary>How the window draws the 3D scene.</summary>
+    public RendererChoice Renderer { get; init; } = RendererChoice.Auto;
     /// <summary>How the simulated ad networks fill.</summary>
     public Sdks.Ads.AdFill AdFill { get; init; } = Sdks.Ads.AdFill.Always;
     /// <summary>The mediation settings file; none reads mediation.json in the data folder, if there is one.</summary>
@@ -33,78 +35,43 @@ public sealed record GameOptions
     public bool Balance { get; init; }
 }
 
+/// <summary>
+/// How the window draws the 3D scene: ray-cast round parts where the driver offers GLSL 4.20, meshes
+/// everywhere (any OpenGL 3.3 driver), or the best the driver can do.
+/// </summary>
+public enum RendererChoice { Auto, Meshes, RayCast }
+
+/// <summary>The desktop systems the game is released for; each keeps a program's data in its own place.</summary>
+public enum DesktopSystem { Linux, Windows, MacOS }
+
+public static class DesktopSystems
+{
+    public static DesktopSystem Current =>
+        OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
+}
+
 /// <summary>Either options or the reason they could not be read.</summary>
 public sealed record ParseResult(GameOptions? Options, string? Error)
 {
     public bool Ok => Options != null;
 }
 
-/// <summary>Reads the command line; kept free of side effects so it can be tested as a table.</summary>
+/// <summary>Reads the command line by the table of options; kept free of side effects so it can be tested as a table.</summary>
 public static class CommandLine
 {
     public const int UsageExitCode = 2;
     public const string AppFolder = "beasts-and-bows";
 
-    public const string Usage =
-        """
-        usage: beasts-and-bows [options]
+    const int HelpColumn = 22, ExampleColumn = 52, ExampleWidth = 54;
 
-          --data-dir DIR      where the profile (profile.db) and, in debug builds, game.log live
-                              (default: $XDG_DATA_HOME/beasts-and-bows, else ~/.local/share/beasts-and-bows)
-          --seed N            seed of the game's random numbers, for a repeatable run
-          --frames N          quit after N frames
-          --screenshot PATH   save the window as a PNG at the last frame (needs --frames, not --headless)
-          --dump PATH         write the scene as JSON at the last frame
-          --input FILE        replay pointer actions: lines "FRAME press|move|release X Y" in canvas units (1080x1920)
-          --headless          run the same game without a window, frames stepped at 1/60 s
-          --verbose           send the engine's log to standard error
-          --demo              show the engine's demo scene instead of the game
-          --now DATETIME      start the device clock at a local date and time, such as 2026-12-24T09:00
-          --ads always|never|flaky
-                              how the simulated ads fill: every load, none, or a seeded share (default always)
-          --mediation FILE    the SDK key and ad unit identifiers (default: mediation.json in the data folder)
-          --timings FILE      write each window frame's step and draw times (ms) and when the first frame was
-                              shown; draws are waited for (glFinish) so the times are the frames' own cost
-          --autoplay          let the built-in player play (through the pointer) and print one line per result
-          --levels N          with --autoplay, stop after N results; with --balance, play the first N levels
-          --balance           play every level headless from fresh profiles over three seeds and write
-                              balance.csv and balance.png to the data folder
-          --help              show this text
-
-        keys in the window: Esc closes the top popup (or opens the settings), Space starts the fight,
-        P pauses and goes on, M switches the sound on or off, F11 toggles full screen; the window's
-        close button quits
-
-        examples:
-          beasts-and-bows                                   play; the profile is kept in the default folder
-          beasts-and-bows --data-dir /tmp/bb-fresh          play on a fresh profile in another folder
-          beasts-and-bows --verbose --seed 7                log to standard error (it names the data folder),
-                                                            with the same random numbers as every run with seed 7
-          beasts-and-bows --now 2026-12-25T09:00            see the daily reward of Christmas morning
-          beasts-and-bows --ads never                       no ad ever fills, to see how the game copes
-          beasts-and-bows --ads flaky --mediation ads.json  some loads fail; ad settings from ads.json
-          beasts-and-bows --frames 600 --input clicks.txt --screenshot shot.png
-                                                            replay clicks.txt, save the 600th frame as a picture
-          beasts-and-bows --headless --frames 120 --dump scene.json
-                                                            two seconds without a window, then the scene as JSON
-          beasts-and-bows --frames 600 --timings times.txt  frame times of the first ten seconds
-          beasts-and-bows --autoplay --levels 3             watch the built-in player play three levels
-          beasts-and-bows --balance --levels 10             the balance report of the first ten levels
-          beasts-and-bows --demo                            the engine's demo scene
-        """;
-
-    static readonly string[] NowFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss" };
+    /// <summary>The --help text, made from the table of options.</summary>
+    public static string Usage { get; } = MakeUsage(CommandOptions.All);
 
     public static ParseResult Parse(string[] args, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        string? dataDir = null, screenshot = null, dump = null, input = null;
-        int? seed = null, frames = null;
-        DateTime? now = null;
-        var adFill = Sdks.Ads.AdFill.Always;
-        string? mediation = null, timings = null;
-        bool headless = false, verbose = false, demo = false, help = false, autoplay = false, balance = false;
-        int? levels = null;
+        var options = new GameOptions { DataDir = "" };
+        bool answersAtOnce = false;
 
         for (int i = 0; i < args.Length; i++)
         {
@@ -118,135 +85,123 @@ public static class CommandLine
                 inlineValue = arg[(eq + 1)..];
             }
 
-            switch (name)
+            var option = Find(name);
+            if (option == null) return Fail("unknown option '" + arg + "'");
+            string? value = inlineValue;
+            if (option.IsSwitch)
             {
-                case "--help" or "-h":
-                    if (inlineValue != null) return Fail(name + " takes no value");
-                    help = true;
-                    break;
-                case "--headless":
-                    if (inlineValue != null) return Fail(name + " takes no value");
-                    headless = true;
-                    break;
-                case "--verbose":
-                    if (inlineValue != null) return Fail(name + " takes no value");
-                    verbose = true;
-                    break;
-                case "--demo":
-                    if (inlineValue != null) return Fail(name + " takes no value");
-                    demo = true;
-                    break;
-                case "--autoplay":
-                    if (inlineValue != null) return Fail(name + " takes no value");
-                    autoplay = true;
-                    break;
-                case "--balance":
-                    if (inlineValue != null) return Fail(name + " takes no value");
-                    balance = true;
-                    break;
-                case "--data-dir":
-                case "--screenshot":
-                case "--dump":
-                case "--input":
-                case "--seed":
-                case "--frames":
-                case "--now":
-                case "--ads":
-                case "--mediation":
-                case "--timings":
-                case "--levels":
-                {
-                    string? value = inlineValue;
-                    if (value == null)
-                    {
-                        if (i + 1 >= args.Length) return Fail(name + " needs a value");
-                        value = args[++i];
-                    }
-                    if (value.Length == 0) return Fail(name + " needs a value");
-                    switch (name)
-                    {
-                        case "--data-dir": dataDir = value; break;
-                        case "--screenshot": screenshot = value; break;
-                        case "--dump": dump = value; break;
-                        case "--input": input = value; break;
-                        case "--mediation": mediation = value; break;
-                        case "--timings": timings = value; break;
-                        case "--ads":
-                            switch (value)
-                            {
-                                case "always": adFill = Sdks.Ads.AdFill.Always; break;
-                                case "never": adFill = Sdks.Ads.AdFill.Never; break;
-                                case "flaky": adFill = Sdks.Ads.AdFill.Flaky; break;
-                                default: return Fail("--ads needs always, never or flaky, not '" + value + "'");
-                            }
-                            break;
-                        case "--seed":
-                            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
-                                return Fail("--seed needs a whole number, not '" + value + "'");
-                            seed = s;
-                            break;
-                        case "--levels":
-                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1)
-                                return Fail("--levels needs a whole number of at least 1, not '" + value + "'");
-                            levels = l;
-                            break;
-                        case "--frames":
-                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
-                                return Fail("--frames needs a whole number of at least 1, not '" + value + "'");
-                            frames = f;
-                            break;
-                        case "--now":
-                            if (!DateTime.TryParseExact(value, NowFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
-                                return Fail("--now needs a local date and time such as 2026-12-24T09:00, not '" + value + "'");
-                            now = DateTime.SpecifyKind(at, DateTimeKind.Local);
-                            break;
-                    }
-                    break;
-                }
-                default:
-                    return Fail("unknown option '" + arg + "'");
+                if (value != null) return Fail(name + " takes no value");
+                value = "";
             }
+            else
+            {
+                if (value == null)
+                {
+                    if (i + 1 >= args.Length) return Fail(name + " needs a value");
+                    value = args[++i];
+                }
+                if (value.Length == 0) return Fail(name + " needs a value");
+            }
+            var (read, error) = option.Read(options, value);
+            if (read == null) return Fail(error!);
+            options = read;
+            answersAtOnce |= option.AnswersAtOnce;
         }
 
-        if (!help)
+        if (!answersAtOnce)
         {
             // A screenshot is of a window at a known frame; without either there is nothing to save.
-            if (screenshot != null && headless) return Fail("--screenshot needs the window; drop --headless");
-            if (screenshot != null && frames == null) return Fail("--screenshot needs --frames");
-            if (levels != null && !autoplay && !balance) return Fail("--levels needs --autoplay or --balance");
+            if (options.ScreenshotPath != null && options.Headless) return Fail("--screenshot needs the window; drop --headless");
+            if (options.ScreenshotPath != null && options.Frames == null) return Fail("--screenshot needs --frames");
+            if (options.Levels != null && !options.Autoplay && !options.Balance) return Fail("--levels needs --autoplay or --balance");
             // The built-in player takes the pointer, so a script has nowhere to go.
-            if (input != null && (autoplay || balance)) return Fail("--input cannot be used with --autoplay or --balance");
+            if (options.InputPath != null && (options.Autoplay || options.Balance)) return Fail("--input cannot be used with --autoplay or --balance");
         }
 
-        return new ParseResult(new GameOptions
-        {
-            DataDir = dataDir ?? DefaultDataDir(environment),
-            Seed = seed,
-            Frames = frames,
-            ScreenshotPath = screenshot,
-            DumpPath = dump,
-            InputPath = input,
-            Headless = headless,
-            Verbose = verbose,
-            Demo = demo,
-            Now = now,
-            Help = help,
-            AdFill = adFill,
-            MediationPath = mediation,
-            TimingsPath = timings,
-            Autoplay = autoplay,
-            Levels = levels,
-            Balance = balance,
-        }, null);
+        if (options.DataDir.Length == 0) options = options with { DataDir = DefaultDataDir(environment) };
+        return new ParseResult(options, null);
     }
 
-    /// <summary>The XDG data home (when set to an absolute path), else ~/.local/share, with the game's folder.</summary>
-    public static string DefaultDataDir(Func<string, string?> environment)
+    static CommandOption? Find(string name)
     {
-        string? xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        foreach (var option in CommandOptions.All)
+            if (option.Name == name || option.Alias == name) return option;
+        return null;
+    }
+
+    static string MakeUsage(IReadOnlyList<CommandOption> options)
+    {
+        var w = new StringWriter { NewLine = "\n" };
+        w.WriteLine("usage: " + AppFolder + " [options]");
+        w.WriteLine();
+        foreach (var option in options)
+        {
+            string head = "  " + option.Synopsis;
+            var help = option.Help;
+            int first = 0;
+            if (head.Length + 2 <= HelpColumn) w.WriteLine(head.PadRight(HelpColumn) + help[first++]);
+            else w.WriteLine(head);
+            for (int i = first; i < help.Length; i++) w.WriteLine(new string(' ', HelpColumn) + help[i]);
+        }
+        w.WriteLine();
+        w.WriteLine("keys in the window: Esc closes the top popup (or opens the settings), Space starts the fight,");
+        w.WriteLine("P pauses and goes on, M switches the sound on or off, F11 toggles full screen; the window's");
+        w.WriteLine("close button quits");
+        w.WriteLine();
+        w.WriteLine("examples:");
+        Example(w, AppFolder, "play; the profile is kept in the default folder");
+        foreach (var option in options)
+            if (option.Example is { } e) Example(w, AppFolder + " " + e.Args, e.Does);
+        return w.ToString().TrimEnd('\n');
+    }
+
+    /// <summary>The command, then what it does in a column of its own, wrapped; a long command has it below.</summary>
+    static void Example(TextWriter w, string command, string does)
+    {
+        string head = "  " + command;
+        var lines = Wrap(does, ExampleWidth);
+        int first = 0;
+        if (head.Length + 2 <= ExampleColumn) w.WriteLine(head.PadRight(ExampleColumn) + lines[first++]);
+        else w.WriteLine(head);
+        for (int i = first; i < lines.Count; i++) w.WriteLine(new string(' ', ExampleColumn) + lines[i]);
+    }
+
+    static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = line.Length == 0 ? word : line + " " + word;
+        }
+        lines.Add(line);
+        return lines;
+    }
+
+    /// <summary>
+    /// The game's folder in the system's place for a program's data: the XDG data home (when set to an
+    /// absolute path, else ~/.local/share) on Linux, %APPDATA% on Windows, ~/Library/Application Support on macOS.
+    /// </summary>
+    public static string DefaultDataDir(Func<string, string?> environment) => DefaultDataDir(environment, DesktopSystems.Current);
+
+    public static string DefaultDataDir(Func<string, string?> environment, DesktopSystem system)
+    {
+        if (system == DesktopSystem.Windows)
+        {
+            string? appData = environment("APPDATA");
+            if (string.IsNullOrEmpty(appData)) appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Path.Combine(appData, AppFolder);
+        }
         string? home = environment("HOME");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (system == DesktopSystem.MacOS) return Path.Combine(home, "Library", "Application Support", AppFolder);
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
         if (string.IsNullOrEmpty(home)) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolder);
         return Path.Combine(home, ".local", "share", AppFolder);
     }

@@ -52,6 +52,11 @@ public class CommandLineTests
         { new[] { "--balance", "--levels=4" }, o => $"{o.Balance} {o.Levels}", "True 4" },
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
+        { new[] { "--version" }, o => o.Version, true },
+        { new[] { "--renderer", "meshes" }, o => o.Renderer, RendererChoice.Meshes },
+        { new[] { "--renderer=raycast" }, o => o.Renderer, RendererChoice.RayCast },
+        { new[] { "--renderer", "auto" }, o => o.Renderer, RendererChoice.Auto },
+        { Array.Empty<string>(), o => o.Renderer, RendererChoice.Auto },
         { new[] { "--headless", "--frames", "10", "--seed", "5" }, o => $"{o.Headless} {o.Frames} {o.Seed}", "True 10 5" },
     };
 
@@ -80,6 +85,8 @@ public class CommandLineTests
     [InlineData(new[] { "--input" }, "--input needs a value")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--demo=1" }, "--demo takes no value")]
+    [InlineData(new[] { "--renderer", "vulkan" }, "--renderer needs auto, meshes or raycast, not 'vulkan'")]
+    [InlineData(new[] { "--renderer" }, "--renderer needs a value")]
     [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay or --balance")]
     [InlineData(new[] { "--autoplay", "--levels", "0" }, "--levels needs a whole number of at least 1")]
     [InlineData(new[] { "--autoplay", "--input", "clicks.txt" }, "--input cannot be used with --autoplay")]
@@ -121,6 +128,34 @@ public class CommandLineTests
         Assert.Equal("", stderr.ToString());
     }
 
+    [Fact]
+    public void The_readme_lists_exactly_the_options_of_the_table()
+    {
+        // The README sits at the top of the repository, above the test's build folder.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "BeastsAndBows.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string readme = File.ReadAllText(Path.Combine(dir!.FullName, "README.md"));
+        int section = readme.IndexOf("\n## Command line", StringComparison.Ordinal);
+        Assert.True(section >= 0, "the README has no command line section");
+        int next = readme.IndexOf("\n## ", section + 1, StringComparison.Ordinal);
+        var rows = readme[section..(next < 0 ? readme.Length : next)].Split('\n')
+            .Where(l => l.StartsWith("| `-", StringComparison.Ordinal))
+            .Select(l => l[3..l.IndexOf('`', 3)].Replace("\\|", "|"))
+            .ToList();
+        Assert.Equal(CommandOptions.All.Select(o => o.Synopsis), rows);
+    }
+
+    [Fact]
+    public void The_help_shows_every_option_of_the_table_with_its_help()
+    {
+        foreach (var option in CommandOptions.All)
+        {
+            Assert.Contains("  " + option.Synopsis + " ", CommandLine.Usage.Replace("\n", " \n"));
+            foreach (var line in option.Help) Assert.Contains(line, CommandLine.Usage);
+        }
+    }
+
     [Theory]
     [InlineData("/data/home", null, "/data/home/beasts-and-bows")]
     [InlineData("/data/home", "/home/p", "/data/home/beasts-and-bows")]
@@ -129,7 +164,40 @@ public class CommandLineTests
     [InlineData("relative/dir", "/home/p", "/home/p/.local/share/beasts-and-bows")]
     public void The_default_data_folder_follows_xdg(string? xdg, string? home, string expected)
     {
-        string dir = CommandLine.DefaultDataDir(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
+        string dir = CommandLine.DefaultDataDir(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null }, DesktopSystem.Linux);
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), dir.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Theory]
+    [InlineData(DesktopSystem.Windows, @"C:\Users\p\AppData\Roaming", "/home/p", @"C:\Users\p\AppData\Roaming/beasts-and-bows")]
+    [InlineData(DesktopSystem.MacOS, null, "/Users/p", "/Users/p/Library/Application Support/beasts-and-bows")]
+    public void The_default_data_folder_is_the_systems_own_on_windows_and_macos(DesktopSystem system, string? appData, string home, string expected)
+    {
+        // XDG's folder is a Linux convention: set or not, the other systems keep to their own place.
+        string dir = CommandLine.DefaultDataDir(name => name switch { "APPDATA" => appData, "HOME" => home, "XDG_DATA_HOME" => "/xdg", _ => null }, system);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), dir.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Fact]
+    public void Version_prints_the_repositorys_version_and_exits_with_0()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--version" }, stdout, stderr));
+        Assert.Equal("beasts-and-bows " + RepositoryVersion() + Environment.NewLine, stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+
+    /// <summary>The one version number, as Directory.Build.props sets it.</summary>
+    static string RepositoryVersion()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string props = Path.Combine(dir.FullName, "Directory.Build.props");
+            if (!File.Exists(props)) continue;
+            var version = System.Xml.Linq.XDocument.Load(props).Descendants("Version").SingleOrDefault();
+            if (version != null) return version.Value;
+        }
+        throw new InvalidOperationException("no Directory.Build.props with a Version above " + AppContext.BaseDirectory);
     }
 }

@@ -29,6 +29,25 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Timings_give_each_presented_frame_start_to_start_with_its_step_gather_and_the_board_stage()
+    {
+        using var display = VirtualDisplay.Start();
+        string times = Path.Combine(dir, "times.txt");
+        var (code, output, err) = GameProcess.Run(display.Display, "--frames", "40", "--timings", times, "--data-dir", Path.Combine(dir, "data"), "--ads", "never");
+        Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+        var frames = File.ReadLines(times).Where(l => l.Length > 0 && char.IsDigit(l[0]) && !l.StartsWith("first", StringComparison.Ordinal))
+            .Select(l => l.Split(' ')).Where(p => p.Length == 5 && int.TryParse(p[0], out _)).ToList();
+        // The first step, before the level is loaded, is not shown.
+        Assert.Equal(39, frames.Count);
+        double Ms(string[] p, int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
+        // A presented frame holds its step and the renderer's gather, and more besides (the drawing and the swap).
+        Assert.All(frames, p => Assert.True(Ms(p, 1) > Ms(p, 2) + Ms(p, 3), string.Join(' ', p)));
+        // The board is up within the run, and its scene is gathered for drawing.
+        Assert.Equal('b', frames[^1][4][0]);
+        Assert.True(Ms(frames[^1], 3) > 0);
+    }
+
+    [WindowFact]
     public void Draws_a_scene_saves_a_screenshot_that_is_not_blank_and_a_click_reaches_the_button()
     {
         var (bx, by) = ButtonCentre();

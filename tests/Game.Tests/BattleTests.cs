@@ -34,6 +34,7 @@ public class BattleTests
     public void The_start_button_starts_every_unit_hides_the_board_interface_and_swings_the_camera()
     {
         using var game = Begin(Team((0, 4, 1), (1, 4, 4)), level: 3);
+        var framed = game.Board.BattleCameraFor(game.World.MainCamera!);
         game.Tap("UI/start_ui/controls/btn_start");
         Assert.All(game.Board.allies, a => Assert.True(a.start_attack));
         Assert.All(game.Board.enemies, e => Assert.True(e.start_attack && e.curhp == e.hp));
@@ -41,7 +42,7 @@ public class BattleTests
         Assert.False(game.Board.grid.grid_obj.ActiveSelf);
         game.Run(1.1f);
         var cam = game.World.MainCamera!.Transform;
-        Assert.True(System.Numerics.Vector3.Distance(LevelControl.BattleCameraPosition, cam.Position) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(framed, cam.Position) < 0.01f);
         Assert.Equal(60f, cam.EulerAngles.X, 1);
     }
 
@@ -59,6 +60,26 @@ public class BattleTests
         game.Run(0.4f);
         Assert.True(popup.GameObject.ActiveSelf);
         Assert.Contains(game.Audio.Played, p => p.Clip == "win");
+    }
+
+    [Fact]
+    public void The_battle_stage_goes_from_board_to_fight_to_outcome_to_result_one_step_after_each_change()
+    {
+        using var game = Begin(Team((0, 9, 0), (0, 9, 1), (1, 9, 4)), level: 2);
+        var stages = new List<char> { BattleStage.Current() };
+        game.Tap("UI/start_ui/controls/btn_start");
+        stages.Add(BattleStage.Current());
+        for (float t = 0; t < 60f && !game.Hub.WinPopup!.GameObject.ActiveSelf; t += TestGame.Frame)
+        {
+            game.Step();
+            stages.Add(BattleStage.Current());
+        }
+        // Runs of one letter each, in this order: the bench counts battle frames by them.
+        var runs = stages.Where((c, i) => i == 0 || stages[i - 1] != c).ToArray();
+        Assert.Equal("bfor", new string(runs));
+        Assert.Equal(winstatus.win, game.Board.winstatus);
+        int outcome = stages.IndexOf('o');
+        Assert.InRange(stages.Count - 1 - outcome, (int)(2.4f / TestGame.Frame), (int)(2.6f / TestGame.Frame));
     }
 
     [Fact]

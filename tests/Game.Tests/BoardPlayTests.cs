@@ -118,6 +118,25 @@ public class BoardPlayTests
         Assert.Equal(2, game.Board.allies.Count);
     }
 
+    [Theory]
+    // held cell, drop cell (-1: away from every cell), outcome, the twin's cell, the returns the walk makes
+    [InlineData(0, -1, DropKind.Return, -1, 1)]
+    [InlineData(0, 0, DropKind.Return, -1, 5)]    // its own cell
+    [InlineData(0, 9, DropKind.Move, -1, 5)]      // a free cell
+    [InlineData(0, 1, DropKind.Merge, 1, 1)]      // its twin, second in the list
+    [InlineData(0, 2, DropKind.Return, -1, 5)]    // the other family, same evolution
+    [InlineData(3, 4, DropKind.Return, -1, 5)]    // two e15 do not merge
+    public void The_drop_rule_names_what_a_release_does_on_each_kind_of_cell(int from, int to, DropKind kind, int partner, int returns)
+    {
+        using var game = Begin(Team((0, 0, 0), (0, 0, 1), (1, 0, 2), (0, 14, 3), (0, 14, 4)), animalLevel: 15);
+        var held = On(game, from);
+        var cell = to < 0 ? null : game.Board.grid.grids[to];
+        var drop = BoardRules.Drop(game.Board, held, cell);
+        Assert.Equal(kind, drop.Kind);
+        Assert.Equal(partner < 0 ? null : On(game, partner), drop.Partner);
+        Assert.Equal(returns, drop.Returns);
+    }
+
     [Fact]
     public void On_the_first_level_one_ally_cannot_be_dragged_and_two_may_only_move_to_cell_12()
     {

@@ -103,7 +103,7 @@ public class CoinOfferTests
         using var game = Begin();
         var popup = game.Hub.NewLevelPopup!;
         popup.Show(new List<int> { 0, 1 });
-        game.Run(0.3f);
+        game.Run(1f);   // the panel comes up after the merge's burst
         game.Tap("UI/NewLevelPopup/main/btn_close");
         Assert.False(popup.GameObject.ActiveSelf);
         Assert.True(game.Hub.btn_dictionary!.IsPlaying("btn_dictionary"));
@@ -115,7 +115,7 @@ public class CoinOfferTests
         using var game = Begin(coins: 300);
         var popup = game.Hub.NewLevelPopup!;
         popup.Show(new List<int> { 0, 1 });
-        game.Run(0.6f);
+        game.Run(1f);
         game.Tap("UI/NewLevelPopup/main/btn_add_coin");
         game.Step(3);
         Assert.Equal("Try again!", game.Hub.NotiPopup!.txtNoti.Content);

@@ -66,7 +66,7 @@ public class RewardPaymentTests
         game.Board.price_human = 40;
         var popup = game.Hub.NewLevelPopup!;
         popup.Show(new List<int> { 1, 3 });
-        game.Run(0.6f);
+        game.Run(1f);   // the panel comes up after the merge's burst
         game.Tap("UI/NewLevelPopup/main/btn_add_coin");
         Watch(game);
         Assert.Equal(50 + 1320, game.Hub.long_coin);

@@ -9,7 +9,7 @@ using RlImage = Raylib_cs.Image;
 namespace BeastsAndBows.Desktop.Interface;
 
 /// <summary>
-/// The interface's text: a TTF from the system loaded once at a large size with smooth filtering, and
+/// The interface's text: the TTF shipped beside the program (else one from the system) loaded once at a large size with smooth filtering, and
 /// labels laid out (wrapped to their rect, encoded for Raylib) only when they change.
 /// </summary>
 public sealed unsafe class UiFonts : IDisposable
@@ -17,9 +17,10 @@ public sealed unsafe class UiFonts : IDisposable
     public const int BaseSize = 96;
     const float LineHeight = 1.15f;
 
-    /// <summary>Standard font folders of Linux, macOS and Windows, best first.</summary>
+    /// <summary>The font shipped beside the program, then the standard font folders of Linux, macOS and Windows, best first.</summary>
     static readonly string[] RegularCandidates =
     {
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -36,6 +37,7 @@ public sealed unsafe class UiFonts : IDisposable
 
     static readonly string[] BoldCandidates =
     {
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -80,7 +82,7 @@ public sealed unsafe class UiFonts : IDisposable
         if (!ownsBold && ownsRegular) bold = regular;
         if (!ownsRegular && ownsBold) regular = bold;
         if (!ownsRegular && !ownsBold)
-            log("warning: no TrueType font found in the system font folders (install fonts-dejavu-core); using Raylib's small built-in font");
+            log("warning: no TrueType font found beside the program or in the system font folders; using Raylib's small built-in font");
         else
             log("interface font: " + (RegularPath ?? BoldPath));
     }

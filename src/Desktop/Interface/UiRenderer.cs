@@ -29,6 +29,9 @@ public sealed class UiRenderer : IDisposable
 
     public UiFonts Fonts => fonts;
 
+    /// <summary>Pictures rendered from the units' and maps' templates, drawn in place of sprites of their names.</summary>
+    public Rendering.Portraits? Portraits { get; set; }
+
     public void Draw(World world, Viewport viewport)
     {
         world.Ui.CollectDrawList(items);
@@ -67,6 +70,14 @@ public sealed class UiRenderer : IDisposable
         var tint = item.DrawColor;
         if (tint.A <= 0.002f) return;
         var sprite = image.Sprite;
+        Texture2D picture = default;
+        bool isMap = false;
+        bool pictured = sprite != null && Portraits != null && Portraits.TryGet(sprite.Name, out picture, out isMap);
+        if (pictured && (isMap || sprite!.Shape == SpriteShape.Icon))
+        {
+            DrawPortrait(picture, isMap, sprite!, rect, tint, k * ItemScale(item));
+            return;
+        }
         if (sprite != null && image.PreserveAspect && sprite.AspectRatio > 0) rect = FitAspect(rect, sprite.AspectRatio);
 
         var shape = sprite?.Shape ?? SpriteShape.Rectangle;
@@ -99,6 +110,12 @@ public sealed class UiRenderer : IDisposable
             if (clipped) PopClip();
         }
 
+        if (pictured)
+        {
+            // A badge: the unit stands in its round frame, a little larger than the frame's inside.
+            DrawPortrait(picture, false, sprite!, UiShapes.Inset(rect, -MathF.Min(rect.Width, rect.Height) * 0.04f), tint, 1f);
+            return;
+        }
         if (sprite?.Glyph is { Length: > 0 } glyph)
         {
             var glyphColour = ToRaylib(Multiply(sprite.GlyphColor, tint));
@@ -112,6 +129,25 @@ public sealed class UiRenderer : IDisposable
                 fonts.Draw(image, glyph, inner, px, TextAlignment.MiddleCenter, true, glyphColour, null, 0f, wrap: false);
             }
         }
+    }
+
+    /// <summary>A unit's picture fills its square as it is; a map's sits inside the sprite's outline, as a framed photo.</summary>
+    static void DrawPortrait(Texture2D picture, bool isMap, Sprite sprite, Rectangle rect, EngineColor tint, float scale)
+    {
+        var colour = ToRaylib(tint);
+        if (isMap)
+        {
+            float w = sprite.OutlineWidth * scale;
+            if (sprite.OutlineColor is { } outline) UiShapes.Fill(SpriteShape.RoundedRectangle, rect, 0f, sprite.CornerRadius * scale, ToRaylib(Multiply(outline, tint)));
+            rect = UiShapes.Inset(rect, w);
+        }
+        else
+        {
+            rect = FitAspect(rect, picture.Width / (float)picture.Height);
+        }
+        // Render textures are stored bottom row first.
+        var source = new Rectangle(0, 0, picture.Width, -picture.Height);
+        Raylib.DrawTexturePro(picture, source, rect, Vector2.Zero, 0f, colour);
     }
 
     void DrawRadial(Image image, SpriteShape shape, Rectangle rect, RlColor colour)

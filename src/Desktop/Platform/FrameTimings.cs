@@ -1,45 +1,61 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
-using Raylib_cs;
 
 namespace BeastsAndBows.Desktop.Platform;
 
 /// <summary>
-/// The window's frame times for --timings: the world's step and the drawing of each frame, and the
-/// moment the first frame was shown. Drawing is waited for, so its time is the GPU's too.
+/// The window's frame times for --timings: each presented frame from its start to the next frame's
+/// start (so the swap and whatever the GL finishes in it are counted), the world's step and the
+/// renderer's scene gather within it, what the game was doing, and the moment the first frame was shown.
 /// </summary>
 public sealed class FrameTimings
 {
     readonly string path;
-    readonly List<double> steps = new(1 << 14), draws = new(1 << 14);
-    long frameStart, stepEnd;
+    readonly Func<char> stage;
+    readonly List<long> starts = new(1 << 14);
+    readonly List<double> steps = new(1 << 14), gathers = new(1 << 14);
+    readonly List<char> stages = new(1 << 14);
+    long frameStart, lastShown;
+    double gather;
     long firstFrameUnixMs = -1;
-    bool glFinishMissing;
 
-    public FrameTimings(string path) => this.path = path;
-
-    public void BeginFrame() => frameStart = Stopwatch.GetTimestamp();
-
-    public void EndStep() => stepEnd = Stopwatch.GetTimestamp();
-
-    /// <summary>Before the buffers swap: flush the batch and wait for the GL, then count the frame.</summary>
-    public void EndDraw()
+    /// <param name="stage">A letter for what the game is doing this frame (the bench picks battle frames by it).</param>
+    public FrameTimings(string path, Func<char>? stage = null)
     {
-        Rlgl.DrawRenderBatchActive();
-        if (!glFinishMissing)
-        {
-            try { glFinish(); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { glFinishMissing = true; }
-        }
-        long now = Stopwatch.GetTimestamp();
-        steps.Add(Stopwatch.GetElapsedTime(frameStart, stepEnd).TotalMilliseconds);
-        draws.Add(Stopwatch.GetElapsedTime(stepEnd, now).TotalMilliseconds);
+        this.path = path;
+        this.stage = stage ?? (() => '-');
     }
+
+    public void BeginFrame()
+    {
+        frameStart = Stopwatch.GetTimestamp();
+        starts.Add(frameStart);
+        gather = 0;
+    }
+
+    /// <summary>After the step: its time, and the stage the step left the game in.</summary>
+    public void EndStep()
+    {
+        steps.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+        stages.Add(stage());
+    }
+
+    /// <summary>The frame stepped but was not shown (its board was still loading): it is not one of the presented frames.</summary>
+    public void Unshown()
+    {
+        starts.RemoveAt(starts.Count - 1);
+        steps.RemoveAt(steps.Count - 1);
+        stages.RemoveAt(stages.Count - 1);
+    }
+
+    /// <summary>The renderer's time to gather the scene this frame.</summary>
+    public void Gathered(double ms) => gather += ms;
 
     /// <summary>After the swap: the first frame is on the screen.</summary>
     public void Shown()
     {
+        lastShown = Stopwatch.GetTimestamp();
+        gathers.Add(gather);
         if (firstFrameUnixMs < 0) firstFrameUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
     }
 
@@ -50,12 +66,13 @@ public sealed class FrameTimings
         long started = new DateTimeOffset(Process.GetCurrentProcess().StartTime.ToUniversalTime()).ToUnixTimeMilliseconds();
         w.WriteLine("process_start_unix_ms " + started.ToString(inv));
         w.WriteLine("first_frame_unix_ms " + firstFrameUnixMs.ToString(inv));
-        w.WriteLine("gl_finish " + (glFinishMissing ? "no" : "yes"));
-        w.WriteLine("# frame step_ms draw_ms");
-        for (int i = 0; i < steps.Count; i++)
-            w.WriteLine(string.Create(inv, $"{i + 1} {steps[i]:0.####} {draws[i]:0.####}"));
+        w.WriteLine("# frame frame_ms step_ms gather_ms stage");
+        for (int i = 0; i < gathers.Count; i++)
+        {
+            // The last frame has no next start; its swap's end stands in.
+            long end = i + 1 < starts.Count ? starts[i + 1] : lastShown;
+            double frame = Stopwatch.GetElapsedTime(starts[i], end).TotalMilliseconds;
+            w.WriteLine(string.Create(inv, $"{i + 1} {frame:0.####} {steps[i]:0.####} {gathers[i]:0.####} {stages[i]}"));
+        }
     }
-
-    [DllImport("libGL.so.1")]
-    static extern void glFinish();
 }

@@ -17,6 +17,10 @@ public static class WindowLoop
     public const string Title = "Beasts & Bows";
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
+    /// <summary>How the game's window is opened; uncapped, it does not wait for the screen's refresh.</summary>
+    public static ConfigFlags WindowFlags(bool uncapped) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | (uncapped ? 0 : ConfigFlags.VSyncHint);
+
     public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
     {
         if (DisplayProbe.WhyNot() is { } reason)
@@ -39,8 +43,10 @@ public static class WindowLoop
 
         // The window opens hidden and small: a size larger than the screen would make Raylib scale all its
         // drawing down for good (and one beyond the X server's limits stops the start), and the place the
-        // window gets is worked out from the screen's work area before anyone sees it.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        // window gets is worked out from the screen's work area before anyone sees it. Timed frames run
+        // uncapped, so their times are the frames' own cost and not the wait for the next tick.
+        bool uncapped = options.TimingsPath != null;
+        Raylib.SetConfigFlags(WindowFlags(uncapped) | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -48,7 +54,10 @@ public static class WindowLoop
             stderr.WriteLine("beasts-and-bows: cannot open a window (is there a display?); --headless runs without one");
             return 1;
         }
+        // Listening before the window shows: the focus it is given then is the first event.
+        log.Write(WindowEvents.Attach(KeyOf));
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Interface.GameIcon.SetOnWindow();
         var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
@@ -66,7 +75,6 @@ public static class WindowLoop
         Raylib.EndDrawing();
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        log.Write(WindowEvents.Attach(KeyOf));
         var windowed = CurrentPlacement();
         var cursor = CursorLook.Default;
         // Ctrl+C in the terminal or a polite kill ends the game as the close button does: this frame is the last.
@@ -74,22 +82,26 @@ public static class WindowLoop
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
-        var renderer = new Renderer3D(log.Write);
+        var (rayCast, path) = RenderPath.Choose(options.Renderer, GlDirect.Version());
+        log.Write(path);
+        var renderer = new Renderer3D(log.Write, rayCast);
         var ui = new UiRenderer(log.Write, atlases.GetAwaiter().GetResult());
+        var portraits = new Rendering.Portraits(renderer, log.Write);
+        ui.Portraits = portraits;
         for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
         int targetFps = -1, unshown = 0;
-        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath) : null;
+        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current) : null;
         try
         {
             session = opening.GetAwaiter().GetResult();
             session.SetScreenSize(viewport.Width, viewport.Height);
             while (!Raylib.WindowShouldClose())
             {
-                if (session.World.TargetFrameRate != targetFps)
+                if ((uncapped ? 0 : session.World.TargetFrameRate) != targetFps)
                 {
-                    targetFps = session.World.TargetFrameRate;
+                    targetFps = uncapped ? 0 : session.World.TargetFrameRate;
                     Raylib.SetTargetFPS(targetFps);
                 }
 
@@ -141,22 +153,25 @@ public static class WindowLoop
                 if (LevelControl.IsBoardPending(session.World) && unshown < MaxUnshownFrames)
                 {
                     unshown++;
+                    timings?.Unshown();
                     Raylib.PollInputEvents();
                     continue;
                 }
                 unshown = 0;
 
+                // Pictures the interface asked for last frame are made before this frame is drawn.
+                portraits.MakeWanted();
                 // Then draw what the world holds.
                 Raylib.BeginDrawing();
                 Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
                 renderer.Draw(session.World, viewport, windowHeight);
+                timings?.Gathered(renderer.LastGatherMs);
                 Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
                 ui.Draw(session.World, viewport);
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
                 Raylib.EndScissorMode();
                 bool last = session.IsLastFrame || stopRequested;
                 if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
-                timings?.EndDraw();
                 Raylib.EndDrawing();
                 timings?.Shown();
 
@@ -170,6 +185,7 @@ public static class WindowLoop
             windowed.Save(options.DataDir, log.Write);
             session?.Dispose();
             ui.Dispose();
+            portraits.Dispose();
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();

@@ -12,6 +12,7 @@ public static unsafe class GlDirect
     const int DepthBufferBit = 0x100;
     const int SamplesQuery = 0x80A9;
     const int SamplePosition = 0x8E50;
+    const int MajorVersion = 0x821B, MinorVersion = 0x821C;
 
     static readonly delegate* unmanaged<int, void> clear;
     static readonly delegate* unmanaged<byte, byte, byte, byte, void> colorMask;
@@ -61,6 +62,16 @@ public static unsafe class GlDirect
         if (copyTexSubImage2D == null) return false;
         copyTexSubImage2D(texture2D, 0, 0, 0, 0, 0, width, height);
         return true;
+    }
+
+    /// <summary>The OpenGL version of the current context; (0, 0) when it cannot be asked.</summary>
+    public static (int Major, int Minor) Version()
+    {
+        int major = 0, minor = 0;
+        if (getIntegerv == null) return (0, 0);
+        getIntegerv(MajorVersion, &major);
+        getIntegerv(MinorVersion, &minor);
+        return (major, minor);
     }
 
     /// <summary>Clears the depth buffer alone; false when that call is not to be had.</summary>

@@ -26,10 +26,7 @@ public sealed class ParticleDrawer
         ranges.Clear();
     }
 
-    public void Collect(Component component)
-    {
-        if (component is ParticleSystem ps && ps.Enabled && ps.ParticleCount > 0) systems.Add(ps);
-    }
+    public void Collect(ParticleSystem system) => systems.Add(system);
 
     /// <summary>Writes the particles' instances, one range per system.</summary>
     public void Fill(InstanceBuffer buffer, PrimitiveMeshes meshes)

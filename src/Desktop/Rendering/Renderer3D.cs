@@ -78,7 +78,8 @@ public sealed class Renderer3D : IDisposable
     readonly LitShader shader, groundShader;
     readonly ShadowMask mask = new();
     readonly SkyGradient sky = new();
-    readonly ShapeImpostors impostors = new();
+    // None when the scene is drawn with meshes alone.
+    readonly ShapeImpostors? impostors;
     Vector2 viewportPixels;
     float minDepth;
     Matrix4x4 view;
@@ -100,8 +101,24 @@ public sealed class Renderer3D : IDisposable
     readonly Vector4[] planes = new Vector4[6];
     float pixelsPerUnit;
 
-    public Renderer3D(Action<string> log)
+    readonly SceneGather gather = new();
+
+    /// <summary>The main thread's time to gather the last frame's scene and lay out its instances (no GL in it).</summary>
+    public double LastGatherMs { get; private set; }
+
+    /// <param name="rayCast">Draw round parts and boxes by ray casting; its shaders need GLSL 4.20, which <see cref="RenderPath"/> checks first.</param>
+    public Renderer3D(Action<string> log, bool rayCast)
     {
+        if (rayCast)
+        {
+            impostors = new ShapeImpostors();
+            if (!impostors.IsValid)
+            {
+                log("warning: the ray-cast shaders did not compile; the parts are drawn as meshes");
+                impostors.Dispose();
+                impostors = null;
+            }
+        }
         shader = LitShader.ForMeshes();
         groundShader = LitShader.ForMeshes(shadowMask: true);
         shadows = new BlobShadows();
@@ -115,11 +132,35 @@ public sealed class Renderer3D : IDisposable
     {
         var camera = world.MainCamera;
         if (camera == null) return;
-
         var dpi = WindowDpi.Scale();
         int pixelWidth = (int)MathF.Round(viewport.Width * dpi.X), pixelHeight = (int)MathF.Round(viewport.Height * dpi.Y);
+        // GL counts framebuffer pixels; on a high-DPI screen there are more of them than window units.
+        var pixels = new Vector4(MathF.Round(viewport.X * dpi.X), MathF.Round((windowHeight - viewport.Y - viewport.Height) * dpi.Y), pixelWidth, pixelHeight);
+        Render(world, camera, pixels, target: 0, withSky: true);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// Draws a world as its main camera sees it into a render texture, cleared to see-through first;
+    /// without the sky, what the camera does not see of the world stays see-through. Call it outside
+    /// the window's drawing.
+    /// </summary>
+    public void DrawInto(World world, RenderTexture2D target, bool withSky)
+    {
+        var camera = world.MainCamera;
+        if (camera == null) return;
+        Raylib.BeginTextureMode(target);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Render(world, camera, new Vector4(0, 0, target.Texture.Width, target.Texture.Height), target.Id, withSky);
+        Raylib.EndTextureMode();
+    }
+
+    void Render(World world, Camera camera, Vector4 pixels, uint target, bool withSky)
+    {
+        int pixelWidth = (int)pixels.Z, pixelHeight = (int)pixels.W;
         cameraPosition = camera.Transform.Position;
-        float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
+        float aspect = pixelWidth / (float)Math.Max(1, pixelHeight);
         var projection = GlSpace.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         view = GlSpace.View(cameraPosition, camera.Transform.Rotation);
         viewProj = projection * view;
@@ -133,13 +174,19 @@ public sealed class Renderer3D : IDisposable
         SetFrustum(viewProj);
         pixelsPerUnit = projection.M22 * pixelHeight * 0.5f;
 
+        long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Clear(projection);
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        gather.Gather(world);
+        sun = gather.Sun;
+        var gathered = gather.Parts;
+        for (int i = 0; i < gathered.Count; i++) Collect(gathered[i].Renderer, gathered[i].World);
+        var systems = gather.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++) particles.Collect(systems[i]);
         transparent.Sort(farthestFirst);
         Fill();
+        LastGatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
         instances.Upload();
-        impostors.Upload();
+        impostors?.Upload();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -152,22 +199,25 @@ public sealed class Renderer3D : IDisposable
             groundShader.Use();
             groundShader.SetScene(light);
             DrawShadowMask(pixelWidth, pixelHeight);
+            // The mask leaves the window's framebuffer bound.
+            if (target != 0) Rlgl.EnableFramebuffer(target);
         }
 
-        // GL counts framebuffer pixels; on a high-DPI screen there are more of them than window units.
-        var pixels = new Vector4(MathF.Round(viewport.X * dpi.X), MathF.Round((windowHeight - viewport.Y - viewport.Height) * dpi.Y), pixelWidth, pixelHeight);
         Rlgl.Viewport((int)pixels.X, (int)pixels.Y, pixelWidth, pixelHeight);
         // Opaque parts write their colour as it is: no blending to pay for.
         Rlgl.DisableColorBlend();
         shader.Use();
         DrawBuckets(parts, shader);
-        if (impostors.Count > 0) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
+        if (impostors is { Count: > 0 }) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
         // The ground after the parts, so it is shaded only where nothing stands on it.
         DrawGround(masked, pixels);
         // The sky and the see-through things test depth but do not write it.
         Rlgl.DisableDepthMask();
-        var (skyTop, skyBottom) = Backdrop.Sky(camera);
-        sky.Draw(skyTop, skyBottom);
+        if (withSky)
+        {
+            var (skyTop, skyBottom) = Backdrop.Sky(camera);
+            sky.Draw(skyTop, skyBottom);
+        }
         Rlgl.EnableColorBlend();
 
         shader.Use();
@@ -180,7 +230,6 @@ public sealed class Renderer3D : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     void Clear(in Matrix4x4 projection)
@@ -193,7 +242,7 @@ public sealed class Renderer3D : IDisposable
         particles.Clear();
         instances.Clear();
         shadows.Clear();
-        impostors.Begin(viewProj, projection, minDepth, viewportPixels);
+        impostors?.Begin(viewProj, projection, minDepth, viewportPixels);
         sun = null;
     }
 
@@ -230,31 +279,6 @@ public sealed class Renderer3D : IDisposable
     /// <summary>How far in front of the camera a GL point is (the clip w).</summary>
     float ClipDepth(Vector3 p) => viewProj.M41 * p.X + viewProj.M42 * p.Y + viewProj.M43 * p.Z + viewProj.M44;
 
-    void Collect(GameObject go)
-    {
-        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsDestroyed) continue;
-            if (c is MeshRenderer mr)
-            {
-                if (mr.Enabled) Collect(mr, go.Transform.LocalToWorld);
-            }
-            else if (c is DirectionalLight light)
-            {
-                if (light.Enabled && sun == null) sun = light;
-            }
-            else
-            {
-                particles.Collect(c);
-            }
-        }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject);
-    }
-
     void Collect(MeshRenderer mr, in Matrix4x4 world)
     {
         var shape = mr.Shape;
@@ -276,8 +300,8 @@ public sealed class Renderer3D : IDisposable
         var modelGl = GlSpace.ToGl(world);
         bool big = shape == PrimitiveShape.Plane || (shape == PrimitiveShape.Cube && !mr.CastShadow);
         // Opaque parts are ray-cast where they can be; the ground and see-through things stay meshes.
-        bool rayCast = opaque && !big && impostors.IsValid && ShapeImpostors.Handles(shape);
-        if (rayCast && impostors.Add(shape, modelGl, colour, glow)) return;
+        bool rayCast = opaque && !big && impostors != null && ShapeImpostors.Handles(shape);
+        if (rayCast && impostors!.Add(shape, modelGl, colour, glow)) return;
         float depth = ClipDepth(centreGl);
         // Round shapes get as many segments as their size on screen needs.
         float radius = 0.5f * MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
@@ -454,7 +478,7 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>Half the size of a shape in its own space.</summary>
-    static Vector3 ExtentsOf(PrimitiveShape shape) => shape switch
+    internal static Vector3 ExtentsOf(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Plane => new Vector3(0.5f, 0f, 0.5f),
         PrimitiveShape.Capsule => new Vector3(PrimitiveMeshes.CapsuleRadius, PrimitiveMeshes.CapsuleHeight / 2f, PrimitiveMeshes.CapsuleRadius),
@@ -462,7 +486,7 @@ public sealed class Renderer3D : IDisposable
     };
 
     /// <summary>Half extents of the world box around a transformed local box (rows are the images of the axes).</summary>
-    static Vector3 HalfExtents(in Matrix4x4 m, Vector3 e) => new(
+    internal static Vector3 HalfExtents(in Matrix4x4 m, Vector3 e) => new(
         e.X * MathF.Abs(m.M11) + e.Y * MathF.Abs(m.M21) + e.Z * MathF.Abs(m.M31),
         e.X * MathF.Abs(m.M12) + e.Y * MathF.Abs(m.M22) + e.Z * MathF.Abs(m.M32),
         e.X * MathF.Abs(m.M13) + e.Y * MathF.Abs(m.M23) + e.Z * MathF.Abs(m.M33));
@@ -475,7 +499,7 @@ public sealed class Renderer3D : IDisposable
         groundShader.Dispose();
         mask.Dispose();
         sky.Dispose();
-        impostors.Dispose();
+        impostors?.Dispose();
         shadows.Dispose();
         meshes.Dispose();
         instances.Dispose();

@@ -69,34 +69,12 @@ public class GridSelection : Behaviour
     {
         var dragged = Ally.current;
         if (dragged == null) { UnSelectGrid(); return; }
-        bool merged = false;
-        if (current_grid == null) SetAllyToGrid(dragged, dragged.grid);
-        else
-        {
-            bool occupied = false;
-            for (int i = 0; i < lc.allies.Count; i++)
-            {
-                var a = lc.allies[i];
-                if (a.grid == current_grid) occupied = true;
-                if (a != dragged && a.animalType == dragged.animalType && a.grid == current_grid && a.evolution != evolution.e15)
-                {
-                    if (a.evolution == dragged.evolution)
-                    {
-                        lc.Merge(a, dragged, a.animalType);
-                        merged = true;
-                        break;
-                    }
-                    SetAllyToGrid(dragged, dragged.grid);
-                }
-                else SetAllyToGrid(dragged, dragged.grid);
-            }
-            if (!occupied && !merged)
-            {
-                int reached = UIController.instace!.level_unlock;
-                if (reached != 0 || lc.allies.Count != 2 || current_grid == grids[12]) SetAllyToGrid(dragged, current_grid);
-            }
-        }
-        if (!merged) dragged.PlayAnimFlyDown();
+        var drop = BoardRules.Drop(lc, dragged, current_grid);
+        // Every ally the walk passes sends the dragged one home again, each time with the drop sound.
+        for (int i = 0; i < drop.Returns; i++) SetAllyToGrid(dragged, dragged.grid);
+        if (drop.Kind == DropKind.Merge) lc.Merge(drop.Partner!, dragged, drop.Partner!.animalType);
+        else if (drop.Kind == DropKind.Move) SetAllyToGrid(dragged, current_grid!);
+        if (drop.Kind != DropKind.Merge) dragged.PlayAnimFlyDown();
         Ally.current = null;
         UnSelectGrid();
     }

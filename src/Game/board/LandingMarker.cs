@@ -40,32 +40,18 @@ public class LandingMarker : Behaviour
     {
         var held = Ally.current;
         var cell = GridSelection.current_grid;
-        var landing = IsAlive(held) && cell != null && !cell.IsDestroyed && cell.ActiveInHierarchy ? Landing(held!, cell) : Drop.Back;
-        disc.Enabled = landing != Drop.Back;
-        if (landing == Drop.Back) return;
+        var lc = LevelControl.instance;
+        DropKind? landing = IsAlive(held) && IsAlive(lc) && cell != null && !cell.IsDestroyed && cell.ActiveInHierarchy
+            ? BoardRules.Drop(lc!, held!, cell).Kind
+            : null;
+        // A drop back on its own cell lands there too.
+        bool shown = landing is DropKind.Move or DropKind.Merge || (landing == DropKind.Return && held!.grid == cell);
+        disc.Enabled = shown;
+        if (!shown) return;
         Transform.Position = cell!.Transform.Position + new Vector3(0f, 0.1f, 0f);
-        disc.Color = landing == Drop.Merge ? MergeTint : Plain;
+        disc.Color = landing == DropKind.Merge ? MergeTint : Plain;
         // A slow breath, so the marker reads as a hint rather than part of the board.
         float pulse = 1f + 0.06f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 5f);
         Transform.LocalScale = new Vector3(pulse, 1f, pulse);
-    }
-
-    enum Drop { Back, Move, Merge }
-
-    /// <summary>What letting go here does: a free cell takes the ally, its twin merges, any other ally sends it back.</summary>
-    static Drop Landing(Ally held, GameObject cell)
-    {
-        var lc = LevelControl.instance;
-        if (!IsAlive(lc)) return Drop.Back;
-        if (held.grid == cell) return Drop.Move;
-        foreach (var a in lc!.allies)
-        {
-            if (a == held || a.grid != cell) continue;
-            return a.animalType == held.animalType && a.evolution == held.evolution && a.evolution != evolution.e15 ? Drop.Merge : Drop.Back;
-        }
-        // The first lesson takes its second ally only on the cell the hand points at.
-        var hub = UIController.instace;
-        if (IsAlive(hub) && hub!.level_unlock == 0 && lc.allies.Count == 2 && cell != lc.grid.grids[12]) return Drop.Back;
-        return Drop.Move;
     }
 }

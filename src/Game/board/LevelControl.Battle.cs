@@ -25,15 +25,40 @@ public partial class LevelControl
         start_ui.SetActive(false);
         grid.StartFight();
 
-        var cam = World.MainCamera!.Transform;
-        cam.TweenMove(BattleCameraPosition, 1f);
+        var camera = World.MainCamera!;
+        var cam = camera.Transform;
+        cam.TweenMove(BattleCameraFor(camera), 1f);
         cam.TweenRotate(BattleCameraEuler, 1f);
+        level_banner?.ShowFight();
 
         UIController.instace?.HideBtnDelete();
         btn_delete.SetActive(false);
     }
 
     public bool IsBattleStarted => battleStarted;
+
+    /// <summary>The battle view's camera for the units on the field now: the whole fight framed under the header.</summary>
+    public Vector3 BattleCameraFor(Engine.Rendering.Camera camera)
+    {
+        if (allies.Count == 0 || enemies.Count == 0) return BattleCameraPosition;
+        float nearZ = float.MaxValue, farZ = float.MinValue, halfWidth = 0f;
+        foreach (var ally in allies)
+        {
+            var p = ally.Transform.Position;
+            nearZ = MathF.Min(nearZ, p.Z);
+            halfWidth = MathF.Max(halfWidth, MathF.Abs(p.X));
+        }
+        foreach (var enemy in enemies)
+        {
+            var p = enemy.Transform.Position;
+            farZ = MathF.Max(farZ, p.Z);
+            halfWidth = MathF.Max(halfWidth, MathF.Abs(p.X));
+        }
+        var device = World.Device;
+        float aspect = device.ScreenHeight > 0 ? device.ScreenWidth / (float)device.ScreenHeight : 9f / 16f;
+        // Room for the outer units' bodies and bars, and for the last row's feet to stand clear of the edge.
+        return BattleFraming.CameraPosition(BattleCameraEuler.X, camera.FieldOfView, aspect, nearZ - 1f, farZ, halfWidth + 1.3f);
+    }
 
     public void AddAlly(Ally ally)
     {

@@ -47,6 +47,7 @@ public partial class LevelControl
             merge_fx.Transform.Position = cell.Transform.Position + new System.Numerics.Vector3(0f, 0.6f, 0f);
             merge_fx.Play();
         }
+        merge_feedback?.Play(cell.Transform.Position, allies.Count > 0 ? allies[^1] : null, unlocks);
         UpdatePrice();
         tutorial.OnMerge();
         Vibration.Vibrate(100);

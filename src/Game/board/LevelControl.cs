@@ -29,6 +29,8 @@ public partial class LevelControl : Behaviour
     public ParticleSystem? win_par;
     /// <summary>The burst shown where two allies merge.</summary>
     public ParticleSystem? merge_fx;
+    public MergeFeedback? merge_feedback;
+    public LevelBanner? level_banner;
     public RectTransform rect_pre_enemy = null!, rect_next_enemy = null!;
     public List<GameObject> pre_enemies = new(), next_enemies = new();
     public List<Transform> level_checks = new();
@@ -118,6 +120,7 @@ public partial class LevelControl : Behaviour
         tutorial.LoadLevel(level);
 
         if (currentTeam.positions.Count == 15) deactiveIfAllPositionFilled();
+        level_banner?.ShowLevel(cur_level, level_data.levels[level].enemies.Count);
         IsLevelLoaded = true;
     }
 

@@ -8,6 +8,10 @@ public partial class DeletePopup
     public Sprite[] animals = Array.Empty<Sprite>();
     public Sprite[] humans = Array.Empty<Sprite>();
     public Image img_icon = null!;
+    /// <summary>Names the ally picked, so the player knows which one is about to go.</summary>
+    public Text? txt_name;
+    public string[] names_animal = Array.Empty<string>();
+    public string[] names_human = Array.Empty<string>();
     public Ally? ally;
 
     public override void Show(object? data)
@@ -18,6 +22,8 @@ public partial class DeletePopup
         var pictures = ally.animalType == animal_type.human ? humans : animals;
         int i = (int)ally.evolution;
         if (i < pictures.Length) img_icon.Sprite = pictures[i];
+        var names = ally.animalType == animal_type.human ? names_human : names_animal;
+        if (txt_name != null) txt_name.Content = i < names.Length ? names[i] : "";
     }
 
     public void Confirm()

@@ -1,4 +1,5 @@
 using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.Tweens;
 using BeastsAndBows.Engine.UI;
 
 namespace BeastsAndBows.Game;
@@ -12,10 +13,14 @@ public class NewLevelPopup : Popup
     public List<GameObject> humans = new();
     public Text txt_add_coin = null!;
     public long coin_add_video;
+    /// <summary>The board's burst for the new evolution plays this long before the panel pops up over it.</summary>
+    public float reveal_delay = 0.6f;
+    public Image? backdrop;
 
     public override void Show(object? data)
     {
         base.Show(data);
+        Reveal();
         foreach (var picture in animals) picture.SetActive(false);
         foreach (var picture in humans) picture.SetActive(false);
         if (data is not IReadOnlyList<int> { Count: >= 2 } pair) return;
@@ -37,6 +42,19 @@ public class NewLevelPopup : Popup
             coin_add_video = Utils.GetNumberAround(20 * Math.Max(lc.price_animal, lc.price_human));
             txt_add_coin.Content = Utils.GetNumberFormat(coin_add_video);
         }, realTime: true, target: this);
+    }
+
+    /// <summary>The shade comes down while the burst plays, then the panel pops up with a little overshoot.</summary>
+    void Reveal()
+    {
+        main.KillTweens();
+        main.LocalScale = System.Numerics.Vector3.Zero;
+        main.TweenScale(1f, 0.32f).SetDelay(reveal_delay).SetEase(Engine.Tweens.Ease.OutBack).SetUpdate(true);
+        if (backdrop == null) return;
+        float alpha = backdrop.Color.A > 0f ? backdrop.Color.A : 1f;
+        backdrop.KillTweens();
+        backdrop.Alpha = 0f;
+        backdrop.TweenAlpha(alpha, reveal_delay).SetUpdate(true);
     }
 
     public void ShowAddCoin()

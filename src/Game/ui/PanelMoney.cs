@@ -145,9 +145,24 @@ public class PanelMoney : Behaviour
             if (copy.IsDestroyed || !Component.IsAlive(this)) return;
             var target = Coin.GetComponent<RectTransform>()!.GetCanvasPosition();
             rect.TweenCanvasPosition(target, World.Random.Range(minDuration, maxDuration)).SetEase(easeType).SetUpdate(true)
-                .OnComplete(() => { if (!copy.IsDestroyed) copy.SetActive(false); });
+                .OnComplete(() =>
+                {
+                    if (!copy.IsDestroyed) copy.SetActive(false);
+                    if (Component.IsAlive(this)) Pulse();
+                });
         });
     }
+
+    /// <summary>The counter's coin swells as each flying coin lands in it.</summary>
+    void Pulse()
+    {
+        var icon = Coin.Transform;
+        icon.KillTweens();
+        icon.LocalScale = new Vector3(PulseScale);
+        icon.TweenScale(1f, 0.18f).SetEase(Ease.OutQuad).SetUpdate(true);
+    }
+
+    public const float PulseScale = 1.3f;
 
     public void SpawnEffect(Vector3 pos)
     {

@@ -35,6 +35,8 @@ public class WinPopup : Popup
     public static bool isWin = true;
     public float x10Coin = 1f;
     public bool getcoin;
+    /// <summary>The ribbon, the stars and the counting coins as the popup comes in.</summary>
+    public ResultReveal? reveal;
 
     /// <summary>Set once a bonus video has paid, so a completion reported twice pays once.</summary>
     bool bonus_paid;
@@ -102,6 +104,7 @@ public class WinPopup : Popup
 
         i_next.SetActive(false);
         btn_next.AnchoredPosition = new Vector2(0, start_next_y);
+        reveal?.Play(isWin, battleCoins);
 
         // The store prompt is held back only on iOS, which this game does not run on.
         if (isWin && !UIController.show_rate_in_day && L >= 4 && !hub.rate_use)

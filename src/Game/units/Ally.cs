@@ -14,6 +14,8 @@ public class Ally : Unit
     public GameObject grid = null!;
     public Enemy? enemy_attack_to;
     public Enemy? enemy_move_to;
+    /// <summary>The evolution's number over the ally on the board; the battle hides it.</summary>
+    public GameObject? evo_badge;
 
     protected override string OpponentTag => "enemy";
     protected override Unit? NearestOpponent() => getNearestEnemy();
@@ -84,6 +86,7 @@ public class Ally : Unit
     {
         BoardCollider.Enabled = false;
         BattleCollider.Enabled = true;
+        evo_badge?.SetActive(false);
         base.StartAttack();
     }
 

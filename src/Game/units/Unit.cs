@@ -45,6 +45,10 @@ public abstract class Unit : Behaviour
     public Action<GameObject>? on_mele_attack_target;
     public Action? ondead;
     public Routine? ieAttacking;
+    /// <summary>The labels that show each hit's damage rising from the unit, taken in turn.</summary>
+    public Text[] txt_damages = Array.Empty<Text>();
+    public Queue<Text> txt_damages_queue = new();
+    int damage_shown;
 
     static readonly WaitForSeconds LongHandRecovery = new(0.7f);
 
@@ -82,6 +86,7 @@ public abstract class Unit : Behaviour
         if (anim != null) SetThrowPos(anim.GameObject);
         throw_objects_queue = new Queue<Arrow>(throw_objects);
         atk_par_queue = new Queue<ParticleSystem>(atk_pars);
+        txt_damages_queue = new Queue<Text>(txt_damages);
     }
 
     protected void SetUpAnimator()
@@ -319,6 +324,7 @@ public abstract class Unit : Behaviour
         if (curhp <= 0) return;
         curhp -= damage;
         Struck(damage, byArrow);
+        ShowDamage(damage);
         if (curhp < 1) Dead();
         Spark(Transform.Position);
         Vibration.Vibrate(100);
@@ -330,6 +336,45 @@ public abstract class Unit : Behaviour
     {
         TweenHealthBar();
         PlayHitSound(byArrow);
+    }
+
+    /// <summary>
+    /// The hit's damage pops on the next label, left and right in turn so quick hits do not stack,
+    /// rises and shrinks away. Only tweens: nothing here draws on the world's random numbers.
+    /// </summary>
+    void ShowDamage(int amount)
+    {
+        if (txt_damages_queue.Count == 0) return;
+        var label = txt_damages_queue.Dequeue();
+        txt_damages_queue.Enqueue(label);
+        label.Content = DamageText(amount);
+        var rect = label.RectTransform;
+        label.Transform.KillTweens();
+        rect.KillTweens();
+        label.GameObject.SetActive(true);
+        float side = (damage_shown++ & 1) == 0 ? -1f : 1f;
+        rect.AnchoredPosition = new Vector2(side * DamageLabelSpread, 0f);
+        label.Transform.LocalScale = Vector3.Zero;
+        label.Transform.TweenScale(DamageLabelScale, 0.16f).SetEase(Ease.OutBack);
+        rect.TweenAnchorPosY(DamageLabelRise, 0.75f).SetEase(Ease.OutCubic).OnComplete(label, static label =>
+            label.Transform.TweenScale(0f, 0.22f).SetEase(Ease.InQuad).OnComplete(label.GameObject, static go => go.SetActive(false)));
+    }
+
+    /// <summary>Size, rise and sideways step of a damage label on its canvas, in world units.</summary>
+    public const float DamageLabelScale = 0.017f, DamageLabelRise = 1.1f, DamageLabelSpread = 0.35f;
+
+    // Each evolution deals one amount: a label's text is made once per amount, not once per hit.
+    [ThreadStatic] static Dictionary<int, string>? damageTexts;
+
+    static string DamageText(int amount)
+    {
+        var texts = damageTexts ??= new Dictionary<int, string>();
+        if (!texts.TryGetValue(amount, out var text))
+        {
+            text = "-" + Utils.GetNumberAroundString(amount);
+            if (texts.Count < 1024) texts[amount] = text;
+        }
+        return text;
     }
 
     protected void TweenHealthBar() => hp_fill.TweenFillAmount(Math.Clamp((float)curhp / hp, 0f, 1f), 0.2f);

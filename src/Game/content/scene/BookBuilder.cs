@@ -18,6 +18,9 @@ public static class BookBuilder
     static readonly Sprite RowOdd = Palette.Rounded("book_row_odd", Color.FromHex(0xFFF1D4), Color.FromHex(0xE0C08A), 20f);
     static readonly Sprite Cover = Palette.Rounded("tab_cover", Color.FromHex(0x000000, 0.45f), Color.FromHex(0x000000, 0f), 30f);
     static readonly Sprite LockCover = Palette.Rounded("lock_cover", Color.FromHex(0x5A4632), Color.FromHex(0x3B2A1A), 20f);
+    // Multiplies a unit's picture down to a shape in the dark.
+    static readonly Color Silhouette = new(0.1f, 0.07f, 0.06f, 0.92f);
+    static readonly Sprite LockedFrame = new("locked_frame", SpriteShape.Circle, Color.FromHex(0xB49C7C)) { OutlineColor = Color.FromHex(0x3B2A1A), OutlineWidth = 5f };
     // Never covered, so it is drawn softer than a chosen tab.
     static readonly Sprite EnemyTab = Palette.Rounded("tab_enemy", Color.FromHex(0xE5493A, 0.6f), Color.FromHex(0x8E1F16, 0.6f), 30f);
 
@@ -72,17 +75,21 @@ public static class BookBuilder
             var row = Panel(world, "row_" + (e + 1), t, Top, new Vector2(0, -125 - RowHeight * e), new Vector2(900, RowHeight - 6), e % 2 == 0 ? RowEven : RowOdd);
             row.RaycastTarget = false;
             var r = row.Transform;
-            Icon(world, "badge", r, new Vector2(-400, 0), 64, Palette.UnitBadge(family, e, enemy: false));
+            Icon(world, "badge", r, new Vector2(-400, 0), 72, Palette.UnitBadge(family, e, enemy: false));
             Label(world, "evo", r, Center, new Vector2(-330, 0), new Vector2(70, 60), "E" + (e + 1), 30, Palette.TextDark, outline: false);
             Label(world, "name", r, Center, new Vector2(-140, 0), new Vector2(300, 64), UnitTemplates.Describe(family, (evolution)e), 36, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
             hps.Add(ShadedLabel(world, "txt_hp", r, Center, new Vector2(190, 0), new Vector2(170, 64), "0", 42, Palette.TextLight));
             damages.Add(ShadedLabel(world, "txt_damage", r, Center, new Vector2(370, 0), new Vector2(170, 64), "0", 42, Palette.TextGold));
-            // The lock hides who is yet to come; the numbers stay readable.
-            var cover = Panel(world, "lock", r, Center, new Vector2(-225, 0), new Vector2(440, RowHeight - 6), LockCover);
+            // The lock hides who is yet to come behind a dark silhouette; the numbers stay readable.
+            var locked = Node(world, "lock", r, Center, new Vector2(-225, 0), new Vector2(440, RowHeight - 6));
+            var cover = Panel(world, "cover", locked.Transform, Center, new Vector2(45, 0), new Vector2(350, RowHeight - 6), LockCover);
             cover.RaycastTarget = false;
-            Icon(world, "icon", cover.Transform, new Vector2(-170, 0), 56, ScreenSprites.Lock);
-            Label(world, "label", cover.Transform, Center, new Vector2(30, 0), new Vector2(300, 60), "LOCKED", 36, Palette.TextGold);
-            locks.Add(cover.GameObject);
+            Icon(world, "frame", locked.Transform, new Vector2(-175, 0), 72, LockedFrame);
+            var shadow = Icon(world, "silhouette", locked.Transform, new Vector2(-175, 0), 66, Palette.UnitPortrait(family, e));
+            shadow.Color = Silhouette;
+            Icon(world, "icon", cover.Transform, new Vector2(-120, 0), 52, ScreenSprites.Lock);
+            Label(world, "label", cover.Transform, Center, new Vector2(40, 0), new Vector2(240, 60), "LOCKED", 36, Palette.TextGold);
+            locks.Add(locked);
         }
         return page.GameObject;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Particles;
 using BeastsAndBows.Engine.Rendering;
+using BeastsAndBows.Engine.Scene;
 
 namespace BeastsAndBows.Game.Content;
 
@@ -30,6 +31,58 @@ public static class Effects
         ps.Shape = "spark";
         ps.Emissive = true;
         return ps;
+    }
+
+    /// <summary>The merge's ring, flash and, for a new evolution, the wide ring and the pillar of light; hidden until played.</summary>
+    public static MergeFeedback MergeFeedback(World world)
+    {
+        var go = world.CreateObject("merge_feedback");
+        var fb = go.AddComponent<MergeFeedback>();
+        fb.ring_color = new Color(1f, 0.96f, 0.72f, 0.9f);
+        fb.big_ring_color = new Color(1f, 0.78f, 0.25f, 0.95f);
+        fb.flash_color = new Color(1f, 0.97f, 0.8f, 0.75f);
+        fb.pillar_color = new Color(1f, 0.85f, 0.4f, 0.55f);
+        (fb.ring, fb.ring_parts) = Ring(world, go, "ring", 20, 0.11f, Color.FromHex(0xFFE9A0));
+        (fb.big_ring, fb.big_ring_parts) = Ring(world, go, "big_ring", 28, 0.08f, Color.FromHex(0xFFC23A));
+        fb.flash = world.CreateObject("flash", go.Transform);
+        fb.flash_mesh = Glow(fb.flash, PrimitiveShape.Sphere, Color.FromHex(0xFFF3C0));
+        fb.flash.SetActive(false);
+        fb.pillar = world.CreateObject("pillar", go.Transform);
+        var column = world.CreateObject("column", fb.pillar.Transform);
+        column.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        fb.pillar_mesh = Glow(column, PrimitiveShape.Cylinder, Color.FromHex(0xFFD25A));
+        fb.pillar.SetActive(false);
+        return fb;
+    }
+
+    /// <summary>Short flat bars around a circle of radius 1, read as a ring of light once spread.</summary>
+    static (GameObject, MeshRenderer[]) Ring(World world, GameObject parent, string name, int segments, float thickness, Color glow)
+    {
+        var ring = world.CreateObject(name, parent.Transform);
+        var parts = new MeshRenderer[segments];
+        float length = 2f * MathF.PI / segments * 1.08f;
+        for (int i = 0; i < segments; i++)
+        {
+            float angle = 360f * i / segments;
+            var bar = world.CreateObject("bar_" + i, ring.Transform);
+            float rad = angle * MathF.PI / 180f;
+            bar.Transform.LocalPosition = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+            bar.Transform.LocalEulerAngles = new Vector3(0f, angle, 0f);
+            bar.Transform.LocalScale = new Vector3(length, 0.04f, thickness);
+            parts[i] = Glow(bar, PrimitiveShape.Cube, glow);
+        }
+        ring.SetActive(false);
+        return (ring, parts);
+    }
+
+    static MeshRenderer Glow(GameObject go, PrimitiveShape shape, Color glow)
+    {
+        var mesh = go.AddComponent<MeshRenderer>();
+        mesh.Shape = shape;
+        mesh.Color = glow with { A = 0f };
+        mesh.Emission = glow.Scaled(0.9f);
+        mesh.CastShadow = false;
+        return mesh;
     }
 
     public static ParticleSystem WinConfetti(World world)

@@ -25,6 +25,7 @@ public static class GameScene
         lc.enemy_human_evolutions.AddRange(UnitTemplates.EnemyList(animal_type.human));
 
         lc.merge_fx = Effects.MergeBurst(world);
+        lc.merge_feedback = Effects.MergeFeedback(world);
         lc.win_par = Effects.WinConfetti(world);
         board.Grid.reward = board.Gift;
         LandingMarker.Build(world);

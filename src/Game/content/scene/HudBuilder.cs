@@ -23,6 +23,33 @@ public static class HudBuilder
         var extras = Fill(world, "extras", startUi.Transform);
         BuildControls(world, controls.Transform, lc);
         BuildExtras(world, extras.Transform, lc, hub);
+        lc.level_banner = BuildBanner(world, canvas);
+    }
+
+    static readonly Sprite BannerRibbon = Palette.Rounded("level_ribbon", Color.FromHex(0xFF8A1F), Color.FromHex(0x8A3A00), 40f);
+    static readonly Sprite BannerTag = Palette.Rounded("level_ribbon_tag", Color.FromHex(0x3B210C, 0.9f), Color.FromHex(0x1E1006), 30f);
+
+    /// <summary>The level's ribbon and the battle's splash, over the board and under the popups; nothing in them takes a press.</summary>
+    static LevelBanner BuildBanner(World world, Transform canvas)
+    {
+        var root = Fill(world, "level_banner", canvas);
+        var banner = root.AddComponent<LevelBanner>();
+        var ribbon = Panel(world, "banner", root.Transform, Center, new Vector2(0, 300), new Vector2(760, 200), BannerRibbon);
+        ribbon.RaycastTarget = false;
+        banner.banner = ribbon.GameObject;
+        banner.txt_level = ShadedLabel(world, "txt_level", ribbon.Transform, Center, new Vector2(0, 22), new Vector2(740, 130), "LEVEL 1", 104, Palette.TextLight);
+        var tag = Panel(world, "tag", ribbon.Transform, Bottom, new Vector2(0, -28), new Vector2(360, 74), BannerTag);
+        tag.RaycastTarget = false;
+        Icon(world, "skull", tag.Transform, new Vector2(-130, 0), 50, Palette.UnitBadge(animal_type.animal, 0, enemy: true));
+        banner.txt_enemies = Label(world, "txt_enemies", tag.Transform, Center, new Vector2(24, 0), new Vector2(300, 70), "1 ENEMY", 42, Palette.TextGold);
+        ribbon.GameObject.SetActive(false);
+
+        var fight = Node(world, "fight", root.Transform, Center, new Vector2(0, 250), new Vector2(900, 300));
+        banner.fight = fight;
+        banner.fight_group = fight.AddComponent<CanvasGroup>();
+        ShadedLabel(world, "txt_fight", fight.Transform, Center, Vector2.Zero, new Vector2(900, 300), "FIGHT!", 210, Palette.TextGold);
+        fight.SetActive(false);
+        return banner;
     }
 
     /// <summary>Over everything while the player has paused: a dim field that takes every click, and a plate saying so.</summary>
@@ -135,16 +162,16 @@ public static class HudBuilder
         lc.btn_start = start.GameObject;
         start.GameObject.SetActive(false);   // the board shows it once the lessons allow
 
-        (lc.buy_animal, lc.txt_animal) = BuyButton(world, parent, "buy_animal", new Vector2(-370, 270), Palette.GreenButton, Palette.Paw, "ANIMAL", lc.BuyAnimal);
-        (lc.notbuy_animal, lc.txt_notbuy_animal) = BuyButton(world, parent, "notbuy_animal", new Vector2(-370, 270), Palette.PurpleButton, Palette.Paw, "ANIMAL", lc.BuyAnimalByAds);
+        (lc.buy_animal, lc.txt_animal) = BuyButton(world, parent, "buy_animal", new Vector2(-370, 270), Palette.GreenButton, Palette.UnitPortrait(animal_type.animal, 0), "ANIMAL", lc.BuyAnimal);
+        (lc.notbuy_animal, lc.txt_notbuy_animal) = BuyButton(world, parent, "notbuy_animal", new Vector2(-370, 270), Palette.PurpleButton, Palette.UnitPortrait(animal_type.animal, 0), "ANIMAL", lc.BuyAnimalByAds);
         lc.txt_notbuy_animal.Content = "FREE";
         Icon(world, "video", lc.notbuy_animal.Transform, new Vector2(-40, -28), 44, Palette.Video);
         lc.notbuy_animal.SetActive(false);
         // The buy buttons wait hidden until the prices or the tutorial show them.
         lc.buy_animal.SetActive(false);
-        (lc.buy_human, lc.txt_human) = BuyButton(world, parent, "buy_human", new Vector2(370, 270), Palette.BlueButton, Palette.Bow, "HUMAN", lc.BuyBow);
+        (lc.buy_human, lc.txt_human) = BuyButton(world, parent, "buy_human", new Vector2(370, 270), Palette.BlueButton, Palette.UnitPortrait(animal_type.human, 0), "HUMAN", lc.BuyBow);
         lc.buy_human.SetActive(false);
-        (lc.notbuy_human, lc.txt_notbuy_human) = BuyButton(world, parent, "notbuy_human", new Vector2(370, 270), Palette.PurpleButton, Palette.Bow, "HUMAN", lc.BuyBowByAds);
+        (lc.notbuy_human, lc.txt_notbuy_human) = BuyButton(world, parent, "notbuy_human", new Vector2(370, 270), Palette.PurpleButton, Palette.UnitPortrait(animal_type.human, 0), "HUMAN", lc.BuyBowByAds);
         lc.txt_notbuy_human.Content = "FREE";
         Icon(world, "video", lc.notbuy_human.Transform, new Vector2(-40, -28), 44, Palette.Video);
         lc.notbuy_human.SetActive(false);
@@ -160,7 +187,7 @@ public static class HudBuilder
     static (GameObject, Text) BuyButton(World world, Transform parent, string name, Vector2 at, Sprite sprite, Sprite icon, string family, Action onClick)
     {
         var button = Button(world, name, parent, Bottom, at, new Vector2(330, 170), sprite, onClick);
-        Icon(world, "icon", button.Transform, new Vector2(-105, 8), 90, icon);
+        Icon(world, "icon", button.Transform, new Vector2(-100, 8), 120, icon);
         Label(world, "family", button.Transform, Center, new Vector2(40, 38), new Vector2(230, 56), family, 36, Palette.TextLight);
         var price = Label(world, "txt_price", button.Transform, Center, new Vector2(50, -28), new Vector2(210, 66), "0", 50, Palette.TextGold);
         if (!name.StartsWith("notbuy", StringComparison.Ordinal)) Icon(world, "coin", button.Transform, new Vector2(-40, -28), 44, Palette.Coin);
@@ -170,8 +197,8 @@ public static class HudBuilder
     static (GameObject, Text, GameObject, GameObject) SecondOffer(World world, Transform parent, string name, Vector2 at, animal_type family, Action onClick)
     {
         var button = Button(world, name, parent, Bottom, at, new Vector2(330, 110), Palette.OrangeButton, onClick);
-        var i4 = Icon(world, "i_" + family + "4", button.Transform, new Vector2(-115, 0), 80, Palette.UnitBadge(family, 3, enemy: false));
-        var i7 = Icon(world, "i_" + family + "7", button.Transform, new Vector2(-115, 0), 80, Palette.UnitBadge(family, 6, enemy: false));
+        var i4 = Icon(world, "i_" + family + "4", button.Transform, new Vector2(-115, 4), 100, Palette.UnitPortrait(family, 3));
+        var i7 = Icon(world, "i_" + family + "7", button.Transform, new Vector2(-115, 4), 100, Palette.UnitPortrait(family, 6));
         i7.GameObject.SetActive(false);
         var price = Label(world, "txt_price", button.Transform, Center, new Vector2(40, 0), new Vector2(220, 80), "0", 46, Palette.TextGold);
         button.GameObject.SetActive(false);

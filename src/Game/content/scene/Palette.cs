@@ -51,7 +51,17 @@ public static class Palette
     public static readonly Sprite Hand = Glyph("hand", SpriteShape.Icon, Color.FromHex(0xFFE0C2), "hand", Color.FromHex(0x5A3A22));
     public static readonly Sprite Trash = Glyph("trash", SpriteShape.Circle, Red, "×", Color.FromHex(0x8E1F16));
 
-    /// <summary>A round badge with an evolution number, in the family's colour.</summary>
+    /// <summary>
+    /// An ally or enemy by itself, named as the unit ("ally_human_2"): the window draws the unit's own
+    /// picture; without one, the family's icon stands in.
+    /// </summary>
+    public static Sprite UnitPortrait(animal_type family, int evolutionIndex, bool enemy = false) =>
+        new($"{(enemy ? "enemy" : "ally")}_{family}_{evolutionIndex + 1}", SpriteShape.Icon, family == animal_type.animal ? Paw.Color : Bow.Color)
+        {
+            Glyph = family == animal_type.animal ? SpriteGlyphs.Paw : SpriteGlyphs.Bow,
+        };
+
+    /// <summary>A round badge in the family's colour with the unit in it, named as the unit; without its picture, the family's icon.</summary>
     public static Sprite UnitBadge(animal_type family, int evolutionIndex, bool enemy)
     {
         var fill = enemy ? Color.FromHex(0xB53A3A) : family == animal_type.animal ? Color.FromHex(0xE39A4C) : Color.FromHex(0x4C9BE3);

@@ -30,15 +30,22 @@ public static class PopupBuilder
         var popup = Make<DeletePopup>(world, canvas, "DeletePopup", "REMOVE ALLY?", new Vector2(820, 820));
         for (int e = 0; e < 15; e++)
         {
-            popup.animals = popup.animals.Append(Palette.UnitBadge(animal_type.animal, e, enemy: false)).ToArray();
-            popup.humans = popup.humans.Append(Palette.UnitBadge(animal_type.human, e, enemy: false)).ToArray();
+            popup.animals = popup.animals.Append(Palette.UnitPortrait(animal_type.animal, e)).ToArray();
+            popup.humans = popup.humans.Append(Palette.UnitPortrait(animal_type.human, e)).ToArray();
         }
-        popup.img_icon = Icon(world, "img_icon", popup.main, new Vector2(0, 90), 260, popup.animals[0]);
-        Label(world, "txt_note", popup.main, Center, new Vector2(0, -110), new Vector2(700, 100), "It leaves the board for good.", 42, Palette.TextDark, outline: false);
+        popup.names_animal = Names(animal_type.animal);
+        popup.names_human = Names(animal_type.human);
+        popup.img_icon = Icon(world, "img_icon", popup.main, new Vector2(0, 130), 300, popup.animals[0]);
+        popup.txt_name = Label(world, "txt_name", popup.main, Center, new Vector2(0, -50), new Vector2(740, 80), "", 54, Palette.TextDark, outline: false);
+        Label(world, "txt_note", popup.main, Center, new Vector2(0, -130), new Vector2(700, 70), "It leaves the board for good.", 40, Palette.TextDark, outline: false);
         var confirm = Button(world, "btn_confirm", popup.main, Bottom, new Vector2(0, 120), new Vector2(420, 140), Palette.Rounded("button_red", Palette.Red, Engine.Rendering.Color.FromHex(0x8E1F16)), popup.Confirm);
         Label(world, "label", confirm.Transform, Center, Vector2.Zero, new Vector2(400, 130), "REMOVE", 64, Palette.TextLight);
         return popup;
     }
+
+    /// <summary>"Dire Wolf  E5": what each evolution is called, with its number.</summary>
+    static string[] Names(animal_type family) =>
+        Enumerable.Range(0, 15).Select(e => UnitTemplates.Describe(family, (evolution)e) + "  E" + (e + 1)).ToArray();
 
     public static T Make<T>(World world, Transform canvas, string name, string title, Vector2 size) where T : Popup, new()
     {

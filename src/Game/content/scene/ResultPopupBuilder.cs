@@ -69,8 +69,10 @@ public static class ResultPopupBuilder
         popup.end_next_y = EndNextY;
 
         var coinLabels = new List<Text>();
-        popup.win_obj = BuildWinLook(world, main.Transform, popup.win_titles, coinLabels);
-        popup.lose_obj = BuildLoseLook(world, main.Transform, coinLabels);
+        var reveal = root.AddComponent<ResultReveal>();
+        popup.reveal = reveal;
+        popup.win_obj = BuildWinLook(world, main.Transform, popup.win_titles, coinLabels, reveal);
+        popup.lose_obj = BuildLoseLook(world, main.Transform, coinLabels, reveal);
         popup.txt_coin_levels = coinLabels.ToArray();
 
         var badge = Panel(world, "bonus_x10_coin", main.Transform, Center, new Vector2(300, 420), new Vector2(230, 80), Badge);
@@ -84,7 +86,8 @@ public static class ResultPopupBuilder
 
         var collected = Node(world, "i_next", main.Transform, Center, new Vector2(0, -40), new Vector2(700, 160));
         Icon(world, "check", collected.Transform, new Vector2(-250, 0), 110, Palette.CheckMark).Color = Palette.Green;
-        Label(world, "label", collected.Transform, Center, new Vector2(60, 0), new Vector2(560, 120), "Bonus collected!", 60, Palette.TextDark, outline: false);
+        Label(world, "label", collected.Transform, Center, new Vector2(20, 0), new Vector2(480, 120), "Bonus collected!", 60, Palette.TextDark, outline: false);
+        Icon(world, "coin", collected.Transform, new Vector2(300, 0), 96, Palette.Coin);
         collected.SetActive(false);
         popup.i_next = collected;
 
@@ -101,43 +104,56 @@ public static class ResultPopupBuilder
         return popup;
     }
 
-    static GameObject BuildWinLook(World world, Transform main, List<GameObject> titles, List<Text> coinLabels)
+    static GameObject BuildWinLook(World world, Transform main, List<GameObject> titles, List<Text> coinLabels, ResultReveal reveal)
     {
         var look = Fill(world, "win_obj", main);
+        var stars = new List<Transform>();
+        // Left, right, then the big one in the middle lands last.
         foreach (var (x, y, size) in new[] { (-200f, 70f, 120f), (200f, 70f, 120f), (0f, 105f, 170f) })
         {
             var star = Panel(world, "star", look.Transform, Top, new Vector2(x, y), new Vector2(size, size), Palette.Star);
             star.RaycastTarget = false;
             titles.Add(star.GameObject);
+            stars.Add(star.Transform);
         }
         var ribbon = Panel(world, "title_ribbon", look.Transform, Top, new Vector2(0, -30), new Vector2(760, 150), Palette.OrangeButton);
         ribbon.RaycastTarget = false;
         ShadedLabel(world, "txt_title", ribbon.Transform, Center, Vector2.Zero, new Vector2(740, 140), "VICTORY!", 88, Palette.TextLight);
         titles.Add(ribbon.GameObject);
-        coinLabels.Add(CoinLine(world, look.Transform));
+        reveal.win_ribbons = new[] { ribbon.Transform };
+        reveal.stars = stars.ToArray();
+        coinLabels.Add(CoinLine(world, look.Transform, reveal));
         return look;
     }
 
-    static GameObject BuildLoseLook(World world, Transform main, List<Text> coinLabels)
+    static GameObject BuildLoseLook(World world, Transform main, List<Text> coinLabels, ResultReveal reveal)
     {
         var look = Fill(world, "lose_obj", main);
-        Panel(world, "heart", look.Transform, Top, new Vector2(0, 95), new Vector2(150, 150), Heart).RaycastTarget = false;
+        var heart = Panel(world, "heart", look.Transform, Top, new Vector2(0, 95), new Vector2(150, 150), Heart);
+        heart.RaycastTarget = false;
         var ribbon = Panel(world, "title_ribbon", look.Transform, Top, new Vector2(0, -30), new Vector2(760, 150), LoseRibbon);
         ribbon.RaycastTarget = false;
         ShadedLabel(world, "txt_title", ribbon.Transform, Center, Vector2.Zero, new Vector2(740, 140), "DEFEAT", 88, Palette.TextLight);
-        coinLabels.Add(CoinLine(world, look.Transform));
+        reveal.lose_ribbons = new[] { ribbon.Transform };
+        reveal.hearts = new[] { heart.Transform };
+        coinLabels.Add(CoinLine(world, look.Transform, reveal));
         Label(world, "txt_hint", look.Transform, Center, new Vector2(0, 285), new Vector2(820, 50), "Merge allies to grow stronger!", 36, Palette.TextDark, outline: false);
         look.SetActive(false);
         return look;
     }
 
-    /// <summary>The battle's coins: a coin and "+amount".</summary>
-    static Text CoinLine(World world, Transform look)
+    /// <summary>The battle's coins: a coin and "+amount", and the label that counts up to it while the popup opens.</summary>
+    static Text CoinLine(World world, Transform look, ResultReveal reveal)
     {
         var row = Panel(world, "coin_row", look, Center, new Vector2(0, 390), new Vector2(560, 140), CoinRow);
         row.RaycastTarget = false;
         Icon(world, "coin", row.Transform, new Vector2(-190, 0), 110, Palette.Coin);
-        return Label(world, "txt_coin", row.Transform, Center, new Vector2(50, 0), new Vector2(380, 130), "+0", 84, Palette.TextGold);
+        var amount = Label(world, "txt_coin", row.Transform, Center, new Vector2(50, 0), new Vector2(380, 130), "+0", 84, Palette.TextGold);
+        var count = Label(world, "txt_coin_count", row.Transform, Center, new Vector2(50, 0), new Vector2(380, 130), "+0", 84, Palette.TextGold);
+        count.GameObject.SetActive(false);
+        reveal.txt_coins = reveal.txt_coins.Append(amount).ToArray();
+        reveal.txt_counts = reveal.txt_counts.Append(count).ToArray();
+        return amount;
     }
 
     static void BuildBonus(World world, Transform main, WinPopup popup)

@@ -65,6 +65,7 @@ public static class RewardPopupsBuilder
     {
         var popup = PopupBuilder.Make<NewLevelPopup>(world, canvas, "NewLevelPopup", "NEW ALLY!", new Vector2(880, 1120));
         popup.AnimalLevelData = stats;
+        popup.backdrop = popup.GameObject.GetComponent<Image>();
         var main = popup.main;
         Icon(world, "glow", main, new Vector2(0, 250), 380, Glow);
         foreach (var family in new[] { animal_type.animal, animal_type.human })
@@ -89,7 +90,7 @@ public static class RewardPopupsBuilder
     static GameObject Picture(World world, Transform main, animal_type family, int e)
     {
         var node = Node(world, family + "_" + (e + 1), main, Center, new Vector2(0, 220), new Vector2(700, 420));
-        Icon(world, "badge", node.Transform, new Vector2(0, 40), 280, Palette.UnitBadge(family, e, enemy: false));
+        Icon(world, "badge", node.Transform, new Vector2(0, 50), 330, Palette.UnitPortrait(family, e));
         ShadedLabel(world, "name", node.Transform, Center, new Vector2(0, -150), new Vector2(680, 80), UnitTemplates.Describe(family, (evolution)e), 58, Palette.TextLight);
         var tag = Panel(world, "tag", node.Transform, Center, new Vector2(120, 150), new Vector2(120, 70), Palette.Rounded("evo_tag", Palette.Blue, Palette.BlueDark, 24f));
         tag.RaycastTarget = false;

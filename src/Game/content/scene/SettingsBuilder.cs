@@ -26,7 +26,7 @@ public static class SettingsBuilder
         popup.vibrate = Switch(world, main, "vibrate", new Vector2(0, -170), ScreenSprites.Icon("vibrate_icon", SpriteGlyphs.Vibrate, Palette.Brown), "VIBRATION", popup.Vibrate);
         // The desktop keys, where a player looks for options.
         Label(world, "txt_keys", main, Bottom, new Vector2(0, 130), new Vector2(800, 44), KeyboardShortcuts.Hints, 28, Palette.TextDark, outline: false);
-        Label(world, "txt_version", main, Bottom, new Vector2(0, 70), new Vector2(760, 50), "Beasts & Bows", 34, Palette.TextDark, outline: false);
+        Label(world, "txt_version", main, Bottom, new Vector2(0, 70), new Vector2(760, 50), "Beasts & Bows " + GameVersion.Current, 34, Palette.TextDark, outline: false);
         return popup;
     }
 

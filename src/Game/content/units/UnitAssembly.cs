@@ -69,6 +69,8 @@ static class UnitAssembly
         var flashes = HitEffects.Flashes(root.Transform, enemy, height, 0.8f + 0.6f * index / 14f);
         var hpFill = UnitOverhead.HealthBar(root.Transform, enemy, height, width);
         var labels = enemy ? UnitOverhead.MoneyLabels(root.Transform, height) : Array.Empty<Text>();
+        var damages = UnitOverhead.DamageLabels(root.Transform, enemy, height);
+        var badge = enemy ? null : UnitOverhead.EvolutionBadge(hpFill.Transform.Parent!, family, index, hpFill.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.SizeDelta.X);
 
         SetLayer(body.Transform, layer);
         root.Layer = layer;
@@ -87,6 +89,7 @@ static class UnitAssembly
             var ally = root.AddComponent<Ally>();
             ally.fly_up = clips.FlyUp;
             ally.fly_down = clips.FlyDown;
+            ally.evo_badge = badge;
             unit = ally;
         }
         unit.animalType = family;
@@ -97,6 +100,7 @@ static class UnitAssembly
         unit.throw_speed = 15f;
         unit.body = body;
         unit.hp_fill = hpFill;
+        unit.txt_damages = damages;
         unit.throw_objects = throws;
         unit.atk_pars = sparks;
         unit.combat_fxs = flashes;

@@ -57,6 +57,57 @@ static class UnitOverhead
         return labels;
     }
 
+    /// <summary>
+    /// A round badge with the evolution's number at the left end of the health bar, so neighbouring
+    /// evolutions are told apart at a glance; the ally hides it when the battle starts.
+    /// </summary>
+    public static GameObject EvolutionBadge(Transform healthBar, animal_type family, int index, float barWidth)
+    {
+        var badge = Element<Image>(healthBar, "evo_badge", new Vector2(BadgeSize, BadgeSize));
+        badge.RectTransform.AnchoredPosition = new Vector2(-barWidth / 2f - BadgeSize * 0.35f, 4f);
+        badge.Sprite = family == animal_type.animal ? AnimalBadge : HumanBadge;
+        badge.RaycastTarget = false;
+        var number = Element<Text>(badge.Transform, "txt_evo", new Vector2(BadgeSize, BadgeSize));
+        number.Content = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        number.FontSize = index >= 9 ? 30f : 36f;
+        number.Bold = true;
+        number.Color = Color.White;
+        number.OutlineColor = Color.FromHex(0x2A1B0E);
+        number.OutlineWidth = 3f;
+        number.Alignment = TextAlignment.MiddleCenter;
+        number.RaycastTarget = false;
+        return badge.GameObject;
+    }
+
+    const float BadgeSize = 56f;
+    static readonly Sprite AnimalBadge = new("evo_badge_animal", SpriteShape.Circle, Color.FromHex(0xE8892E)) { OutlineColor = Color.FromHex(0x2A1B0E), OutlineWidth = 5f };
+    static readonly Sprite HumanBadge = new("evo_badge_human", SpriteShape.Circle, Color.FromHex(0x2F86D6)) { OutlineColor = Color.FromHex(0x2A1B0E), OutlineWidth = 5f };
+
+    /// <summary>
+    /// Four labels for the damage a unit takes, hidden until a hit shows one: white over enemies (the
+    /// player's blows), red over allies (the enemy's), both on a dark edge to read over any ground.
+    /// </summary>
+    public static Text[] DamageLabels(Transform root, bool enemy, float unitHeight)
+    {
+        var canvas = Group(root, "damage_canvas", new Vector3(0, unitHeight * 0.75f, 0), unitsPerCanvasUnit: 1f);
+        canvas.GetComponent<RectTransform>()!.SizeDelta = new Vector2(240f, 80f);
+        var face = enemy ? Color.FromHex(0xFFFFFF) : Color.FromHex(0xFF3B2E);
+        var edge = enemy ? Color.FromHex(0x3A1A08) : Color.FromHex(0x2A0804);
+        var labels = new Text[4];
+        for (int k = 0; k < labels.Length; k++)
+        {
+            var label = Element<Text>(canvas.Transform, "txt_damage_" + k, new Vector2(220f, 60f));
+            Style(label, face);
+            label.Content = "-0";
+            label.OutlineColor = edge;
+            label.OutlineWidth = 5f;
+            label.RaycastTarget = false;
+            label.GameObject.SetActive(false);
+            labels[k] = label;
+        }
+        return labels;
+    }
+
     static void Style(Text t, Color color)
     {
         t.Content = "+0";

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+
+namespace BeastsAndBows.Release;
+
+/// <summary>
+/// Makes the release archives: for each platform, a self-contained publish packed the way that system
+/// installs programs, named with the version and the platform.
+/// </summary>
+public static class Program
+{
+    const string Usage =
+        """
+        usage: release [--out DIR] [--platform RID]...
+
+          --out DIR          where the archives go (default: artifacts/release in the repository)
+          --platform RID     only this platform (linux-x64, win-x64, osx-x64, osx-arm64); may be repeated
+        """;
+
+    public static int Main(string[] args)
+    {
+        string? output = null;
+        var platforms = new List<Platform>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length:
+                    output = Path.GetFullPath(args[++i]);
+                    break;
+                case "--platform" when i + 1 < args.Length:
+                    string rid = args[++i];
+                    var platform = Platform.All.FirstOrDefault(p => p.Rid == rid);
+                    if (platform == null) return Fail("no release for '" + rid + "'");
+                    platforms.Add(platform);
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                default:
+                    return Fail("unknown option '" + args[i] + "'");
+            }
+        }
+        string? repository = FindRepository(Environment.CurrentDirectory) ?? FindRepository(AppContext.BaseDirectory);
+        if (repository == null) return Fail("run this inside the game's repository");
+        output ??= Path.Combine(repository, "artifacts", "release");
+        foreach (var archive in Build(repository, output, platforms.Count > 0 ? platforms : Platform.All, Console.Out))
+            Console.WriteLine(archive);
+        return 0;
+    }
+
+    /// <summary>Publishes and packs each platform; returns the archives' paths.</summary>
+    public static IReadOnlyList<string> Build(string repository, string output, IReadOnlyList<Platform> platforms, TextWriter log)
+    {
+        string version = Product.Version;
+        string work = Path.Combine(output, ".work");
+        string stage = Path.Combine(work, "stage");
+        if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
+        Directory.CreateDirectory(stage);
+        string windowsIcon = Path.Combine(work, Product.FileName + ".ico");
+        WindowsPackage.WriteIcon(windowsIcon);
+
+        var archives = new List<string>();
+        foreach (var platform in platforms)
+        {
+            string name = Product.FileName + "-" + version + "-" + platform.Rid;
+            string folder = Path.Combine(stage, name);
+            Publisher.Publish(repository, platform, folder, Path.Combine(work, "build"), platform.Kind == PlatformKind.Windows ? windowsIcon : null, log);
+            string archive = Path.Combine(output, platform.ArchiveName(version));
+            File.Delete(archive);
+            var watch = Stopwatch.StartNew();
+            var runnable = new HashSet<string> { Product.FileName, "createdump" };
+            switch (platform.Kind)
+            {
+                case PlatformKind.Linux:
+                    LinuxPackage.Lay(folder, version);
+                    Archives.TarGz(folder, archive, runnable);
+                    break;
+                case PlatformKind.Windows:
+                    Archives.Zip(folder, archive, runnable);
+                    break;
+                case PlatformKind.Mac:
+                    string parent = Path.Combine(stage, name + "-bundle");
+                    Directory.CreateDirectory(parent);
+                    Archives.Zip(MacPackage.Lay(folder, parent, version), archive, runnable);
+                    break;
+            }
+            log.WriteLine($"packed {Path.GetFileName(archive)} in {watch.Elapsed.TotalSeconds:0.0} s ({new FileInfo(archive).Length / 1e6:0.0} MB)");
+            archives.Add(archive);
+        }
+        Directory.Delete(stage, recursive: true);
+        return archives;
+    }
+
+    static string? FindRepository(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "BeastsAndBows.slnx"))) return dir.FullName;
+        return null;
+    }
+
+    static int Fail(string message)
+    {
+        Console.Error.WriteLine("release: " + message);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+}
