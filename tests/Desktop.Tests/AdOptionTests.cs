@@ -14,14 +14,10 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>The host's ad options, the services it installs, and where the overlay's close button is.</summary>
 public sealed class AdOptionTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-ads-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-ads");
+    string dir => temp.Path;
 
-    public AdOptionTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     static GameOptions Parse(params string[] args)
     {

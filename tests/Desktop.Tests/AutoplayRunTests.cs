@@ -8,14 +8,10 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>The built-in player on the real program, headless, from a fresh profile.</summary>
 public sealed class AutoplayRunTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-autoplay-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-autoplay");
+    string dir => temp.Path;
 
-    public AutoplayRunTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     static (int Code, List<AutoPlayResult> Results, string Err) Play(params string[] args)
     {

@@ -7,14 +7,10 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>The balance run over the first levels, and its picture.</summary>
 public sealed class BalanceRunTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-balance-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-balance");
+    string dir => temp.Path;
 
-    public BalanceRunTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void Three_levels_over_three_seeds_write_a_table_and_a_plot_to_the_data_folder()

@@ -11,14 +11,10 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>What a desktop player expects of the window, in the parts that need no display: the cursor, the saved placement, the help.</summary>
 public sealed class DesktopConventionTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-conventions-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-conventions");
+    string dir => temp.Path;
 
-    public DesktopConventionTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     HostSession Open()
     {

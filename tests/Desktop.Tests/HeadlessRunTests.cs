@@ -8,14 +8,10 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>The real program, in this process, without a window.</summary>
 public sealed class HeadlessRunTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-headless-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-headless");
+    string dir => temp.Path;
 
-    public HeadlessRunTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     (int Code, string Out, string Err) Run(params string[] args)
     {

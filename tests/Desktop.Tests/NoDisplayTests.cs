@@ -3,12 +3,10 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>Without a display the window cannot open, but the program says so and the headless game still runs.</summary>
 public sealed class NoDisplayTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-nodisplay-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-nodisplay");
+    string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void The_window_refuses_to_start_and_points_to_headless()

@@ -7,14 +7,10 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>Starting the device clock at another moment, so the daily reward of another day can be seen.</summary>
 public sealed class NowOptionTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-now-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-now");
+    string dir => temp.Path;
 
-    public NowOptionTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [Theory]
     [InlineData("2026-12-24T09:00", 2026, 12, 24, 9, 0, 0)]

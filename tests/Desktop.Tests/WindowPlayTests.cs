@@ -17,15 +17,11 @@ public sealed class WindowPlayTests : IDisposable
     // Canvas units per window pixel: the default window is the canvas at half size.
     const float Scale = WindowLoop.DefaultWidth / 1080f;
 
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-window-play-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-window-play");
+    string dir => temp.Path;
     string Data => Path.Combine(dir, "data");
 
-    public WindowPlayTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>A board with one cell left (10) and a lone first-evolution animal (cell 7) for the new one to merge with.</summary>
     void SeedProfile()

@@ -7,14 +7,10 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>The real window, as a child process on a virtual screen.</summary>
 public sealed class WindowTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-window-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-window");
+    string dir => temp.Path;
 
-    public WindowTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>The demo button's centre in canvas units, from a headless dump of the same scene.</summary>
     (float X, float Y) ButtonCentre()

@@ -6,22 +6,8 @@ namespace BeastsAndBows.Game.Tests;
 /// <summary>Battles on the real scene, from the start button to the result.</summary>
 public class BattleTests
 {
-    static string Team(params (int type, int evo, int cell)[] entries) =>
-        "{\"positions\":[" + string.Join(",", entries.Select(e => $"{{\"type\":{e.type},\"evolution\":{e.evo},\"index_pos\":{e.cell}}}")) + "]}";
-
-    static TestGame Begin(string team, int level, int seed = 1)
-    {
-        var game = new TestGame();
-        LevelLoadingTests.Seed(game, team, coins: 100, level);
-        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
-        {
-            store.SetInt("animal_level", 3);
-            store.SetInt("human_level", 3);
-        }
-        game.Start(frames: 5, seed: seed);
-        game.Run(2.2f);
-        return game;
-    }
+    static TestGame Begin(string team, int level, int seed = 1) =>
+        TestGame.Begin(new Profile { Team = team, Coins = 100, Level = level, AnimalLevel = 3, HumanLevel = 3 }, settle: 2.2f, seed);
 
     static winstatus Fight(TestGame game, float maxSeconds = 120f)
     {
@@ -33,7 +19,7 @@ public class BattleTests
     [Fact]
     public void The_start_button_starts_every_unit_hides_the_board_interface_and_swings_the_camera()
     {
-        using var game = Begin(Team((0, 4, 1), (1, 4, 4)), level: 3);
+        using var game = Begin(Profile.TeamOf((0, 4, 1), (1, 4, 4)), level: 3);
         var framed = game.Board.BattleCameraFor(game.World.MainCamera!);
         game.Tap("UI/start_ui/controls/btn_start");
         Assert.All(game.Board.allies, a => Assert.True(a.start_attack));
@@ -49,7 +35,7 @@ public class BattleTests
     [Fact]
     public void A_stronger_team_wins_celebrates_and_the_result_opens_two_and_a_half_seconds_later()
     {
-        using var game = Begin(Team((0, 9, 0), (0, 9, 1), (0, 9, 2), (1, 9, 4)), level: 2);
+        using var game = Begin(Profile.TeamOf((0, 9, 0), (0, 9, 1), (0, 9, 2), (1, 9, 4)), level: 2);
         Assert.Equal(winstatus.win, Fight(game));
         Assert.All(game.Board.allies, a => Assert.True(a.win));
         Assert.True(game.Board.coin > 0);
@@ -65,7 +51,7 @@ public class BattleTests
     [Fact]
     public void The_battle_stage_goes_from_board_to_fight_to_outcome_to_result_one_step_after_each_change()
     {
-        using var game = Begin(Team((0, 9, 0), (0, 9, 1), (1, 9, 4)), level: 2);
+        using var game = Begin(Profile.TeamOf((0, 9, 0), (0, 9, 1), (1, 9, 4)), level: 2);
         var stages = new List<char> { BattleStage.Current() };
         game.Tap("UI/start_ui/controls/btn_start");
         stages.Add(BattleStage.Current());
@@ -85,7 +71,7 @@ public class BattleTests
     [Fact]
     public void A_weaker_team_loses_and_the_enemies_celebrate()
     {
-        using var game = Begin(Team((0, 0, 1)), level: 40);
+        using var game = Begin(Profile.TeamOf((0, 0, 1)), level: 40);
         Assert.Equal(winstatus.lose, Fight(game));
         Assert.All(game.Board.enemies, e => Assert.True(e.win));
         game.Run(2.6f);
@@ -98,7 +84,7 @@ public class BattleTests
     {
         (winstatus, long, int) Play()
         {
-            using var game = Begin(Team((0, 3, 0), (1, 3, 1), (0, 2, 2), (1, 2, 4)), level: 12, seed: 42);
+            using var game = Begin(Profile.TeamOf((0, 3, 0), (1, 3, 1), (0, 2, 2), (1, 2, 4)), level: 12, seed: 42);
             var result = Fight(game);
             return (result, game.Board.coin, game.Board.allies.Count + game.Board.enemies.Count);
         }
@@ -108,7 +94,7 @@ public class BattleTests
     [Fact]
     public void An_outcome_never_flips_when_the_other_side_falls_later()
     {
-        using var game = Begin(Team((0, 9, 0), (0, 9, 1)), level: 2);
+        using var game = Begin(Profile.TeamOf((0, 9, 0), (0, 9, 1)), level: 2);
         Assert.Equal(winstatus.win, Fight(game));
         foreach (var ally in game.Board.allies.ToArray()) ally.TakeDamage(ally.curhp + 1, false);
         Assert.Empty(game.Board.allies);
@@ -118,7 +104,7 @@ public class BattleTests
     [Fact]
     public void A_second_start_during_the_battle_revives_nobody()
     {
-        using var game = Begin(Team((0, 2, 1)), level: 3);
+        using var game = Begin(Profile.TeamOf((0, 2, 1)), level: 3);
         game.Board.StartBattle();
         var ally = game.Board.allies[0];
         ally.curhp = 1;
@@ -131,7 +117,7 @@ public class BattleTests
     [InlineData(1.6f, 0f)]       // a clip longer than the cycle strikes at once
     public void A_melee_exchange_strikes_after_the_cycle_less_the_clip(float clipLength, float firstStrike)
     {
-        using var game = Begin(Team((0, 6, 1)), level: 2);
+        using var game = Begin(Profile.TeamOf((0, 6, 1)), level: 2);
         var ally = game.Board.allies[0];
         ally.attacks = new[] { new AnimationClip("bite", clipLength) };
         game.Board.StartBattle();
@@ -161,7 +147,7 @@ public class BattleTests
     [Fact]
     public void A_hit_pays_for_the_full_damage_adds_to_the_battle_and_the_balance_and_shows_a_money_label()
     {
-        using var game = Begin(Team((0, 0, 1)), level: 6);
+        using var game = Begin(Profile.TeamOf((0, 0, 1)), level: 6);
         var enemy = game.Board.enemies[0];
         game.Board.StartBattle();
         enemy.curhp = 5;
@@ -188,7 +174,7 @@ public class BattleTests
     [Fact]
     public void A_high_throw_flies_straight_at_its_speed()
     {
-        using var game = Begin(Team((1, 0, 1)), level: 3);
+        using var game = Begin(Profile.TeamOf((1, 0, 1)), level: 3);
         var arrow = game.World.FindAll<Arrow>(includeInactive: true).First();
         arrow.SetMove(true, new System.Numerics.Vector3(0, 5, -20), new System.Numerics.Vector3(0, 5, 10), 1, 15f);
         game.Run(1.9f);
@@ -204,7 +190,7 @@ public class LongHandTests
     public void A_strike_at_a_target_three_units_away_stretches_both_arms_to_five_and_brings_them_back()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":1,\"evolution\":4,\"index_pos\":1}]}", coins: 10, level: 3);
+        game.Seed("{\"positions\":[{\"type\":1,\"evolution\":4,\"index_pos\":1}]}", coins: 10, level: 3);
         game.Start(frames: 5);
         game.Run(0.6f);
         var ally = game.Board.allies.Single();
@@ -235,7 +221,7 @@ public class StuckBattleTests
     public void An_animal_touching_a_tagged_body_that_is_no_unit_walks_on()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":2,\"index_pos\":1}]}", coins: 10, level: 3);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":2,\"index_pos\":1}]}", coins: 10, level: 3);
         game.Start(frames: 5);
         game.Run(0.6f);
         var ally = game.Board.allies.Single();
@@ -255,7 +241,7 @@ public class StuckBattleTests
     public void Projectiles_carry_no_side_tag()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 10, level: 3);
+        game.Seed("{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 10, level: 3);
         game.Start(frames: 5);
         foreach (var arrow in game.World.FindAll<Arrow>(includeInactive: true))
             Assert.False(arrow.GameObject.CompareTag("ally") || arrow.GameObject.CompareTag("enemy"), arrow.GameObject.Path);

@@ -37,7 +37,7 @@ public class CommitTogetherTests
     public void A_merge_is_never_committed_half_way_with_both_allies_gone()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":3},{\"type\":0,\"evolution\":0,\"index_pos\":8}]}", coins: 0, level: 5);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":3},{\"type\":0,\"evolution\":0,\"index_pos\":8}]}", coins: 0, level: 5);
         game.Start(frames: 10);
         var states = Watch(game);
         game.Drag(game.Board.grid.grids[3].Transform.Position, game.Board.grid.grids[8].Transform.Position);
@@ -53,7 +53,7 @@ public class CommitTogetherTests
     public void A_purchase_is_never_committed_paid_without_its_ally()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":2,\"index_pos\":3}]}", coins: 100_000, level: 5);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":2,\"index_pos\":3}]}", coins: 100_000, level: 5);
         game.Start(frames: 10);
         var states = Watch(game);
         game.Tap("UI/start_ui/controls/buy_human");
@@ -89,7 +89,7 @@ public class CommitTogetherTests
     public void The_daily_reward_is_never_committed_claimed_without_its_coins()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 100, level: 3);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 100, level: 3);
         game.Start(frames: 5);
         game.Run(1.2f);
         game.Hub.DailyRewardPopup!.Show(2);

@@ -4,10 +4,10 @@ namespace BeastsAndBows.Game.Tests;
 
 public class ContentFileTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "bnb-content-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bnb-content");
+    string folder => temp.Path;
 
-    public ContentFileTests() => Directory.CreateDirectory(folder);
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     static string Rows(int count, int damage = 10) =>
         "[" + string.Join(",", Enumerable.Range(0, count).Select(i => $"{{\"damage\":{damage + i},\"hp\":{100 + i}}}")) + "]";

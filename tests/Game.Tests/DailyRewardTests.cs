@@ -12,7 +12,7 @@ public class DailyRewardTests
     {
         var game = new TestGame();
         if (ads != null) game.AdOptions = ads;
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins, level: 3);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins, level: 3);
         game.Start(frames: 5);
         game.Run(1.2f);   // the first start only counts the install day, so nothing opens by itself
         game.Hub.DailyRewardPopup!.Show(day);

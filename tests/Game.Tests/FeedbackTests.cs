@@ -1,5 +1,4 @@
 using System.Numerics;
-using BeastsAndBows.Engine.Tests;
 using BeastsAndBows.Engine.UI;
 using BeastsAndBows.Game;
 
@@ -8,22 +7,8 @@ namespace BeastsAndBows.Game.Tests;
 /// <summary>What the player sees and feels around the rules, on the real scene: badges, damage numbers, merges, greetings, the result's entrance and the battle's framing.</summary>
 public class FeedbackTests
 {
-    static string Team(params (int type, int evo, int cell)[] entries) =>
-        "{\"positions\":[" + string.Join(",", entries.Select(e => $"{{\"type\":{e.type},\"evolution\":{e.evo},\"index_pos\":{e.cell}}}")) + "]}";
-
-    static TestGame Begin(string team, int level = 3, int animalLevel = 2, int humanLevel = 2, long coins = 1000)
-    {
-        var game = new TestGame();
-        LevelLoadingTests.Seed(game, team, coins, level);
-        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
-        {
-            store.SetInt("animal_level", animalLevel);
-            store.SetInt("human_level", humanLevel);
-        }
-        game.Start(frames: 5);
-        game.Run(0.6f);
-        return game;
-    }
+    static TestGame Begin(string team, int level = 3, int animalLevel = 2, int humanLevel = 2, long coins = 1000) =>
+        TestGame.Begin(new Profile { Team = team, Coins = coins, Level = level, AnimalLevel = animalLevel, HumanLevel = humanLevel }, settle: 0.6f);
 
     static Vector3 Cell(TestGame game, int i) => game.Board.grid.grids[i].Transform.Position;
     static Ally On(TestGame game, int cell) => game.Board.allies.Single(a => a.grid == game.Board.grid.grids[cell]);
@@ -40,7 +25,7 @@ public class FeedbackTests
     [Fact]
     public void Allies_carry_their_evolution_number_on_the_board_and_lose_it_in_battle()
     {
-        using var game = Begin(Team((0, 1, 3), (1, 4, 5), (0, 11, 7)), level: 3);
+        using var game = Begin(Profile.TeamOf((0, 1, 3), (1, 4, 5), (0, 11, 7)), level: 3);
         foreach (var (cell, number) in new[] { (3, "2"), (5, "5"), (7, "12") })
         {
             var badge = On(game, cell).evo_badge!;
@@ -55,7 +40,7 @@ public class FeedbackTests
     [Fact]
     public void Every_hit_shows_its_damage_over_the_unit_hit_in_its_side_s_colour_and_the_label_goes_away()
     {
-        using var game = Begin(Team((0, 0, 1)), level: 3);
+        using var game = Begin(Profile.TeamOf((0, 0, 1)), level: 3);
         game.Tap("UI/start_ui/controls/btn_start");
         var ally = game.Board.allies[0];
         var enemy = game.Board.enemies[0];
@@ -80,7 +65,7 @@ public class FeedbackTests
     [Fact]
     public void Damage_numbers_allocate_nothing_once_warm()
     {
-        using var game = Begin(Team((1, 0, 1)), level: 3);
+        using var game = Begin(Profile.TeamOf((1, 0, 1)), level: 3);
         game.Tap("UI/start_ui/controls/btn_start");
         var ally = game.Board.allies[0];
         ally.hp = ally.curhp = int.MaxValue;
@@ -98,7 +83,7 @@ public class FeedbackTests
     [Fact]
     public void A_merge_pops_the_new_ally_over_its_size_then_settles_and_rings_the_cell()
     {
-        using var game = Begin(Team((0, 0, 3), (0, 0, 8)), animalLevel: 5);
+        using var game = Begin(Profile.TeamOf((0, 0, 3), (0, 0, 8)), animalLevel: 5);
         game.Drag(Cell(game, 8), Cell(game, 3));
         var fb = game.Board.merge_feedback!;
         Assert.True(fb.ring.ActiveSelf && fb.flash.ActiveSelf);
@@ -119,7 +104,7 @@ public class FeedbackTests
     [Fact]
     public void A_first_merge_into_a_new_evolution_bursts_before_its_popup_s_panel_comes_up()
     {
-        using var game = Begin(Team((1, 1, 3), (1, 1, 8)), humanLevel: 2);
+        using var game = Begin(Profile.TeamOf((1, 1, 3), (1, 1, 8)), humanLevel: 2);
         game.Drag(Cell(game, 8), Cell(game, 3));
         var fb = game.Board.merge_feedback!;
         var popup = game.Hub.NewLevelPopup!;
@@ -135,7 +120,7 @@ public class FeedbackTests
     public void A_level_opens_with_its_number_and_enemy_count_and_the_fight_with_a_splash_that_takes_no_press()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, Team((0, 4, 1)), coins: 100, level: 6);
+        game.Seed(Profile.TeamOf((0, 4, 1)), coins: 100, level: 6);
         game.Start(frames: 5);
         game.Run(0.4f);
         var banner = game.Board.level_banner!;
@@ -156,7 +141,7 @@ public class FeedbackTests
     [Fact]
     public void The_result_counts_its_coins_up_lands_its_stars_one_by_one_and_ends_on_the_amount()
     {
-        using var game = Begin(Team((0, 6, 1), (1, 6, 4)), level: 2);
+        using var game = Begin(Profile.TeamOf((0, 6, 1), (1, 6, 4)), level: 2);
         game.Tap("UI/start_ui/controls/btn_start");
         for (float t = 0; t < 60f && game.Board.winstatus == winstatus.none; t += TestGame.Frame) game.Step();
         Assert.Equal(winstatus.win, game.Board.winstatus);
@@ -188,7 +173,7 @@ public class FeedbackTests
     public void The_battle_view_keeps_the_enemies_back_row_under_the_header_and_the_allies_last_row_on_screen()
     {
         // A full back row of allies and a level with three rows of enemies.
-        using var game = Begin(Team((0, 3, 0), (1, 3, 2), (0, 2, 12), (1, 2, 13), (0, 2, 14)), level: 20, animalLevel: 5, humanLevel: 5);
+        using var game = Begin(Profile.TeamOf((0, 3, 0), (1, 3, 2), (0, 2, 12), (1, 2, 13), (0, 2, 14)), level: 20, animalLevel: 5, humanLevel: 5);
         game.Tap("UI/start_ui/controls/btn_start");
         game.Run(1.1f);
         var bar = game.Find("UI/new_map_progress").GetComponent<RectTransform>()!.GetScreenRect();
@@ -211,7 +196,7 @@ public class FeedbackTests
     [Fact]
     public void The_removal_popup_shows_and_names_the_ally_picked()
     {
-        using var game = Begin(Team((0, 4, 3), (1, 6, 5)), level: 6);
+        using var game = Begin(Profile.TeamOf((0, 4, 3), (1, 6, 5)), level: 6);
         game.Tap("UI/start_ui/extras/btn_remove");
         game.Tap(game.ScreenPointOf(Cell(game, 5)));
         var popup = game.Hub.DeletePopup!;

@@ -14,7 +14,7 @@ public class FreshBoardTests
     public void A_press_on_an_ally_over_a_taken_cell_in_the_first_frames_of_a_board_moves_nothing()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, TwoAllies, coins: 0, level: 5);
+        game.Seed(TwoAllies, coins: 0, level: 5);
         // The level is laid out on the second frame; the allies finish their own set-up two frames later.
         game.Start(frames: 2);
         // High on the body of the ally of cell 5, where the ground under the finger is cell 2.
@@ -37,7 +37,7 @@ public class FreshBoardTests
             using var game = new TestGame();
             // Thirteen cells taken: two quick buys must use the two free cells, one each.
             var team = string.Join(",", Enumerable.Range(0, 13).Select(i => $"{{\"type\":1,\"evolution\":{i % 7},\"index_pos\":{i}}}"));
-            LevelLoadingTests.Seed(game, "{\"positions\":[" + team + "]}", coins: 1_000_000, level: 5);
+            game.Seed("{\"positions\":[" + team + "]}", coins: 1_000_000, level: 5);
             game.Start(frames: 10, seed: seed);
             // A double press: the second lands two frames after the first.
             game.Tap("UI/start_ui/controls/buy_human");
@@ -60,7 +60,7 @@ public class HeldAcrossLoadTests
     public void An_ally_still_held_when_the_board_reloads_is_let_go_and_merges_nothing_on_the_new_board()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, Twins, coins: 0, level: 5);
+        game.Seed(Twins, coins: 0, level: 5);
         game.Start(frames: 10);
         game.PointerDown(CellPoint(game, 3));
         Assert.NotNull(Ally.current);
@@ -84,7 +84,7 @@ public class AdAllyTests
         using var game = new TestGame { AdOptions = new() { Fill = Sdks.Ads.AdFill.Always, InitializeDelay = 0.1f, LoadDelay = 0.1f, AutoReward = false } };
         // Fourteen allies, no two alike; cell 14 is the only free one.
         var team = string.Join(",", Enumerable.Range(0, 14).Select(i => $"{{\"type\":{i % 2},\"evolution\":{i / 2 + 3},\"index_pos\":{i}}}"));
-        LevelLoadingTests.Seed(game, "{\"positions\":[" + team + "]}", coins: 0, level: 5);
+        game.Seed("{\"positions\":[" + team + "]}", coins: 0, level: 5);
         game.Start(frames: 10);
         game.Run(1.2f);
 

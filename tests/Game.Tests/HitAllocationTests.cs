@@ -1,5 +1,4 @@
 using System.Numerics;
-using BeastsAndBows.Engine.Tests;
 using BeastsAndBows.Game;
 
 namespace BeastsAndBows.Game.Tests;
@@ -11,7 +10,7 @@ public class HitAllocationTests
     public void A_hit_s_money_label_coin_count_and_throw_allocate_nothing_once_warm()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 100, level: 3);
+        game.Seed("{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 100, level: 3);
         game.Start(frames: 5);
         game.Run(2.2f);
         var enemy = game.Board.enemies[0];

@@ -134,7 +134,7 @@ public class KeyboardShortcutsTests
     public void A_held_ally_shows_a_disc_on_its_landing_cell_gold_over_its_twin_and_none_where_it_would_go_back()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3},{\"type\":0,\"evolution\":1,\"index_pos\":5},{\"type\":1,\"evolution\":1,\"index_pos\":8}]}", 100, level: 5);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3},{\"type\":0,\"evolution\":1,\"index_pos\":5},{\"type\":1,\"evolution\":1,\"index_pos\":8}]}", 100, level: 5);
         game.Start(frames: 5);
         game.Run(0.6f);
         var marker = game.World.FindFirst<LandingMarker>()!;

@@ -79,7 +79,7 @@ public class LevelLoadingTests
     {
         using var game = new TestGame();
         var team = string.Join(",", Enumerable.Range(0, 15).Select(i => $"{{\"type\":{i % 2},\"evolution\":{i % 4},\"index_pos\":{i}}}"));
-        Seed(game, "{\"positions\":[" + team + "]}", coins: 500);
+        game.Seed("{\"positions\":[" + team + "]}", coins: 500);
         game.Start(frames: 5);
         var board = game.Board;
         Assert.Equal(15, board.allies.Count);
@@ -95,7 +95,7 @@ public class LevelLoadingTests
     public void The_header_shows_the_level_being_played_out_of_100(int reached, string header)
     {
         using var game = new TestGame();
-        Seed(game, FirstTeam, coins: 10, level: reached);
+        game.Seed(FirstTeam, coins: 10, level: reached);
         game.Start();
         Assert.Equal(header, game.Board.txt_level.Content);
     }
@@ -107,7 +107,7 @@ public class LevelLoadingTests
     public void The_enemy_strip_marks_the_new_enemy_levels_around_the_current_one(int level, int pre, int next, float offset, bool[] dots, bool[] checks)
     {
         using var game = new TestGame();
-        Seed(game, FirstTeam, coins: 10, level: level - 1);
+        game.Seed(FirstTeam, coins: 10, level: level - 1);
         game.Start();
         var board = game.Board;
         Assert.True(board.pre_enemies[pre].ActiveSelf);
@@ -125,7 +125,7 @@ public class LevelLoadingTests
     public void The_check_of_the_current_level_is_tinted()
     {
         using var game = new TestGame();
-        Seed(game, FirstTeam, coins: 10, level: 2);   // level 3: dots for 2, 3, 4, 5
+        game.Seed(FirstTeam, coins: 10, level: 2);   // level 3: dots for 2, 3, 4, 5
         game.Start();
         var checks = game.Board.level_checks.Select(d => d.GetChild(0).GameObject.GetComponent<Image>()!.Color).ToArray();
         Assert.Equal(new Engine.Rendering.Color(0.43137255f, 0.5882353f, 0.43137255f, 1f), checks[1]);
@@ -140,7 +140,7 @@ public class LevelLoadingTests
     public void The_map_progress_shows_from_level_3_and_its_details_until_32(int level, bool shown, bool details)
     {
         using var game = new TestGame();
-        Seed(game, FirstTeam, coins: 10, level: level - 1);
+        game.Seed(FirstTeam, coins: 10, level: level - 1);
         game.Start();
         var progress = game.Board.new_map_progress;
         Assert.Equal(shown, progress.ActiveSelf);
@@ -176,7 +176,7 @@ public class LevelLoadingTests
     public void The_delete_hint_shows_from_level_10(int level, bool shown)
     {
         using var game = new TestGame();
-        Seed(game, FirstTeam, coins: 10, level: level - 1);
+        game.Seed(FirstTeam, coins: 10, level: level - 1);
         game.Start();
         Assert.Equal(shown, game.Board.btn_delete.ActiveSelf);
     }
@@ -185,12 +185,12 @@ public class LevelLoadingTests
     public void One_first_evolution_ally_with_coins_computes_prices_but_without_coins_shows_only_the_first_controls()
     {
         using var poor = new TestGame();
-        Seed(poor, FirstTeam, coins: 0);
+        poor.Seed(FirstTeam, coins: 0);
         poor.Start();
         Assert.False(poor.Board.start_ui.Transform.GetChild(1).GameObject.ActiveSelf);
 
         using var rich = new TestGame();
-        Seed(rich, FirstTeam, coins: 100);
+        rich.Seed(FirstTeam, coins: 100);
         rich.Start();
         Assert.True(rich.Board.start_ui.Transform.GetChild(1).GameObject.ActiveSelf);
     }
@@ -202,17 +202,9 @@ public class LevelLoadingTests
     public void A_stored_level_outside_the_levels_plays_the_nearest_one(int reached, int played)
     {
         using var game = new TestGame();
-        Seed(game, FirstTeam, coins: 10, level: reached);
+        game.Seed(FirstTeam, coins: 10, level: reached);
         game.Start();
         Assert.Equal(played, game.Board.cur_level);
         Assert.Contains(game.Log, l => l.Contains("outside"));
-    }
-
-    internal static void Seed(TestGame game, string team, long coins, int level = 0)
-    {
-        using var store = Engine.Storage.KeyValueStore.Open(game.DataDir);
-        store.SetString("current_team", team);
-        store.SetString("long_coin", coins.ToString());
-        store.SetInt("level_unlock", level);
     }
 }

@@ -7,7 +7,7 @@ public class PriceTests
     static TestGame Board(int animalLevel, int animalCount, int humanLevel, int humanCount, long coins, int level)
     {
         var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":0}]}", coins, level);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":0}]}", coins, level);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
         {
             store.SetInt("animal_level", animalLevel);

@@ -89,7 +89,7 @@ public class ResultBonusTests
     static TestGame Open(int reached, long battleCoins, bool win, params bool[] earlier)
     {
         var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 100, level: reached);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 100, level: reached);
         game.Start(frames: 5);
         game.Board.coin = battleCoins;
         WinPopup.win_chains.AddRange(earlier);
@@ -195,7 +195,7 @@ public class ResultBonusTests
     public void The_rating_prompt_is_asked_once_per_run_after_a_win_from_level_four_once_the_result_is_gone(int reached, bool answered, bool asks)
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 100, level: reached);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 100, level: reached);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir)) store.SetInt("rate_use", answered ? 1 : 0);
         game.Start(frames: 5);
         var popup = game.Hub.WinPopup!;

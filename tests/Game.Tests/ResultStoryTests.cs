@@ -10,22 +10,8 @@ public class ResultStoryTests
     const string BonusButton = Result + "/main/bonus/btn_bonus_coin";
     const string NextButton = Result + "/main/btn_next";
 
-    static string Team(params (int type, int evo, int cell)[] entries) =>
-        "{\"positions\":[" + string.Join(",", entries.Select(e => $"{{\"type\":{e.type},\"evolution\":{e.evo},\"index_pos\":{e.cell}}}")) + "]}";
-
-    static TestGame Begin(string team, int level, long coins = 100)
-    {
-        var game = new TestGame();
-        LevelLoadingTests.Seed(game, team, coins, level);
-        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
-        {
-            store.SetInt("animal_level", 3);
-            store.SetInt("human_level", 3);
-        }
-        game.Start(frames: 5);
-        game.Run(2.2f);
-        return game;
-    }
+    static TestGame Begin(string team, int level, long coins = 100) =>
+        TestGame.Begin(new Profile { Team = team, Coins = coins, Level = level, AnimalLevel = 3, HumanLevel = 3 }, settle: 2.2f);
 
     static winstatus Fight(TestGame game, float maxSeconds = 120f)
     {
@@ -34,7 +20,7 @@ public class ResultStoryTests
         return game.Board.winstatus;
     }
 
-    static readonly string StrongTeam = Team((0, 9, 0), (0, 9, 1), (0, 9, 2), (1, 9, 4));
+    static readonly string StrongTeam = Profile.TeamOf((0, 9, 0), (0, 9, 1), (0, 9, 2), (1, 9, 4));
 
     [Fact]
     public void A_won_battle_shows_its_coins_sweeps_the_roulette_refuses_a_failed_video_and_next_plays_the_next_level()
@@ -109,7 +95,7 @@ public class ResultStoryTests
     {
         var game = new TestGame { AdOptions = new() { Fill = AdFill.Always, AutoReward = false } };
         using var _ = game;
-        LevelLoadingTests.Seed(game, StrongTeam, coins: 100, level: 6);
+        game.Seed(StrongTeam, coins: 100, level: 6);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
         {
             store.SetInt("animal_level", 3);
@@ -154,7 +140,7 @@ public class ResultStoryTests
     public void A_loss_at_level_one_offers_a_retry_that_reloads_the_same_level()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, Team((0, 0, 1), (1, 0, 4)), coins: 100, level: 0);
+        game.Seed(Profile.TeamOf((0, 0, 1), (1, 0, 4)), coins: 100, level: 0);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir)) store.SetInt("human_spawn_count", 1);   // lessons done
         game.Start(frames: 5);
         game.Run(1f);
@@ -192,7 +178,7 @@ public class ResultStoryTests
     [Fact]
     public void A_loss_leaves_the_level_reached_and_the_streak_carries_into_the_next_result()
     {
-        using var game = Begin(Team((0, 0, 1)), level: 9);
+        using var game = Begin(Profile.TeamOf((0, 0, 1)), level: 9);
         Assert.Equal(winstatus.lose, Fight(game));
         game.Run(2.6f);
         Assert.Equal(7f + 1f, game.Hub.WinPopup!.x10Coin);

@@ -63,7 +63,7 @@ public class SavedTeamTests
     public void The_game_starts_on_a_damaged_team_keeps_the_valid_allies_writes_the_cleaned_team_and_logs_once()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":3,\"index_pos\":4},{\"type\":1,\"evolution\":0,\"index_pos\":4},{\"type\":9,\"evolution\":0,\"index_pos\":1},{\"type\":1,\"evolution\":2,\"index_pos\":13}]}", coins: 50);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":3,\"index_pos\":4},{\"type\":1,\"evolution\":0,\"index_pos\":4},{\"type\":9,\"evolution\":0,\"index_pos\":1},{\"type\":1,\"evolution\":2,\"index_pos\":13}]}", coins: 50);
         game.Start(frames: 5);
         Assert.Equal("{\"positions\":[{\"type\":0,\"evolution\":3,\"index_pos\":4},{\"type\":1,\"evolution\":2,\"index_pos\":13}]}", game.Store.GetString("current_team"));
         Assert.Equal(2, game.Board.allies.Count);
@@ -74,7 +74,7 @@ public class SavedTeamTests
     public void An_unreadable_team_starts_over_with_the_first_free_animal()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{{{{ definitely broken", coins: 0);
+        game.Seed("{{{{ definitely broken", coins: 0);
         game.Start(frames: 5);
         Assert.Equal("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", game.Store.GetString("current_team"));
         Assert.Single(game.Board.allies);

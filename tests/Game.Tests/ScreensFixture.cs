@@ -8,20 +8,8 @@ static class ScreensFixture
 {
     public const string OneAnimal = "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}";
 
-    public static TestGame Begin(int level = 5, long coins = 100, Action<KeyValueStore>? seed = null, TestGame? game = null)
-    {
-        game ??= new TestGame();
-        using (var store = KeyValueStore.Open(game.DataDir))
-        {
-            store.SetString("current_team", OneAnimal);
-            store.SetString("long_coin", coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            store.SetInt("level_unlock", level);
-            seed?.Invoke(store);
-        }
-        game.Start(frames: 5);
-        game.Run(0.3f);
-        return game;
-    }
+    public static TestGame Begin(int level = 5, long coins = 100, Action<KeyValueStore>? seed = null, TestGame? game = null) =>
+        TestGame.Begin(new Profile { Team = OneAnimal, Coins = coins, Level = level, Also = seed }, settle: 0.3f, game: game);
 
     public static string TextOf(TestGame game, string path) => game.Find(path).GetComponent<Text>()!.Content;
 

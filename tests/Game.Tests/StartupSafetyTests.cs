@@ -28,7 +28,7 @@ public class ButtonEffectTests
     public void A_pressed_button_shrinks_with_a_bounce_and_comes_back_on_release()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3}]}", coins: 0, level: 4);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3}]}", coins: 0, level: 4);
         game.Start(frames: 5);
         var button = game.Find("UI/start_ui/controls/notbuy_animal");
         var effect = button.GetComponent<ButtonEffectLogic>()!;
@@ -49,7 +49,7 @@ public class ButtonEffectTests
     public void Without_the_effect_a_button_still_raises_its_events_but_stays_still()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3}]}", coins: 0, level: 4);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":3}]}", coins: 0, level: 4);
         game.Start(frames: 5);
         var button = game.Find("UI/start_ui/controls/notbuy_animal");
         var effect = button.GetComponent<ButtonEffectLogic>()!;

@@ -25,7 +25,7 @@ public class TutorialTests
     public void The_first_lesson_gives_two_coins_then_buy_a_human_onto_cell_1_and_move_to_cell_12()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 35, level: 0);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 35, level: 0);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir)) store.SetInt("animal_spawn_count", 1);
         game.Start(frames: 5);
         var b = game.Board;
@@ -65,7 +65,7 @@ public class TutorialTests
     public void The_second_lesson_buys_an_animal_onto_cell_11_and_merges_it_into_the_second_evolution()
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2},{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 40, level: 1);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2},{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 40, level: 1);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
         {
             store.SetInt("animal_spawn_count", 1);
@@ -99,7 +99,7 @@ public class TutorialTests
     public void No_lesson_when_the_profile_shows_it_was_done(int level, long coins, int humanCount, int animalCount)
     {
         using var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2},{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins, level);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2},{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins, level);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
         {
             store.SetInt("animal_spawn_count", animalCount);

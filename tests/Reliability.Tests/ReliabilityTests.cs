@@ -37,15 +37,10 @@ public class ReliabilityTests
         var faults = new List<string>();
         for (int i = 0; i < 60; i++)
         {
-            string dir = Path.Combine(Path.GetTempPath(), "bnb-rt-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            try
-            {
-                var c = fuzz.Write(dir);
-                var original = File.ReadAllBytes(Path.Combine(dir, Engine.Storage.KeyValueStore.FileName));
-                if (ProfileFuzz.Check(dir, c, original) is { } fault) faults.Add(fault);
-            }
-            finally { Directory.Delete(dir, recursive: true); }
+            using var dir = new TempFolder("bnb-rt");
+            var c = fuzz.Write(dir.Path);
+            var original = File.ReadAllBytes(Path.Combine(dir.Path, Engine.Storage.KeyValueStore.FileName));
+            if (ProfileFuzz.Check(dir.Path, c, original) is { } fault) faults.Add(fault);
         }
         Assert.Empty(faults);
     }
@@ -53,17 +48,13 @@ public class ReliabilityTests
     [Fact]
     public void The_checks_see_a_team_that_is_not_the_board_and_a_negative_balance()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "bnb-rt-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var game = new SceneHarness(dir).Start(frames: 10);
-            Assert.Null(BoardChecks.All(game));
-            // A saved team that lost its ally: the check must see it.
-            game.Store.SetString("current_team", "{\"positions\":[]}");
-            Assert.NotNull(BoardChecks.Team(game));
-            game.Store.SetString("long_coin", "-5");
-            Assert.NotNull(BoardChecks.Profile(game.Store));
-        }
-        finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
+        using var dir = new TempFolder("bnb-rt");
+        using var game = new SceneHarness(dir.Path).Start(frames: 10);
+        Assert.Null(BoardChecks.All(game));
+        // A saved team that lost its ally: the check must see it.
+        game.Store.SetString("current_team", "{\"positions\":[]}");
+        Assert.NotNull(BoardChecks.Team(game));
+        game.Store.SetString("long_coin", "-5");
+        Assert.NotNull(BoardChecks.Profile(game.Store));
     }
 }

@@ -11,8 +11,6 @@ public sealed class AdWorld : IDisposable
 {
     public AdWorld(AdMediationOptions? options = null, bool backup = true, bool debugBuild = true)
     {
-        Dir = Path.Combine(Path.GetTempPath(), "bnb-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
         Store = KeyValueStore.Open(Dir, Log.Add);
         World = new World(new WorldOptions { Seed = 1, Store = Store, IsDebugBuild = debugBuild });
         World.Log.AddSink(Log.Add);
@@ -25,7 +23,9 @@ public sealed class AdWorld : IDisposable
     /// <summary>Everything happens in the next frame; the reward comes only when a test grants it.</summary>
     public static AdMediationOptions Instant => new() { InitializeDelay = 0, LoadDelay = 0, AutoReward = false };
 
-    public string Dir { get; }
+    readonly TempFolder folder = new("bnb-ads");
+
+    public string Dir => folder.Path;
     public KeyValueStore Store { get; }
     public World World { get; }
     public AdMediationSdk Sdk { get; }
@@ -54,6 +54,6 @@ public sealed class AdWorld : IDisposable
     public void Dispose()
     {
         Store.Dispose();
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

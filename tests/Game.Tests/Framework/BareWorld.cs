@@ -13,8 +13,6 @@ public sealed class BareWorld : IDisposable
     public BareWorld(params Action<World>[] scenes)
     {
         this.scenes = scenes;
-        Dir = Path.Combine(Path.GetTempPath(), "bnb-bare-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
         Store = KeyValueStore.Open(Dir, Log.Add);
         World = new World(new WorldOptions { Seed = 1, Device = Device, Store = Store, IsDebugBuild = true });
         World.Log.AddSink(Log.Add);
@@ -29,7 +27,9 @@ public sealed class BareWorld : IDisposable
         return this;
     }
 
-    public string Dir { get; }
+    readonly TempFolder folder = new("bnb-bare");
+
+    public string Dir => folder.Path;
     public FixedDeviceFacts Device { get; } = new();
     public KeyValueStore Store { get; }
     public World World { get; }
@@ -49,6 +49,6 @@ public sealed class BareWorld : IDisposable
     public void Dispose()
     {
         Store.Dispose();
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

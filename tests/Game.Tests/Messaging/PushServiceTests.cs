@@ -6,14 +6,10 @@ namespace BeastsAndBows.Game.Tests.Messaging;
 /// <summary>The push messaging stand-in on its own: threads, scripted outcomes, the topics file.</summary>
 public sealed class PushServiceTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bnb-push-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bnb-push");
+    string dir => temp.Path;
 
-    public PushServiceTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     PushMessaging Service(PushMessagingOptions? options = null) =>
         new((options ?? new PushMessagingOptions { DependencyDelay = TimeSpan.Zero, TaskDelay = TimeSpan.Zero }) with { DataFolder = dir });

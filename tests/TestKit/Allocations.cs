@@ -1,4 +1,4 @@
-namespace BeastsAndBows.Engine.Tests;
+namespace BeastsAndBows.Testing;
 
 /// <summary>Bytes a piece of work allocates on this thread once warm.</summary>
 public static class Allocations

@@ -10,9 +10,7 @@ using BeastsAndBows.Sdks.Ads;
 using BeastsAndBows.Sdks.Analytics;
 using BeastsAndBows.Sdks.Messaging;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
-namespace BeastsAndBows.Game.Tests;
+namespace BeastsAndBows.Testing;
 
 /// <summary>
 /// The real game scene in a headless world over a real profile in a temporary folder: steps frames at
@@ -21,7 +19,7 @@ namespace BeastsAndBows.Game.Tests;
 public sealed class TestGame : IDisposable
 {
     public const float Frame = 1f / 60f;
-    readonly bool ownsFolder;
+    readonly TempFolder? folder;
 
     public string DataDir { get; }
     public FixedDeviceFacts Device { get; }
@@ -43,14 +41,31 @@ public sealed class TestGame : IDisposable
 
     public TestGame(string? dataDir = null, FixedDeviceFacts? device = null)
     {
-        ownsFolder = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "bnb-test-" + Guid.NewGuid().ToString("N"));
+        folder = dataDir == null ? new TempFolder("bnb-test") : null;
+        DataDir = dataDir ?? folder!.Path;
         Directory.CreateDirectory(DataDir);
         Device = device ?? new FixedDeviceFacts();
         UIController.GameEventReported += OnEvent;
     }
 
     void OnEvent(string name, string key, string value) => Events.Add((name, key, value));
+
+    /// <summary>A new game on <paramref name="profile"/>, started and left to settle (the allies' grow-in and landing) for <paramref name="settle"/> seconds.</summary>
+    public static TestGame Begin(Profile profile, float settle, int seed = 1, TestGame? game = null)
+    {
+        game ??= new TestGame();
+        profile.WriteTo(game.DataDir);
+        game.Start(frames: 5, seed: seed);
+        game.Run(settle);
+        return game;
+    }
+
+    /// <summary>Writes the saved team, the balance and the level reached into the profile before a start.</summary>
+    public TestGame Seed(string team, long coins, int level = 0)
+    {
+        new Profile { Team = team, Coins = coins, Level = level }.WriteTo(DataDir);
+        return this;
+    }
 
     /// <summary>Starts the game as a player would: a new world, the profile opened, scene 0 loaded.</summary>
     public TestGame Start(int frames = 3, int seed = 1)
@@ -128,9 +143,6 @@ public sealed class TestGame : IDisposable
     {
         UIController.GameEventReported -= OnEvent;
         Store?.Dispose();
-        if (ownsFolder)
-        {
-            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-        }
+        folder?.Dispose();
     }
 }
