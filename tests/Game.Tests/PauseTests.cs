@@ -1,25 +1,21 @@
 using BeastsAndBows.Engine.Input;
 using BeastsAndBows.Game;
+using BeastsAndBows.Testing;
 
 namespace BeastsAndBows.Game.Tests;
 
 /// <summary>The game's time stands still while the player pauses or looks at the settings in a battle, and popups wait their turn.</summary>
 public class PauseTests
 {
-    static TestGame Begin(int level = 3)
+    static TestGame Begin(int level = 3) => TestGame.Begin(new Profile
     {
-        var game = new TestGame();
-        LevelLoadingTests.Seed(game, "{\"positions\":[{\"type\":0,\"evolution\":9,\"index_pos\":0},{\"type\":0,\"evolution\":9,\"index_pos\":1},{\"type\":1,\"evolution\":9,\"index_pos\":4}]}", coins: 100, level);
-        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
-        {
-            store.SetInt("animal_level", 10);
-            store.SetInt("human_level", 10);
-            store.SetInt("rate_use", 1);
-        }
-        game.Start(frames: 5);
-        game.Run(2.2f);
-        return game;
-    }
+        Team = Profile.TeamOf((0, 9, 0), (0, 9, 1), (1, 9, 4)),
+        Coins = 100,
+        Level = level,
+        AnimalLevel = 10,
+        HumanLevel = 10,
+        Also = store => store.SetInt("rate_use", 1),
+    }, settle: 2.2f);
 
     static void Press(TestGame game, Key key)
     {
