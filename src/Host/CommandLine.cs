@@ -33,6 +33,8 @@ public sealed record GameOptions
     public int? Levels { get; init; }
     /// <summary>Play every level headless with the built-in player over several seeds and write the balance report.</summary>
     public bool Balance { get; init; }
+    /// <summary>The window's frame time is multiplied by this, so the whole game runs that much faster.</summary>
+    public int Speed { get; init; } = 1;
 }
 
 /// <summary>
@@ -144,9 +146,9 @@ public static class CommandLine
             for (int i = first; i < help.Length; i++) w.WriteLine(new string(' ', HelpColumn) + help[i]);
         }
         w.WriteLine();
-        w.WriteLine("keys in the window: Esc closes the top popup (or opens the settings), Space starts the fight,");
-        w.WriteLine("P pauses and goes on, M switches the sound on or off, F11 toggles full screen; the window's");
-        w.WriteLine("close button quits");
+        w.WriteLine("keys in the window (a gamepad's buttons in brackets):");
+        foreach (var key in Game.KeyBindings.All)
+            w.WriteLine("  " + (key.KeysText + (key.PadText.Length > 0 ? " [" + key.PadText + "]" : "")).PadRight(HelpColumn - 2) + key.Does);
         w.WriteLine();
         w.WriteLine("examples:");
         Example(w, AppFolder, "play; the profile is kept in the default folder");

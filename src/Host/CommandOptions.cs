@@ -53,7 +53,11 @@ public static class CommandOptions
         Text("--dump", "PATH", (o, v) => o with { DumpPath = v },
             new[] { "write the scene as JSON at the last frame" }),
         Text("--input", "FILE", (o, v) => o with { InputPath = v },
-            new[] { "replay pointer actions: lines \"FRAME press|move|release X Y\" in canvas units (1080x1920)" }),
+            new[]
+            {
+                "replay pointer actions: lines \"FRAME press|move|release X Y\" in canvas units (1080x1920),",
+                "and keys: \"FRAME key|keyup NAME\" with xdotool's names (a, 1, Return, space, Escape, Tab, Left...)",
+            }),
         Switch("--headless", o => o with { Headless = true },
             new[] { "run the same game without a window, frames stepped at 1/60 s" },
             ("--headless --frames 120 --dump scene.json", "two seconds without a window, then the scene as JSON")),
@@ -102,6 +106,14 @@ public static class CommandOptions
             ("--autoplay --levels 3", "watch the built-in player play three levels")),
         Number("--levels", "N", (o, n) => o with { Levels = n }, NumberStyles.None, 1, "--levels needs a whole number of at least 1",
             new[] { "with --autoplay, stop after N results; with --balance, play the first N levels" }),
+        new CommandOption
+        {
+            Name = "--speed",
+            Value = "N",
+            Help = new[] { "in the window, run the game's clocks N times as fast (1 to 8), to watch or test a long stretch" },
+            Example = ("--speed 4 --autoplay", "watch the built-in player at four times the pace"),
+            Read = SpeedOf,
+        },
         Switch("--balance", o => o with { Balance = true },
             new[]
             {
@@ -130,6 +142,11 @@ public static class CommandOptions
         Switch("--version", o => o with { Version = true }, new[] { "print the version" }) with { AnswersAtOnce = true },
         Switch("--help", o => o with { Help = true }, new[] { "show this text" }) with { Alias = "-h", AnswersAtOnce = true },
     };
+
+    static (GameOptions?, string?) SpeedOf(GameOptions o, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 8
+            ? (o with { Speed = n }, null)
+            : (null, "--speed needs a whole number from 1 to 8, not '" + v + "'");
 
     static readonly string[] NowFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss" };
 

@@ -58,11 +58,12 @@ public sealed class HostSession : IDisposable
     {
         int frame = Frame + 1;
         bool driven = Player != null || scripted;
+        // A script's keys join the window's, in the same queue, before the frame takes its share.
+        if (Player == null && scripted) input.Advance(frame, Events);
         Events.FeedFrame(World.Pointer, World.Keyboard, pointerToo: !driven);
         if (Player != null) Player.Frame();
         else if (scripted)
         {
-            input.Advance(frame);
             var p = InputScript.CanvasToScreen(input.CanvasPoint, Device.ScreenWidth, Device.ScreenHeight);
             World.Pointer.Feed(input.Held, p);
         }

@@ -1,16 +1,22 @@
 using System.Globalization;
 using System.Numerics;
+using BeastsAndBows.Engine.Input;
 
 namespace BeastsAndBows.Host;
 
-public enum PointerActionKind { Press, Move, Release }
-
-/// <summary>One replayed pointer action: before frame <see cref="Frame"/> (counted from 1), at a point in canvas units.</summary>
-public readonly record struct PointerAction(int Frame, PointerActionKind Kind, Vector2 CanvasPoint);
+public enum PointerActionKind { Press, Move, Release, Key, KeyUp }
 
 /// <summary>
-/// Pointer actions read from a text file, one a line: "FRAME press|move|release X Y". Actions that
-/// share a frame are played on consecutive frames, since the engine sees one pointer reading per frame.
+/// One replayed action before frame <see cref="Frame"/> (counted from 1): the pointer at a point in canvas
+/// units, or a key going down or up.
+/// </summary>
+public readonly record struct PointerAction(int Frame, PointerActionKind Kind, Vector2 CanvasPoint, Key Key = default);
+
+/// <summary>
+/// Pointer and key actions read from a text file, one a line: "FRAME press|move|release X Y" or
+/// "FRAME key|keyup NAME" (NAME as xdotool writes it: a letter, a digit, Return, space, Escape, Tab,
+/// BackSpace, Left, Right, Up, Down, F11, Shift_L; any case). Actions that share a frame are played on
+/// consecutive frames, since the engine sees one pointer reading per frame.
 /// </summary>
 public sealed class InputScript
 {
@@ -44,10 +50,19 @@ public sealed class InputScript
             string where = sourceName + " line " + (n + 1) + ": ";
 
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 4) return (null, where + "expected 'FRAME press|move|release X Y', got '" + line + "'");
+            bool keyLine = parts.Length == 3 && parts[1].ToLowerInvariant() is "key" or "keyup";
+            if (parts.Length != 4 && !keyLine) return (null, where + "expected 'FRAME press|move|release X Y' or 'FRAME key|keyup NAME', got '" + line + "'");
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
                 return (null, where + "the frame must be a whole number of at least 1, not '" + parts[0] + "'");
             if (frame < lastFrame) return (null, where + "frame " + frame + " comes after frame " + lastFrame);
+            if (keyLine)
+            {
+                if (!KeyNames.TryParse(parts[2], out var key)) return (null, where + "unknown key '" + parts[2] + "'");
+                lastFrame = frame;
+                var keyKind = parts[1].ToLowerInvariant() == "key" ? PointerActionKind.Key : PointerActionKind.KeyUp;
+                list.Add(new PointerAction(frame, keyKind, default, key));
+                continue;
+            }
             PointerActionKind kind;
             switch (parts[1].ToLowerInvariant())
             {
@@ -67,14 +82,19 @@ public sealed class InputScript
     static bool TryCoordinate(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
-    /// <summary>Applies the action due at this frame, if any; at most one per frame.</summary>
-    public void Advance(int frame)
+    /// <summary>Applies the action due at this frame, if any; at most one per frame. Keys go into <paramref name="keys"/>.</summary>
+    public void Advance(int frame, InputQueue? keys = null)
     {
         if (next >= actions.Count) return;
         var action = actions[next];
         if (action.Frame > frame) return;
         next++;
         if (action.Frame < frame) carried++;
+        if (action.Kind is PointerActionKind.Key or PointerActionKind.KeyUp)
+        {
+            keys?.Enqueue(action.Kind == PointerActionKind.Key ? InputEvent.KeyDown(action.Key) : InputEvent.KeyUp(action.Key));
+            return;
+        }
         canvasPoint = action.CanvasPoint;
         held = action.Kind switch
         {

@@ -89,6 +89,7 @@ public class CommandLineTests
     [InlineData(new[] { "--renderer" }, "--renderer needs a value")]
     [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay or --balance")]
     [InlineData(new[] { "--autoplay", "--levels", "0" }, "--levels needs a whole number of at least 1")]
+    [InlineData(new[] { "--speed", "9" }, "--speed needs a whole number from 1 to 8, not '9'")]
     [InlineData(new[] { "--autoplay", "--input", "clicks.txt" }, "--input cannot be used with --autoplay")]
     [InlineData(new[] { "--autoplay=1" }, "--autoplay takes no value")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]

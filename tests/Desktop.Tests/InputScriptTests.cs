@@ -1,5 +1,6 @@
 using System.Numerics;
 using BeastsAndBows.Desktop;
+using BeastsAndBows.Engine.Input;
 using BeastsAndBows.Host;
 
 namespace BeastsAndBows.Desktop.Tests;
@@ -36,7 +37,47 @@ public class InputScriptTests
     }
 
     [Theory]
+    [InlineData("7 key Return", PointerActionKind.Key, Key.Return)]
+    [InlineData("7 KEY space", PointerActionKind.Key, Key.Space)]
+    [InlineData("7 keyup BackSpace", PointerActionKind.KeyUp, Key.BackSpace)]
+    [InlineData("7 key escape", PointerActionKind.Key, Key.Escape)]
+    [InlineData("7 key TAB", PointerActionKind.Key, Key.Tab)]
+    [InlineData("7 key left", PointerActionKind.Key, Key.Left)]
+    [InlineData("7 key Down", PointerActionKind.Key, Key.Down)]
+    [InlineData("7 key f11", PointerActionKind.Key, Key.F11)]
+    [InlineData("7 key a", PointerActionKind.Key, Key.A)]
+    [InlineData("7 key F", PointerActionKind.Key, Key.F)]
+    [InlineData("7 KeyUp 2", PointerActionKind.KeyUp, Key.Digit2)]
+    [InlineData("7 key Shift_L", PointerActionKind.Key, Key.Shift)]
+    public void Reads_key_lines_by_xdotool_names_in_any_case(string line, PointerActionKind kind, Key key)
+    {
+        var (script, error) = InputScript.Parse(line, "keys.txt");
+        Assert.Null(error);
+        Assert.Equal(new PointerAction(7, kind, default, key), Assert.Single(script!.Actions));
+    }
+
+    [Fact]
+    public void Key_lines_reach_the_queue_in_their_frames_and_leave_the_pointer_where_it_was()
+    {
+        var (script, _) = InputScript.Parse("1 press 10 20\n2 key Return\n2 keyup Return\n4 release 10 20", "x");
+        var s = script!;
+        var queue = new InputQueue();
+        s.Advance(1, queue);
+        Assert.True(s.Held);
+        s.Advance(2, queue);
+        s.Advance(3, queue);
+        Assert.Equal(2, queue.Count);
+        Assert.True(s.Held);
+        Assert.Equal(new Vector2(10, 20), s.CanvasPoint);
+        s.Advance(4, queue);
+        Assert.False(s.Held);
+    }
+
+    [Theory]
     [InlineData("10 press 1", "clicks.txt line 1: expected 'FRAME press|move|release X Y'")]
+    [InlineData("3 key Hyper_L", "clicks.txt line 1: unknown key 'Hyper_L'")]
+    [InlineData("3 key", "clicks.txt line 1: expected 'FRAME press|move|release X Y' or 'FRAME key|keyup NAME'")]
+    [InlineData("3 key ab", "clicks.txt line 1: unknown key 'ab'")]
     [InlineData("10 press 1 2 3", "clicks.txt line 1: expected")]
     [InlineData("\n\nten press 1 2", "clicks.txt line 3: the frame must be a whole number")]
     [InlineData("0 press 1 2", "clicks.txt line 1: the frame must be a whole number of at least 1")]

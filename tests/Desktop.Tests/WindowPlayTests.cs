@@ -114,14 +114,14 @@ public sealed class WindowPlayTests : IDisposable
     /// Runs the game in a window, hands the window to the player, then asks the game to stop (as Ctrl+C
     /// would); the frame it stops on is saved as a screenshot and a scene dump.
     /// </summary>
-    (JsonDocument Scene, PngImage Shot) Play(Action<Xdotool> player, Func<VirtualDisplay>? screen = null)
+    (JsonDocument Scene, PngImage Shot) Play(Action<Xdotool> player, Func<VirtualDisplay>? screen = null, params string[] more)
     {
         string shot = Path.Combine(dir, "shot.png"), scene = Path.Combine(dir, "scene.json");
         for (int attempt = 1; ; attempt++)
         {
             using var display = (screen ?? VirtualDisplay.Start)();
-            var run = Task.Run(() => GameProcess.Run(display.Display, "--frames", "1000000", "--seed", "1", "--ads", "never",
-                "--data-dir", Data, "--screenshot", shot, "--dump", scene));
+            var run = Task.Run(() => GameProcess.Run(display.Display, new[] { "--frames", "1000000", "--seed", "1", "--ads", "never",
+                "--data-dir", Data, "--screenshot", shot, "--dump", scene }.Concat(more).ToArray()));
             Xdotool? window = null;
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
             while (window == null && !run.IsCompleted && DateTime.UtcNow < until)
@@ -209,14 +209,14 @@ public sealed class WindowPlayTests : IDisposable
             window.Key("Escape");
             Thread.Sleep(500);
             // Under the settings the fight key waits.
-            window.Key("space");
+            window.Key("f");
             window.Key("F11");
             Thread.Sleep(800);
         });
         using (scene)
         {
             Assert.True(Object(scene, "UI/SettingPopup").GetProperty("activeSelf").GetBoolean(), "Esc did not open the settings");
-            Assert.True(Object(scene, "UI/start_ui").GetProperty("activeSelf").GetBoolean(), "Space started a fight under the settings");
+            Assert.True(Object(scene, "UI/start_ui").GetProperty("activeSelf").GetBoolean(), "F started a fight under the settings");
             Assert.Equal("OFF", Object(scene, "UI/SettingPopup/main/sound_row/sound/off/label").GetProperty("text").GetString());
             Assert.True(Object(scene, "UI/SettingPopup/main/sound_row/sound/off").GetProperty("activeInHierarchy").GetBoolean(), "the switch does not show the sound off");
         }
@@ -304,6 +304,90 @@ public sealed class WindowPlayTests : IDisposable
         var (scene, shot) = Play(_ => { }, SmallScreen);
         using (scene) AssertFightWhereTheSceneHasIt(scene, shot);
         Assert.True(shot.Height < 768 && shot.Width < 1366, $"the window does not fit the screen: {shot.Width}x{shot.Height}");
+    }
+
+    /// <summary>Presses a key once a second until the condition holds.</summary>
+    static void PressUntil(Xdotool window, string key, Func<bool> done, string what, Func<string> state, int seconds = 40)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            try { if (done()) return; }
+            catch (SqliteException) { }
+            window.Key(key);
+            Thread.Sleep(400);
+        }
+        Assert.Fail("the game did not react: " + what + "; now " + state());
+    }
+
+    long Coins() => long.Parse(Saved("long_coin") ?? "0", CultureInfo.InvariantCulture);
+
+    /// <summary>F until the battle pays its first coins, then Enter until the result's next button raised the level.</summary>
+    void FightAndGoOn(Xdotool window, int levelAfter)
+    {
+        long before = Coins();
+        PressUntil(window, "f", () => Coins() != before, "F started the fight at level " + levelAfter, () => Saved("long_coin") ?? "(unset)");
+        PressUntil(window, "Return", () => Saved("level_unlock") == levelAfter.ToString(CultureInfo.InvariantCulture), "Enter went on from the result", () => Saved("level_unlock") ?? "(unset)");
+    }
+
+    [WindowInputFact]
+    public void Keys_alone_play_a_fresh_profile_through_the_lessons_to_a_won_level_3()
+    {
+        // A fresh profile: nothing is written before the game starts.
+        var (scene, _) = Play(window =>
+        {
+            FightAndGoOn(window, 1);
+
+            // The merge lesson (at four times the pace): the ring waits on the ANIMAL button; Enter buys.
+            Thread.Sleep(600);
+            window.Key("Return");
+            WaitFor(() => Team().Count == 2, "the lesson's animal was bought", () => Saved("current_team")!);
+            int cell = Team().Single(p => p.Cell != 2).Cell;
+            // The cursor waits on the first animal (cell 2, front row, right); to the new one and back with it.
+            var there = Enumerable.Repeat("Down", cell / 3).Concat(Enumerable.Repeat("Left", 2 - cell % 3)).ToList();
+            foreach (var key in there) window.Key(key);
+            window.Key("Return");
+            foreach (var key in there) window.Key(key switch { "Down" => "Up", _ => "Right" });
+            window.Key("space");
+            WaitFor(() => Saved("animal_level") == "2", "the carried animal merged with its twin", () => Saved("current_team")!);
+            Thread.Sleep(800);
+            // The new-evolution popup closes with Esc.
+            window.Key("Escape");
+            Thread.Sleep(500);
+            FightAndGoOn(window, 2);
+
+            Thread.Sleep(600);
+            window.Key("2");
+            WaitFor(() => Saved("human_spawn_count") == "1", "2 bought a human", () => Saved("current_team")!);
+            FightAndGoOn(window, 3);
+        }, more: new[] { "--speed", "4" });
+        scene.Dispose();
+        Assert.Equal("3", Saved("level_unlock"));
+    }
+
+    [WindowInputFact]
+    public void The_cell_cursor_carries_an_ally_and_the_focus_ring_lights_FIGHT()
+    {
+        SeedProfile();
+        var at = Layout();
+        var (scene, shot) = Play(window =>
+        {
+            // The cursor starts on the first ally (cell 0); Enter lifts it, Right carries it, Tab lights the ring.
+            window.Key("Return");
+            window.Key("Right");
+            window.Key("Tab");
+            Thread.Sleep(600);
+        });
+        using (scene)
+        {
+            Assert.True(Object(scene, "board_cursor/frame").GetProperty("activeInHierarchy").GetBoolean(), "no cell cursor");
+            Assert.True(Object(scene, "UI/focus/ring").GetProperty("activeInHierarchy").GetBoolean(), "no focus ring");
+        }
+        // The ring's gold just outside FIGHT's edge, left of its middle.
+        var fight = InWindow(at["UI/start_ui/controls/btn_start"]);
+        int edge = (int)(fight.X - (320 / 2 + 8) * Scale);
+        var found = Enumerable.Range(-3, 7).Select(dx => shot.Pixel(edge + dx, (int)fight.Y)).Any(p => p.R > 200 && p.G is > 140 and < 210 && p.B < 90);
+        Assert.True(found, "no gold ring beside FIGHT");
     }
 
     [WindowFact]

@@ -84,34 +84,34 @@ public class KeyboardShortcutsTests
     }
 
     [Fact]
-    public void Space_starts_the_fight_while_the_button_is_shown()
+    public void F_starts_the_fight_while_the_button_is_shown()
     {
         using var game = Quiet();
         Assert.True(game.Board.btn_start.ActiveInHierarchy);
-        Press(game, Key.Space);
+        Press(game, Key.F);
         Assert.True(game.Board.IsBattleStarted);
         Assert.False(game.Board.btn_start.ActiveInHierarchy);
     }
 
     [Fact]
-    public void Space_does_nothing_under_a_popup()
+    public void F_does_nothing_under_a_popup()
     {
         using var game = Quiet();
         game.Hub.ShowSetting();
         game.Run(0.3f);
-        Press(game, Key.Space);
+        Press(game, Key.F);
         Assert.False(game.Board.IsBattleStarted);
         game.Hub.SettingPopup!.Hide();
-        Press(game, Key.Space);
+        Press(game, Key.F);
         Assert.True(game.Board.IsBattleStarted);
     }
 
     [Fact]
-    public void Space_does_nothing_while_the_button_is_not_shown()
+    public void F_does_nothing_while_the_button_is_not_shown()
     {
         using var game = Quiet();
         game.Board.start_ui.SetActive(false);
-        Press(game, Key.Space);
+        Press(game, Key.F);
         Assert.False(game.Board.btn_start.ActiveInHierarchy);
         Assert.False(game.Board.IsBattleStarted);
     }

@@ -83,7 +83,7 @@ public class PauseTests
         game.Run(1f);
         Assert.Equal(time, game.World.Clock.Time);
         // Under the plate the fight key does nothing, and a click on the fight button only goes on.
-        Press(game, Key.Space);
+        Press(game, Key.F);
         Assert.False(game.Board.IsBattleStarted);
         game.Tap("UI/start_ui/controls/btn_start");
         Assert.False(game.Board.IsBattleStarted);

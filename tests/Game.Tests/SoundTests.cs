@@ -73,6 +73,15 @@ public class SoundTests
     }
 
     [Fact]
+    public void The_settings_show_the_games_version()
+    {
+        using var game = Begin();
+        game.Tap("UI/start_ui/extras/btn_setting");
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Current);
+        Assert.Equal("Beasts & Bows " + GameVersion.Current, TextOf(game, SettingsPath + "txt_version"));
+    }
+
+    [Fact]
     public void Switching_sound_off_silences_the_click_and_switching_it_on_plays_it()
     {
         using var game = Begin();

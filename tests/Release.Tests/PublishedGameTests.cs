@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using BeastsAndBows.Desktop.Tests;
 
 namespace BeastsAndBows.Release.Tests;
 

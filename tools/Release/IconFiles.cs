@@ -6,7 +6,14 @@ namespace BeastsAndBows.Release;
 /// <summary>The game's icon in each system's file format, all of them PNG images inside.</summary>
 public static class IconFiles
 {
-    public static byte[] Png(int size) => GameIcon.Png(size);
+    static readonly Lazy<byte[]> linuxPng = new(() => GameIcon.Png(256));
+    static readonly Lazy<byte[]> macIcns = new(Icns);
+
+    /// <summary>The Linux desktop's icon, drawn once for every use.</summary>
+    public static byte[] LinuxPng => linuxPng.Value;
+
+    /// <summary>The Mac bundle's icon, drawn once for both Macs.</summary>
+    public static byte[] MacIcns => macIcns.Value;
 
     /// <summary>A Windows icon: a directory of sizes, each entry a PNG (which Windows reads since Vista).</summary>
     public static byte[] Ico(params int[] sizes)
@@ -38,7 +45,7 @@ public static class IconFiles
     }
 
     /// <summary>A macOS icon: big-endian chunks, each a PNG of one size (ic07 = 128, ic08 = 256, ic09 = 512 pixels).</summary>
-    public static byte[] Icns()
+    static byte[] Icns()
     {
         var chunks = new (string Type, byte[] Png)[] { ("ic07", GameIcon.Png(128)), ("ic08", GameIcon.Png(256)), ("ic09", GameIcon.Png(512)) };
         int total = 8 + chunks.Sum(c => 8 + c.Png.Length);

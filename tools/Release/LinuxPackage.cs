@@ -20,7 +20,7 @@ public static class LinuxPackage
 
     public static void Lay(string published, string version)
     {
-        File.WriteAllBytes(Path.Combine(published, Product.FileName + ".png"), IconFiles.Png(256));
+        File.WriteAllBytes(Path.Combine(published, Product.FileName + ".png"), IconFiles.LinuxPng);
         File.WriteAllText(Path.Combine(published, Product.FileName + ".desktop"), DesktopEntry(version));
     }
 }

@@ -18,7 +18,7 @@ public static class MacPackage
         string contents = Path.Combine(bundle, "Contents");
         Directory.CreateDirectory(Path.Combine(contents, "Resources"));
         Directory.Move(published, Path.Combine(contents, "MacOS"));
-        File.WriteAllBytes(Path.Combine(contents, "Resources", Product.FileName + ".icns"), IconFiles.Icns());
+        File.WriteAllBytes(Path.Combine(contents, "Resources", Product.FileName + ".icns"), IconFiles.MacIcns);
         // The bundle may start no earlier than its libraries allow (Raylib's declares its own minimum).
         string minimum = MachO.LatestMinimum(Directory.GetFiles(Path.Combine(contents, "MacOS")).Where(f => f.EndsWith(".dylib", StringComparison.Ordinal)
             || Path.GetFileName(f) == Product.FileName)) ?? "11.0";

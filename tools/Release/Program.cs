@@ -51,44 +51,64 @@ public static class Program
     /// <summary>Publishes and packs each platform; returns the archives' paths.</summary>
     public static IReadOnlyList<string> Build(string repository, string output, IReadOnlyList<Platform> platforms, TextWriter log)
     {
+        log = TextWriter.Synchronized(log);
         string version = Product.Version;
         string work = Path.Combine(output, ".work");
         string stage = Path.Combine(work, "stage");
         if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
         Directory.CreateDirectory(stage);
+        // The icons are drawn while the first platform publishes.
         string windowsIcon = Path.Combine(work, Product.FileName + ".ico");
-        WindowsPackage.WriteIcon(windowsIcon);
+        var icons = Task.Run(() =>
+        {
+            WindowsPackage.WriteIcon(windowsIcon);
+            _ = IconFiles.LinuxPng;
+            _ = IconFiles.MacIcns;
+        });
 
+        // The publishes run one after another, as they share the libraries' build; each platform is
+        // packed while the next one publishes.
         var archives = new List<string>();
+        var packing = new List<Task>();
         foreach (var platform in platforms)
         {
-            string name = Product.FileName + "-" + version + "-" + platform.Rid;
-            string folder = Path.Combine(stage, name);
+            string folder = Path.Combine(stage, Product.FileName + "-" + version + "-" + platform.Rid);
+            if (platform.Kind == PlatformKind.Windows) icons.GetAwaiter().GetResult();
             Publisher.Publish(repository, platform, folder, Path.Combine(work, "build"), platform.Kind == PlatformKind.Windows ? windowsIcon : null, log);
             string archive = Path.Combine(output, platform.ArchiveName(version));
-            File.Delete(archive);
-            var watch = Stopwatch.StartNew();
-            var runnable = new HashSet<string> { Product.FileName, "createdump" };
-            switch (platform.Kind)
-            {
-                case PlatformKind.Linux:
-                    LinuxPackage.Lay(folder, version);
-                    Archives.TarGz(folder, archive, runnable);
-                    break;
-                case PlatformKind.Windows:
-                    Archives.Zip(folder, archive, runnable);
-                    break;
-                case PlatformKind.Mac:
-                    string parent = Path.Combine(stage, name + "-bundle");
-                    Directory.CreateDirectory(parent);
-                    Archives.Zip(MacPackage.Lay(folder, parent, version), archive, runnable);
-                    break;
-            }
-            log.WriteLine($"packed {Path.GetFileName(archive)} in {watch.Elapsed.TotalSeconds:0.0} s ({new FileInfo(archive).Length / 1e6:0.0} MB)");
             archives.Add(archive);
+            packing.Add(Task.Run(async () =>
+            {
+                await icons;
+                Pack(platform, folder, archive, version, log);
+            }));
         }
+        Task.WhenAll(packing).GetAwaiter().GetResult();
         Directory.Delete(stage, recursive: true);
         return archives;
+    }
+
+    static void Pack(Platform platform, string folder, string archive, string version, TextWriter log)
+    {
+        File.Delete(archive);
+        var watch = Stopwatch.StartNew();
+        var runnable = new HashSet<string> { Product.FileName, "createdump" };
+        switch (platform.Kind)
+        {
+            case PlatformKind.Linux:
+                LinuxPackage.Lay(folder, version);
+                Archives.TarGz(folder, archive, runnable);
+                break;
+            case PlatformKind.Windows:
+                Archives.Zip(folder, archive, runnable);
+                break;
+            case PlatformKind.Mac:
+                string parent = folder + "-bundle";
+                Directory.CreateDirectory(parent);
+                Archives.Zip(MacPackage.Lay(folder, parent, version), archive, runnable);
+                break;
+        }
+        log.WriteLine($"packed {Path.GetFileName(archive)} in {watch.Elapsed.TotalSeconds:0.0} s ({new FileInfo(archive).Length / 1e6:0.0} MB)");
     }
 
     static string? FindRepository(string start)

@@ -99,8 +99,13 @@ public sealed class UiRenderer : IDisposable
                 if (sprite?.OutlineColor is { } outlineColour && sprite.OutlineWidth > 0f)
                 {
                     float w = sprite.OutlineWidth * k * ItemScale(item);
-                    UiShapes.Fill(shape, rect, rotation, corner, ToRaylib(Multiply(outlineColour, tint)));
-                    UiShapes.Fill(shape, UiShapes.Inset(rect, w), rotation, MathF.Max(0f, corner - w), fill);
+                    // An outline around nothing is a frame (the focus ring): only the rim is drawn.
+                    if (sprite.Color.A <= 0f && shape == SpriteShape.RoundedRectangle) UiShapes.Frame(rect, corner, w, ToRaylib(Multiply(outlineColour, tint)));
+                    else
+                    {
+                        UiShapes.Fill(shape, rect, rotation, corner, ToRaylib(Multiply(outlineColour, tint)));
+                        UiShapes.Fill(shape, UiShapes.Inset(rect, w), rotation, MathF.Max(0f, corner - w), fill);
+                    }
                 }
                 else
                 {

@@ -60,6 +60,16 @@ public static unsafe class UiShapes
         }
     }
 
+    /// <summary>Only the rim of a rounded rect, a line of the given width just inside its edge.</summary>
+    public static void Frame(Rectangle r, float cornerPx, float widthPx, RlColor color)
+    {
+        if (color.A == 0 || r.Width <= 0.1f || r.Height <= 0.1f) return;
+        var inner = Inset(r, widthPx / 2f);
+        float shortSide = MathF.Min(inner.Width, inner.Height);
+        float roundness = shortSide <= 0 ? 0 : Math.Clamp(2f * cornerPx / shortSide, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 12, widthPx, color);
+    }
+
     /// <summary>The same rect shrunk by a margin on each side.</summary>
     public static Rectangle Inset(Rectangle r, float by) =>
         new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - 2f * by), MathF.Max(0f, r.Height - 2f * by));

@@ -55,7 +55,7 @@ public static class WindowLoop
             return 1;
         }
         // Listening before the window shows: the focus it is given then is the first event.
-        log.Write(WindowEvents.Attach(KeyOf));
+        log.Write(WindowEvents.Attach(KeyMap.Of));
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Interface.GameIcon.SetOnWindow();
         var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
@@ -75,6 +75,7 @@ public static class WindowLoop
         Raylib.EndDrawing();
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
+        var gamepads = new Gamepads(log.Write);
         var windowed = CurrentPlacement();
         var cursor = CursorLook.Default;
         // Ctrl+C in the terminal or a polite kill ends the game as the close button does: this frame is the last.
@@ -122,7 +123,7 @@ public static class WindowLoop
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
                 viewport = Viewport.Fit(windowWidth, windowHeight);
                 session.SetScreenSize(viewport.Width, viewport.Height);
-                TakeEvents(session.Events, viewport);
+                TakeEvents(session.Events, viewport, gamepads);
                 // A desktop game pauses when the player turns to another window; a scripted or self-playing run plays on.
                 if (WindowEvents.TakeFocusLoss() && options.InputPath == null && !options.Autoplay) PauseControl.instance?.PauseForFocus();
                 session.FeedInput();
@@ -133,7 +134,7 @@ public static class WindowLoop
                     session.World.Pointer.Withhold();
                     session.World.Keyboard.Withhold();
                 }
-                session.Step(Raylib.GetFrameTime());
+                session.Step(Raylib.GetFrameTime() * options.Speed);
                 var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
                 if (look != cursor)
                 {
@@ -215,10 +216,11 @@ public static class WindowLoop
     static readonly List<WindowEvent> windowEvents = new();
 
     /// <summary>The window's events since the last frame into the game's queue, in the game's screen pixels; F11 is the window's own.</summary>
-    static void TakeEvents(Engine.Input.InputQueue queue, Viewport viewport)
+    static void TakeEvents(Engine.Input.InputQueue queue, Viewport viewport, Gamepads gamepads)
     {
         windowEvents.Clear();
         WindowEvents.Drain(windowEvents);
+        gamepads.Poll(windowEvents);
         foreach (var e in windowEvents)
         {
             if (e.Kind == InputEventKind.KeyDown && e.Key == Key.F11) Raylib.ToggleBorderlessWindowed();
@@ -226,16 +228,6 @@ public static class WindowLoop
             queue.Enqueue(new InputEvent(e.Kind, viewport.FromWindow(e.At), e.Key));
         }
     }
-
-    static Key? KeyOf(KeyboardKey key) => key switch
-    {
-        KeyboardKey.Escape => Key.Escape,
-        KeyboardKey.Space => Key.Space,
-        KeyboardKey.M => Key.M,
-        KeyboardKey.P => Key.P,
-        KeyboardKey.F11 => Key.F11,
-        _ => null,
-    };
 
     static WindowPlacement CurrentPlacement()
     {

@@ -41,7 +41,7 @@ public sealed class InputQueue
     {
         bool held = pointer.Held, edge = false, moved = false;
         var at = pointer.Position;
-        uint pressed = 0;
+        ulong pressed = 0;
         while (events.Count > 0)
         {
             var e = events.Peek();
@@ -49,6 +49,8 @@ public sealed class InputQueue
             {
                 case InputEventKind.PointerMove:
                     if (!pointerToo) break;
+                    // A reading that stays put is not the player reaching for the mouse.
+                    if (e.Position != at) keys.PointerUsed();
                     at = e.Position;
                     moved = true;
                     break;
@@ -64,9 +66,10 @@ public sealed class InputQueue
                     }
                     at = e.Position;
                     moved = true;
+                    keys.PointerUsed();
                     break;
                 case InputEventKind.KeyDown:
-                    uint bit = 1u << (int)e.Key;
+                    ulong bit = 1UL << (int)e.Key;
                     if ((pressed & bit) != 0) goto done;
                     pressed |= bit;
                     keys.Press(e.Key);

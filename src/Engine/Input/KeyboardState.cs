@@ -1,7 +1,19 @@
 namespace BeastsAndBows.Engine.Input;
 
-/// <summary>The keys the game listens to; the host maps its own key codes onto these.</summary>
-public enum Key { Escape, Space, M, F11, P }
+/// <summary>
+/// The keys the game listens to; the host maps its own key codes onto these. A gamepad's buttons are keys
+/// too (the Pad ones), so every press of either reaches the game through the same queue.
+/// </summary>
+public enum Key
+{
+    Escape, Space, Return, Tab, BackSpace, Left, Right, Up, Down, F11, Shift,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadStart, PadBack,
+}
+
+/// <summary>What the player last used to play.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
 
 /// <summary>
 /// Keys pressed this frame, as the host reports them before the frame, and the keys held down. Most of
@@ -10,15 +22,16 @@ public enum Key { Escape, Space, M, F11, P }
 public sealed class KeyboardState
 {
     // Bit sets rather than collections: the frame reads and clears them without allocating.
-    uint pending;
-    uint pressed;
-    uint down;
+    ulong pending;
+    ulong pressed;
+    ulong down;
 
     /// <summary>Reports a key that went down since the last frame.</summary>
     public void Press(Key key)
     {
         pending |= Bit(key);
         down |= Bit(key);
+        LastDevice = IsPad(key) ? InputDevice.Gamepad : InputDevice.Keyboard;
     }
 
     /// <summary>Reports a key that was let go; a press earlier in the same frame still counts.</summary>
@@ -31,6 +44,12 @@ public sealed class KeyboardState
     /// <summary>True when any key was pressed this frame.</summary>
     public bool AnyPressed => pressed != 0;
 
+    /// <summary>The keyboard or the gamepad after a key press, the pointer after the mouse was used.</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>The host saw the mouse move or press: hints and cursors for keys give way to it.</summary>
+    public void PointerUsed() => LastDevice = InputDevice.Pointer;
+
     /// <summary>The host keeps this frame's key presses for itself (an ad card is over the game).</summary>
     public void Withhold() => pending = 0;
 
@@ -41,5 +60,7 @@ public sealed class KeyboardState
         pending = 0;
     }
 
-    static uint Bit(Key key) => 1u << (int)key;
+    public static bool IsPad(Key key) => key >= Key.PadUp;
+
+    static ulong Bit(Key key) => 1UL << (int)key;
 }

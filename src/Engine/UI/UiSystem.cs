@@ -252,6 +252,31 @@ public sealed class UiSystem
         clickTarget = null;
     }
 
+    /// <summary>The enabled buttons, in the order they were enabled.</summary>
+    public IReadOnlyList<Button> Buttons => buttons;
+
+    /// <summary>What a click at a screen point would reach: the click handler of the top-most element there, or null.</summary>
+    public GameObject? ClickTargetAt(Vector2 screenPoint)
+    {
+        RaycastAll(screenPoint, hits);
+        return hits.Count > 0 ? FindHandler<IPointerClickHandler>(hits[0].GameObject) : null;
+    }
+
+    /// <summary>
+    /// Presses and lets go of an element as a click on it does (its down, up and click handlers in that
+    /// order), for a key or a gamepad that chose it; the pointer's own state is left as it is.
+    /// </summary>
+    public void Click(GameObject target)
+    {
+        var handler = FindHandler<IPointerClickHandler>(target);
+        if (handler == null) return;
+        var down = FindHandler<IPointerDownHandler>(handler);
+        if (down != null) Execute<IPointerDownHandler>(down, static (h, e) => h.OnPointerDown(e));
+        var up = FindHandler<IPointerUpHandler>(handler);
+        if (up != null) Execute<IPointerUpHandler>(up, static (h, e) => h.OnPointerUp(e));
+        Execute<IPointerClickHandler>(handler, static (h, e) => h.OnPointerClick(e));
+    }
+
     internal bool PressScene(Vector2 screenPoint) => world.Physics.PressAt(screenPoint, ScreenSize);
 
     void UpdateHover(GameObject? now)

@@ -39,7 +39,7 @@ public class GridSelection : Behaviour
         var lc = LevelControl.instance;
         if (lc == null) return;
         var pointer = World.Pointer;
-        bool dragging = pointer.Held && (lc.cur_level > 1 || (lc.cur_level == 1 && lc.allies.Count >= 2));
+        bool dragging = pointer.Held && Follows(lc);
         // The interface ray cast is costly; ask it only when the pointer would do something here.
         if (!dragging && !pointer.ReleasedThisFrame) return;
         if (Utils.IsPointerOverUIElement()) return;
@@ -49,15 +49,7 @@ public class GridSelection : Behaviour
             var held = Ally.current;
             if (held != null && World.Physics.Raycast(ray, out var ground, 100f, ground_layer, includeTriggers: true))
                 held.Transform.Position = ground.Point;
-            if (World.Physics.Raycast(ray, out var cell, 100f, grid_layer, includeTriggers: true))
-            {
-                HighlightOnly(cell.GameObject);
-                if (cell.GameObject != current_grid)
-                {
-                    current_grid = cell.GameObject;
-                    Vibration.Vibrate(100);
-                }
-            }
+            if (World.Physics.Raycast(ray, out var cell, 100f, grid_layer, includeTriggers: true)) Hover(cell.GameObject);
             else UnSelectGrid();
             return;
         }
@@ -65,7 +57,20 @@ public class GridSelection : Behaviour
         Release(lc);
     }
 
-    void Release(LevelControl lc)
+    /// <summary>Whether the board follows a held ally: from level 2 on, and on level 1 once it holds two allies.</summary>
+    internal static bool Follows(LevelControl lc) => lc.cur_level > 1 || (lc.cur_level == 1 && lc.allies.Count >= 2);
+
+    /// <summary>Highlights the cell under a held finger (or the key cursor), vibrating when it changes.</summary>
+    internal void Hover(GameObject cell)
+    {
+        HighlightOnly(cell);
+        if (cell == current_grid) return;
+        current_grid = cell;
+        Vibration.Vibrate(100);
+    }
+
+    /// <summary>Lets go of the held ally on the highlighted cell (or none): it moves, merges or goes back.</summary>
+    internal void Release(LevelControl lc)
     {
         var dragged = Ally.current;
         if (dragged == null) { UnSelectGrid(); return; }

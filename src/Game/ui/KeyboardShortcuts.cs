@@ -5,26 +5,61 @@ using BeastsAndBows.Engine.UI;
 namespace BeastsAndBows.Game;
 
 /// <summary>
-/// The desktop's keys: Esc closes the top-most popup (or opens the settings when none is open), M
-/// switches the sound, Space presses the fight button while it is shown, P pauses and goes on. Each key does what the
-/// matching click would, so the game's own rules (tutorial, sounds, profile) still apply.
+/// The desktop's keys and gamepad buttons, as the key table binds them: the board cursor, the focus ring
+/// and the shortcuts. Each does what the matching click would (a shortcut presses its button only when a
+/// click could), so the game's own rules (tutorial, sounds, profile) still apply.
 /// </summary>
 public class KeyboardShortcuts : Behaviour
 {
-    public const string Hints = "Esc close  ·  Space fight  ·  P pause  ·  M sound  ·  F11 full screen";
+    public static KeyboardShortcuts? instance;
 
     readonly List<UiDrawItem> drawList = new();
+
+    protected override void Awake() => instance = this;
 
     protected override void Update()
     {
         var keys = World.Keyboard;
         if (!keys.AnyPressed) return;
-        if (keys.WasPressed(Key.P)) PauseControl.instance?.TogglePause();
-        // Paused, the game waits: only P (above) and the sound switch do anything.
-        if (keys.WasPressed(Key.M)) ToggleSound();
-        if (PauseControl.IsPaused) return;
-        if (keys.WasPressed(Key.Escape)) Escape();
-        if (keys.WasPressed(Key.Space)) PressStart();
+        if (KeyBindings.WasPressed(keys, KeyAction.Pause)) PauseControl.instance?.TogglePause();
+        // Paused, the game waits: only the pause key (above) and the sound switch do anything.
+        if (PauseControl.IsPaused)
+        {
+            if (KeyBindings.WasPressed(keys, KeyAction.Sound)) ToggleSound();
+            return;
+        }
+        var popup = TopMostPopup();
+        var cursor = BoardCursor.instance;
+        var focus = InterfaceFocus.instance;
+
+        if (KeyBindings.WasPressed(keys, KeyAction.NextButton))
+            focus?.Move(keys.WasPressed(Key.PadLeftShoulder) || (keys.WasPressed(Key.Tab) && keys.IsDown(Key.Shift)) ? -1 : 1);
+        var (dx, dy) = KeyBindings.Direction(keys);
+        if (dx != 0 || dy != 0)
+        {
+            // In a popup the arrows walk its buttons; on the board they walk the cells.
+            if (popup != null) focus?.Move(dx + -dy > 0 ? 1 : -1);
+            else cursor?.Step(dx, dy);
+        }
+        if (KeyBindings.WasPressed(keys, KeyAction.Press)) Press(popup, cursor, focus);
+        if (KeyBindings.WasPressed(keys, KeyAction.Back) && !(cursor?.PutBack() ?? false)) Escape();
+        if (KeyBindings.WasPressed(keys, KeyAction.Sound)) ToggleSound();
+        if (popup != null || focus == null) return;
+        var lc = LevelControl.instance;
+        var hub = UIController.instace;
+        if (KeyBindings.WasPressed(keys, KeyAction.Fight) && IsAlive(lc)) focus.PressIfPressable(lc!.btn_start);
+        if (KeyBindings.WasPressed(keys, KeyAction.BuyAnimal) && IsAlive(lc)) _ = focus.PressIfPressable(lc!.buy_animal) || focus.PressIfPressable(lc.notbuy_animal);
+        if (KeyBindings.WasPressed(keys, KeyAction.BuyHuman) && IsAlive(lc)) _ = focus.PressIfPressable(lc!.buy_human) || focus.PressIfPressable(lc.notbuy_human);
+        if (KeyBindings.WasPressed(keys, KeyAction.Remove) && IsAlive(hub)) focus.PressIfPressable(hub!.deleting?.Transform.Parent?.GameObject);
+        if (KeyBindings.WasPressed(keys, KeyAction.Book) && IsAlive(hub)) focus.PressIfPressable(hub!.btn_dictionary?.GameObject);
+    }
+
+    /// <summary>Enter: in a popup, or with the ring on the board's buttons, presses the focused one; else works the cell.</summary>
+    static void Press(Popup? popup, BoardCursor? cursor, InterfaceFocus? focus)
+    {
+        bool board = popup == null && cursor != null && BoardCursor.Engaged && (cursor.Carrying || cursor.CellReachable());
+        if (board) cursor!.Act();
+        else focus?.Press();
     }
 
     /// <summary>The open popup drawn last, so the one the player sees on top; null when none is open.</summary>
@@ -67,16 +102,5 @@ public class KeyboardShortcuts : Behaviour
         hub.sound = hub.sound == 1 ? 0 : 1;
         SoundControl.instance?.ChangeSoundVolume();
         hub.NotiPopup?.ShowNoti(hub.sound == 1 ? "Sound on" : "Sound off", true);
-    }
-
-    /// <summary>Presses the fight button, only while it is shown and no popup covers it.</summary>
-    public void PressStart()
-    {
-        var lc = LevelControl.instance;
-        if (!IsAlive(lc) || lc!.btn_start == null || !lc.btn_start.ActiveInHierarchy) return;
-        if (TopMostPopup() != null) return;
-        var button = lc.btn_start.GetComponent<Button>();
-        if (button == null) lc.StartBattle();
-        else if (button.IsInteractable()) button.OnClick.Invoke();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using BeastsAndBows.Engine.Physics;
 using BeastsAndBows.Engine.UI;
@@ -55,6 +56,14 @@ public static class Utils
         for (int i = 0; i < results.Count; i++)
             if (results[i].GameObject?.Layer == UILayer) return true;
         return false;
+    }
+
+    /// <summary>Whether a press at this screen point would land on the interface (a key acting at a cell asks this).</summary>
+    public static bool IsScreenPointOverUIElement(Engine.World world, Vector2 screenPoint)
+    {
+        var results = new List<UiRaycastResult>();
+        world.Ui.RaycastAll(screenPoint, results);
+        return IsPointerOverUIElement(results);
     }
 
     public static List<UiRaycastResult> GetEventSystemRaycastResults()

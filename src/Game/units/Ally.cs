@@ -73,7 +73,14 @@ public class Ally : Unit
 
     protected override void OnPress()
     {
-        if (Utils.IsPointerOverUIElement() || start_attack) return;
+        if (Utils.IsPointerOverUIElement()) return;
+        PickUp();
+    }
+
+    /// <summary>What a press on the ally does before a battle: lift it (or, in removal mode, ask to remove it).</summary>
+    internal void PickUp()
+    {
+        if (start_attack) return;
         GridSelection.instance?.OnAllyPressed(this);
         current = this;
         PlayClip(fly_up);

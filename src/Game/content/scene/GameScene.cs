@@ -29,6 +29,7 @@ public static class GameScene
         lc.win_par = Effects.WinConfetti(world);
         board.Grid.reward = board.Gift;
         LandingMarker.Build(world);
+        BoardCursor.Build(world);
 
         var tutorial = world.CreateObject("Tutorial");
         tutorial.Transform.Position = new System.Numerics.Vector3(0f, 0.5f, -6f);
@@ -53,6 +54,8 @@ public static class GameScene
         PopupBuilder.Build(world, ui.Transform, hub);
         hub.NotiPopup = HudBuilder.BuildToast(world, ui.Transform);
         HudBuilder.BuildPausePlate(world, ui.Transform, ui.AddComponent<PauseControl>());
+        // Drawn over everything, the popups included.
+        InterfaceFocus.Build(world, ui.Transform);
     }
 
     static void BuildSound(World world)

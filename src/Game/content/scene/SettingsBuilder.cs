@@ -19,15 +19,34 @@ public static class SettingsBuilder
 
     public static SettingPopup BuildSetting(World world, Transform canvas)
     {
-        var popup = PopupBuilder.Make<SettingPopup>(world, canvas, "SettingPopup", "SETTINGS", new Vector2(860, 880));
+        var popup = PopupBuilder.Make<SettingPopup>(world, canvas, "SettingPopup", "SETTINGS", new Vector2(900, 1480));
         var main = popup.main;
-        popup.sound = Switch(world, main, "sound", new Vector2(0, 170), ScreenSprites.Icon("sound_icon", SpriteGlyphs.Sound, Palette.Brown), "SOUND", popup.Sound);
-        popup.music = Switch(world, main, "music", new Vector2(0, 0), ScreenSprites.Icon("music_icon", SpriteGlyphs.Play, Palette.Brown), "MUSIC", popup.Music);
-        popup.vibrate = Switch(world, main, "vibrate", new Vector2(0, -170), ScreenSprites.Icon("vibrate_icon", SpriteGlyphs.Vibrate, Palette.Brown), "VIBRATION", popup.Vibrate);
+        popup.sound = Switch(world, main, "sound", new Vector2(0, 460), ScreenSprites.Icon("sound_icon", SpriteGlyphs.Sound, Palette.Brown), "SOUND", popup.Sound);
+        popup.music = Switch(world, main, "music", new Vector2(0, 310), ScreenSprites.Icon("music_icon", SpriteGlyphs.Play, Palette.Brown), "MUSIC", popup.Music);
+        popup.vibrate = Switch(world, main, "vibrate", new Vector2(0, 160), ScreenSprites.Icon("vibrate_icon", SpriteGlyphs.Vibrate, Palette.Brown), "VIBRATION", popup.Vibrate);
         // The desktop keys, where a player looks for options.
-        Label(world, "txt_keys", main, Bottom, new Vector2(0, 130), new Vector2(800, 44), KeyboardShortcuts.Hints, 28, Palette.TextDark, outline: false);
-        Label(world, "txt_version", main, Bottom, new Vector2(0, 70), new Vector2(760, 50), "Beasts & Bows " + GameVersion.Current, 34, Palette.TextDark, outline: false);
+        BuildKeyList(world, main);
+        Label(world, "txt_version", main, Bottom, new Vector2(0, 60), new Vector2(760, 50), "Beasts & Bows " + GameVersion.Current, 34, Palette.TextDark, outline: false);
         return popup;
+    }
+
+    /// <summary>The key table on a card: the keys on the left, what they do on the right.</summary>
+    static void BuildKeyList(World world, Transform main)
+    {
+        const float rowHeight = 50f;
+        int rows = KeyBindings.All.Length;
+        var card = Panel(world, "txt_keys", main, Center, new Vector2(0, 40 - rows * rowHeight / 2f), new Vector2(800, rows * rowHeight + 40), Row);
+        card.RaycastTarget = false;
+        var list = card.GameObject.AddComponent<KeyList>();
+        list.keys = new Text[rows];
+        list.does = new Text[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            float y = (rows - 1) * rowHeight / 2f - i * rowHeight;
+            list.keys[i] = Label(world, "keys_" + i, card.Transform, Center, new Vector2(-200, y), new Vector2(320, rowHeight), "", 30, Palette.OrangeDark, TextAlignment.MiddleRight, outline: false);
+            list.does[i] = Label(world, "does_" + i, card.Transform, Center, new Vector2(200, y), new Vector2(420, rowHeight), "", 30, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
+            list.does[i].Bold = false;
+        }
     }
 
     /// <summary>A row with an icon, a caption and the switch: child 0 its on look, child 1 its off look.</summary>

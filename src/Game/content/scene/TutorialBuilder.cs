@@ -38,8 +38,24 @@ public static class TutorialBuilder
     {
         var hand = Icon(world, "hand", button.Transform, new Vector2(150, -110), 150, Palette.Hand);
         hand.GameObject.AddComponent<Bob>();
+        AddKeyHint(world, hand.Transform);
         hand.GameObject.SetActive(false);
     }
+
+    /// <summary>A key cap beside the hand, naming the key that presses its button (Enter, or A on a pad).</summary>
+    public static KeyHint AddKeyHint(World world, Transform hand)
+    {
+        var cap = Panel(world, "key_hint", hand, Center, new Vector2(125, -10), new Vector2(150, 76), KeyCap);
+        cap.RaycastTarget = false;
+        var label = Label(world, "label", cap.Transform, Center, new Vector2(0, 3), new Vector2(140, 66), "Enter", 40, Palette.TextDark, outline: false);
+        var hint = hand.GameObject.AddComponent<KeyHint>();
+        hint.cap = cap.GameObject;
+        hint.label = label;
+        cap.GameObject.SetActive(false);
+        return hint;
+    }
+
+    static readonly Sprite KeyCap = Palette.Rounded("key_cap", Color.FromHex(0xFFF6DE), Color.FromHex(0x5A3A1A), 18f);
 
     /// <summary>A glowing arrow lying above the board from one cell to another.</summary>
     static GameObject BoardArrow(World world, string name, Vector3 from, Vector3 to)

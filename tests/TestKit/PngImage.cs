@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace BeastsAndBows.Desktop.Tests;
+namespace BeastsAndBows.Testing;
 
 /// <summary>A small PNG reader for what Raylib writes: 8-bit RGB or RGBA, not interlaced.</summary>
 public sealed class PngImage

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace BeastsAndBows.Desktop.Tests;
+namespace BeastsAndBows.Testing;
 
 /// <summary>
 /// The display a window test runs on: the one in DISPLAY when set, else an Xvfb started on a free

@@ -1,4 +1,4 @@
-namespace BeastsAndBows.Desktop.Tests;
+namespace BeastsAndBows.Testing;
 
 /// <summary>A table of window tests, skipped or failed as <see cref="WindowFactAttribute"/> is.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute

@@ -1,4 +1,4 @@
-namespace BeastsAndBows.Desktop.Tests;
+namespace BeastsAndBows.Testing;
 
 /// <summary>
 /// A test that needs a display: skipped, with the reason, only where there is neither a display nor

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace BeastsAndBows.Desktop.Tests;
+namespace BeastsAndBows.Testing;
 
 /// <summary>A plain window of the test's own on a display, for the game's window to lose the focus to.</summary>
 public sealed class OtherWindow : IDisposable

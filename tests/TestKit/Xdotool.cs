@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace BeastsAndBows.Desktop.Tests;
+namespace BeastsAndBows.Testing;
 
 /// <summary>Real mouse and keyboard events for a window on the test's display, through xdotool.</summary>
 public sealed class Xdotool
