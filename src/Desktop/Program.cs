@@ -8,8 +8,8 @@ namespace BeastsAndBows.Desktop;
 
 public static class Program
 {
-    /// <summary>Drawn over the interface in the window, in order (the simulated ad goes here).</summary>
-    static readonly IOverlay[] Overlays = { new AdOverlay() };
+    /// <summary>Drawn over the interface in the window, in order (the simulated ad, then a save that failed).</summary>
+    static readonly IOverlay[] Overlays = { new AdOverlay(), new SaveFaultOverlay() };
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -47,6 +47,14 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine("beasts-and-bows: cannot use the data folder " + options.DataDir + ": " + e.Message);
+            return 1;
+        }
+
+        // Two copies on one profile would each write back what they hold over the other's progress.
+        using var folderLock = DataFolderLock.TryTake(options.DataDir, out string? refusal);
+        if (folderLock == null)
+        {
+            stderr.WriteLine("beasts-and-bows: " + refusal);
             return 1;
         }
 

@@ -54,7 +54,7 @@ public sealed class GameHost
         Directory.CreateDirectory(options.DataDir);
         int seed = options.Seed ?? Environment.TickCount;
         log.Write("data folder " + Path.GetFullPath(options.DataDir) + ", seed " + seed + (options.Headless ? ", headless" : ""));
-        var store = KeyValueStore.Open(options.DataDir, log.Write);
+        var store = KeyValueStore.Open(options.DataDir, log.Problem);
         var device = new SystemDeviceFacts { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         if (options.Now is { } now) device.FixedNow = now;
         var world = new World(new WorldOptions
@@ -70,14 +70,17 @@ public sealed class GameHost
             ThrowOnException = false,
         });
         if (!log.IsSilent)
-            world.Log.AddSink((level, line) => log.Write(level switch
+            world.Log.AddSink((level, line) =>
             {
-                Engine.Core.LogLevel.Warning => "warning: " + line,
-                Engine.Core.LogLevel.Error => "error: " + line,
-                _ => line,
-            }));
+                switch (level)
+                {
+                    case Engine.Core.LogLevel.Warning: log.Problem("warning: " + line); break;
+                    case Engine.Core.LogLevel.Error: log.Problem("error: " + line); break;
+                    default: log.Write(line); break;
+                }
+            });
         foreach (var (index, builder) in scenes) world.RegisterScene(index, builder);
-        var session = new HostSession(world, device, store, options, input);
+        var session = new HostSession(world, device, store, options, input, log);
         try
         {
             install?.Invoke(world, options);

@@ -7,24 +7,30 @@ public static class HeadlessLoop
     // The canvas's own size, so canvas units and screen pixels are the same.
     public const int ScreenWidth = 1080, ScreenHeight = 1920;
 
+    /// <summary>Plays to the end; 1 when it ended with progress that could not be saved.</summary>
     public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log)
     {
         bool stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
         try
         {
-            Play(host, options, input, log, () => stop);
+            bool unsaved = false;
+            Play(host, options, input, log, () => stop, s => unsaved = s.SaveFault != null);
+            return unsaved ? 1 : 0;
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
         }
-        return 0;
     }
 
     /// <summary>Steps sessions until the last frame or the built-in player is done; returns the player's results.</summary>
-    public static List<Game.Autoplay.AutoPlayResult> Play(GameHost host, GameOptions options, InputScript input, HostLog log, Func<bool> stop)
+    /// <param name="ended">Sees the last session before it closes.</param>
+    public static List<Game.Autoplay.AutoPlayResult> Play(GameHost host, GameOptions options, InputScript input, HostLog log, Func<bool> stop,
+        Action<HostSession>? ended = null)
     {
         var session = host.Open(options, input, log, audio: null, ScreenWidth, ScreenHeight);
         int framesBefore = 0;
@@ -32,7 +38,12 @@ public static class HeadlessLoop
         {
             while (!stop())
             {
-                session.RunFrame(FrameTime, false, default);
+                if (!session.RunFrame(FrameTime, false, default))
+                {
+                    // Nothing can be saved: wait for the next try instead of spinning through frames.
+                    Thread.Sleep(session.UntilNextSaveTry is { Ticks: > 0 } wait ? wait : TimeSpan.FromMilliseconds(10));
+                    continue;
+                }
                 if (session.Player is { Stalled: true } stuck && !session.IsFrameLimitReached)
                 {
                     // A battle that never ends: quit and start again on the same profile, as a person would.
@@ -46,6 +57,7 @@ public static class HeadlessLoop
                 if (session.IsLastFrame) break;
             }
             session.Finish();
+            ended?.Invoke(session);
             return session.Player?.Results.ToList() ?? new List<Game.Autoplay.AutoPlayResult>();
         }
         finally

@@ -15,15 +15,59 @@ public sealed class HostSession : IDisposable
     readonly InputScript input;
     readonly bool scripted;
 
-    internal HostSession(World world, SystemDeviceFacts device, KeyValueStore store, GameOptions options, InputScript input)
+    readonly HostLog log;
+
+    internal HostSession(World world, SystemDeviceFacts device, KeyValueStore store, GameOptions options, InputScript input, HostLog log)
     {
         World = world;
         Device = device;
         Store = store;
         Options = options;
         this.input = input;
+        this.log = log;
         scripted = input.Actions.Count > 0;
+        store.WriteFailed += OnWriteFailed;
     }
+
+    // ---- progress that cannot be saved ----
+
+    /// <summary>How often a store that failed is tried again, in real seconds.</summary>
+    public static readonly TimeSpan ResumeInterval = TimeSpan.FromSeconds(1);
+
+    readonly System.Diagnostics.Stopwatch sinceProbe = new();
+
+    /// <summary>Why progress cannot be saved now, or null while it can; the game stands still meanwhile.</summary>
+    public StoreFault? SaveFault => Store.WriteFault;
+
+    /// <summary>Times the game stood still because a write failed, and times it went on again.</summary>
+    public int SaveFaults { get; private set; }
+    public int Resumed { get; private set; }
+
+    void OnWriteFailed(StoreFault fault)
+    {
+        SaveFaults++;
+        sinceProbe.Restart();
+        log.Alert("beasts-and-bows: " + fault.Message + " (" + fault.Path + ": " + fault.Detail + "); the game waits until it can save again");
+    }
+
+    /// <summary>
+    /// While a write cannot be kept the world is not stepped, so nothing changes that would be lost. Once
+    /// a probe commit goes into the file again, the scene is loaded anew from what the file keeps.
+    /// </summary>
+    bool WaitingToSave()
+    {
+        if (SaveFault == null) return false;
+        if (sinceProbe.Elapsed < ResumeInterval) return true;
+        sinceProbe.Restart();
+        if (!Store.TryResume()) return true;
+        Resumed++;
+        log.Alert("beasts-and-bows: progress is saved again; the board is loaded from the profile");
+        World.LoadSceneNow(World.ActiveSceneIndex);
+        return false;
+    }
+
+    /// <summary>The real time until the next try of a store that failed (zero when it is fine).</summary>
+    public TimeSpan UntilNextSaveTry => SaveFault == null ? TimeSpan.Zero : ResumeInterval - sinceProbe.Elapsed;
 
     public World World { get; }
     public SystemDeviceFacts Device { get; }
@@ -49,13 +93,21 @@ public sealed class HostSession : IDisposable
     /// </summary>
     public InputQueue Events { get; } = new();
 
+    bool waitingThisFrame;
+
     /// <summary>
     /// Feeds this frame's pointer and keys: the pointer from the built-in player or the replayed script
     /// when there is one (they take the mouse's place), else from <see cref="Events"/>; keys from
-    /// <see cref="Events"/> always.
+    /// <see cref="Events"/> always. While progress cannot be saved nothing is fed and the events are dropped.
     /// </summary>
     public void FeedInput()
     {
+        waitingThisFrame = WaitingToSave();
+        if (waitingThisFrame)
+        {
+            Events.Clear();
+            return;
+        }
         int frame = Frame + 1;
         bool driven = Player != null || scripted;
         // A script's keys join the window's, in the same queue, before the frame takes its share.
@@ -69,26 +121,33 @@ public sealed class HostSession : IDisposable
         }
     }
 
-    /// <summary>Steps the world once with the input fed for this frame.</summary>
-    public void Step(float realDelta)
+    /// <summary>Steps the world once with the input fed for this frame; false, stepping nothing, while progress cannot be saved.</summary>
+    public bool Step(float realDelta)
     {
+        if (waitingThisFrame)
+        {
+            // The window's frames go on (it draws the message and may have a last frame to reach).
+            if (!Options.Headless) Frame++;
+            return false;
+        }
         World.Step(realDelta);
         Frame++;
+        return true;
     }
 
-    /// <summary>Feeds the input and steps the world.</summary>
-    public void RunFrame(float realDelta)
+    /// <summary>Feeds the input and steps the world; false, stepping nothing, while progress cannot be saved.</summary>
+    public bool RunFrame(float realDelta)
     {
         FeedInput();
-        Step(realDelta);
+        return Step(realDelta);
     }
 
     /// <summary>As <see cref="RunFrame(float)"/>, with the mouse read as held or not this frame at a point.</summary>
-    public void RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
+    public bool RunFrame(float realDelta, bool mouseHeld, Vector2 mouseScreen)
     {
         if (mouseHeld == World.Pointer.Held) Events.Enqueue(InputEvent.Move(mouseScreen));
         else Events.Enqueue(mouseHeld ? InputEvent.Down(mouseScreen) : InputEvent.Up(mouseScreen));
-        RunFrame(realDelta);
+        return RunFrame(realDelta);
     }
 
     /// <summary>Writes what the last frame asked for that needs no window (the scene dump).</summary>
@@ -102,5 +161,9 @@ public sealed class HostSession : IDisposable
         }
     }
 
-    public void Dispose() => Store.Dispose();
+    public void Dispose()
+    {
+        Store.WriteFailed -= OnWriteFailed;
+        Store.Dispose();
+    }
 }

@@ -244,15 +244,16 @@ public sealed class WindowPlayTests : IDisposable
 
     static VirtualDisplay SmallScreen() => VirtualDisplay.Start(1366, 768, windowManager: true);
 
-    /// <summary>True when the FIGHT button is drawn where the scene has it, in a window of the screenshot's size.</summary>
-    static void AssertFightWhereTheSceneHasIt(JsonDocument scene, PngImage shot)
+    /// <summary>True when the HUMAN buy button (shown from the board's load on) is drawn where the scene has it, in a window of the screenshot's size.</summary>
+    static void AssertLaidOutAsTheSceneHasIt(JsonDocument scene, PngImage shot)
     {
-        var r = Object(scene, "UI/start_ui/controls/btn_start").GetProperty("rect");
-        var centre = new System.Numerics.Vector2((float)(r.GetProperty("x").GetDouble() + r.GetProperty("width").GetDouble() / 2),
-            (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() * 0.3));
-        var p = Viewport.Fit(shot.Width, shot.Height).CanvasToWindow(centre);
+        var r = Object(scene, "UI/start_ui/controls/buy_human").GetProperty("rect");
+        // Inside the button's blue face, clear of its icon and its price.
+        var at = new System.Numerics.Vector2((float)(r.GetProperty("x").GetDouble() + r.GetProperty("width").GetDouble() * 0.92),
+            (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() / 2));
+        var p = Viewport.Fit(shot.Width, shot.Height).CanvasToWindow(at);
         var (red, green, blue, _) = shot.Pixel((int)p.X, (int)p.Y);
-        Assert.True(red > 220 && green is > 120 and < 200 && blue < 90, $"no FIGHT button at {p} of a {shot.Width}x{shot.Height} window: ({red},{green},{blue})");
+        Assert.True(blue > 150 && blue > red + 60, $"no HUMAN button at {p} of a {shot.Width}x{shot.Height} window: ({red},{green},{blue})");
     }
 
     [WindowInputFact]
@@ -265,14 +266,14 @@ public sealed class WindowPlayTests : IDisposable
         {
             Assert.True(shot.Height < 768 && shot.Width < 1366, $"the window does not fit the screen: {shot.Width}x{shot.Height}");
             Assert.Equal(Viewport.Fit(shot.Width, shot.Height).Height, shot.Height);
-            AssertFightWhereTheSceneHasIt(scene, shot);
+            AssertLaidOutAsTheSceneHasIt(scene, shot);
         }
 
         (scene, shot) = Play(window => { window.Resize(640, 520); Thread.Sleep(1000); }, SmallScreen);
         using (scene)
         {
             Assert.Equal((640, 520), (shot.Width, shot.Height));
-            AssertFightWhereTheSceneHasIt(scene, shot);
+            AssertLaidOutAsTheSceneHasIt(scene, shot);
         }
         var resized = WindowPlacement.Load(Data)!;
 
@@ -302,7 +303,7 @@ public sealed class WindowPlayTests : IDisposable
         SeedProfile();
         File.WriteAllText(WindowPlacement.PathIn(Data), "{\"x\": 10, \"y\": 10, \"width\": 100000, \"height\": 200000}");
         var (scene, shot) = Play(_ => { }, SmallScreen);
-        using (scene) AssertFightWhereTheSceneHasIt(scene, shot);
+        using (scene) AssertLaidOutAsTheSceneHasIt(scene, shot);
         Assert.True(shot.Height < 768 && shot.Width < 1366, $"the window does not fit the screen: {shot.Width}x{shot.Height}");
     }
 

@@ -278,7 +278,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_the_file_refuses_throws_and_the_store_goes_on_reading_what_the_file_holds()
+    public void A_write_the_file_refuses_throws_and_the_store_reads_what_the_file_holds_until_it_takes_writes_again()
     {
         using var store = Open();
         store.SetLong("coins", 10);
@@ -289,10 +289,12 @@ public sealed class KeyValueStoreTests : IDisposable
             trigger.ExecuteNonQuery();
         }
 
-        var refused = Assert.Throws<SqliteException>(() => store.SetLong("coins", 99));
-        Assert.Contains("refused", refused.Message);
+        var refused = Assert.Throws<StoreWriteException>(() => store.SetLong("coins", 99));
+        Assert.Contains("refused", refused.InnerException!.Message);
         Assert.Equal(10, store.GetLong("coins"));
-        // The statement is usable again after the failure.
+        // Nothing more is taken until a try shows the file takes writes again; then the statement is usable.
+        Assert.Throws<StoreWriteException>(() => store.SetLong("level", 3));
+        Assert.True(store.TryResume());
         store.SetLong("level", 3);
         Assert.Equal(3, store.GetLong("level"));
         using var check = Plain();

@@ -196,15 +196,15 @@ public class LevelLoadingTests
     }
 
     [Theory]
-    [InlineData(-3, 1)]
-    [InlineData(100, 100)]
-    [InlineData(5000, 100)]
-    public void A_stored_level_outside_the_levels_plays_the_nearest_one(int reached, int played)
+    [InlineData(-3, 1, false)]   // the profile already reads a level below zero as zero
+    [InlineData(100, 100, true)]
+    [InlineData(5000, 100, true)]
+    public void A_stored_level_outside_the_levels_plays_the_nearest_one(int reached, int played, bool warns)
     {
         using var game = new TestGame();
         game.Seed(FirstTeam, coins: 10, level: reached);
         game.Start();
         Assert.Equal(played, game.Board.cur_level);
-        Assert.Contains(game.Log, l => l.Contains("outside"));
+        Assert.Equal(warns, game.Log.Any(l => l.Contains("outside")));
     }
 }

@@ -92,6 +92,7 @@ public static class WindowLoop
         for (int i = 0; i < overlays.Count; i++) overlays[i].UseFonts(ui.Fonts);
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
+        bool unsaved = false;
         int targetFps = -1, unshown = 0;
         var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current) : null;
         try
@@ -180,6 +181,8 @@ public static class WindowLoop
             }
             session.Finish();
             timings?.Save();
+            // Closed while its progress could not be saved: the player was told, and so is the caller.
+            if (session.SaveFault != null) unsaved = true;
         }
         finally
         {
@@ -191,7 +194,7 @@ public static class WindowLoop
             audio.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return unsaved ? 1 : 0;
     }
 
     static volatile bool stopRequested;

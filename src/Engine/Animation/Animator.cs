@@ -140,7 +140,7 @@ public sealed class Animator : Behaviour
     {
         if (!clips.TryGetValue(stateName, out var binding))
         {
-            if (Attached) World.Log.Warning($"animator of '{GameObject.Name}' has no state '{stateName}'");
+            if (Attached) World.Log.FaultWarning($"animator of '{GameObject.Name}' has no state '{stateName}'");
             return;
         }
         WritePendingPose();

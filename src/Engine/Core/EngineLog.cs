@@ -16,9 +16,18 @@ public sealed class EngineLog
     public void Warning(string line) => Write(LogLevel.Warning, line);
     public void Error(string line) => Write(LogLevel.Error, line);
 
+    // Faults (an exception in a callback, data that cannot be used, a write that failed) pass while the
+    // log is switched off: the switch quiets the game's diagnostic lines, it must not hide what went wrong.
+    public void FaultWarning(string line) => Deliver(LogLevel.Warning, line);
+    public void FaultError(string line) => Deliver(LogLevel.Error, line);
+
     void Write(LogLevel level, string line)
     {
-        if (!Enabled) return;
+        if (Enabled) Deliver(level, line);
+    }
+
+    void Deliver(LogLevel level, string line)
+    {
         for (int i = 0; i < sinks.Count; i++) sinks[i](level, line);
     }
 }

@@ -404,7 +404,8 @@ public sealed class World
     internal void ReportException(Exception e)
     {
         if (e is GameCallbackException) throw e;
-        Log.Error(e.ToString());
+        // A refused write says all in its message; the host tells the player once.
+        Log.FaultError(e is Storage.StoreWriteException ? e.Message : e.ToString());
         if (throwOnException) throw new GameCallbackException(e);
     }
 }

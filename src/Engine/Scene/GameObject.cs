@@ -13,7 +13,8 @@ public sealed class GameObject
     public Transform Transform { get; }
     public World World { get; }
     public bool IsDestroyed { get; internal set; }
-    internal bool DestroyQueued { get; set; }
+    /// <summary>Destroyed at the end of this frame.</summary>
+    public bool DestroyQueued { get; internal set; }
     /// <summary>Kept across scene loads (only meaningful on root objects).</summary>
     public bool Persistent { get; internal set; }
 

@@ -308,7 +308,11 @@ public sealed class KeyValueStore : IDisposable
     public IDisposable Batch()
     {
         CheckOpen();
-        if (batchDepth == 0) Execute(connection, "BEGIN IMMEDIATE");
+        if (batchDepth == 0 && WriteFault == null)
+        {
+            try { Execute(connection, "BEGIN IMMEDIATE"); }
+            catch (SqliteException e) { throw Failed(e); }
+        }
         batchDepth++;
         return new BatchScope(this);
     }
@@ -323,12 +327,13 @@ public sealed class KeyValueStore : IDisposable
             ended = true;
             if (--store.batchDepth == 0 && !store.disposed)
             {
+                // A write of the batch failed: it is rolled back already and nothing is left to commit.
+                if (store.WriteFault != null) return;
                 try { Execute(store.connection, "COMMIT"); }
-                catch
+                catch (SqliteException e)
                 {
-                    // What the batch wrote may not be in the file: read it from there again.
-                    store.known.Clear();
-                    throw;
+                    store.probeBytes = 4096;
+                    throw store.Failed(e);
                 }
                 store.Committed?.Invoke();
             }
@@ -379,7 +384,9 @@ public sealed class KeyValueStore : IDisposable
     public void DeleteAll()
     {
         CheckOpen();
+        if (WriteFault is { } fault) throw new StoreWriteException(fault, null);
         try { deleteAll.ExecuteNonQuery(); }
+        catch (SqliteException e) { throw Failed(e); }
         finally { known.Clear(); }
         Wrote();
     }
@@ -387,15 +394,84 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Runs a bound statement; memory learns the value only once the file has it.</summary>
     void Write(string key, Statement statement, Stored value)
     {
+        if (WriteFault is { } fault)
+        {
+            statement.Clear();
+            throw new StoreWriteException(fault, null);
+        }
         try { statement.Run(); }
-        catch
+        catch (SqliteException e)
         {
             known.Remove(key);
-            throw;
+            probeBytes = Math.Max(8, value.Text?.Length ?? 0);
+            throw Failed(e);
         }
         known[key] = value;
         Wrote();
     }
+
+    // ---- writes that cannot be kept ----
+
+    /// <summary>Why the store keeps no writes now (a full disk, a read-only file), or null while it does.</summary>
+    public StoreFault? WriteFault { get; private set; }
+
+    /// <summary>The first write that failed; every later write is refused until <see cref="TryResume"/> succeeds.</summary>
+    public event Action<StoreFault>? WriteFailed;
+
+    /// <summary>
+    /// A write failed: whatever the open batch wrote is rolled back with it, so the file keeps the last
+    /// whole commit, and memory forgets what it knew so reads come from the file again.
+    /// </summary>
+    StoreWriteException Failed(SqliteException e)
+    {
+        bool first = WriteFault == null;
+        WriteFault ??= StoreFault.From(FilePath, e, StoreFault.SystemErrorOf(connection.Handle!));
+        RollBackOpenTransaction();
+        known.Clear();
+        if (first) WriteFailed?.Invoke(WriteFault);
+        return new StoreWriteException(WriteFault, e);
+    }
+
+    void RollBackOpenTransaction()
+    {
+        if (raw.sqlite3_get_autocommit(connection.Handle!) != 0) return;
+        // Ends the transaction or finds it already ended by SQLite; either way nothing of it is kept.
+        raw.sqlite3_exec(connection.Handle!, "ROLLBACK");
+    }
+
+    /// <summary>
+    /// After a failed write: tries one real commit (a probe row written and removed again). When it goes
+    /// into the file the store takes writes again; the caller should rebuild what it showed from the file.
+    /// </summary>
+    // The size of the write that failed, for the probe; a failed commit of a batch may have been a page or more.
+    int probeBytes = 4096;
+
+    public bool TryResume()
+    {
+        CheckOpen();
+        if (WriteFault == null) return true;
+        if (batchDepth > 0) return false;
+        var db = connection.Handle!;
+        RollBackOpenTransaction();
+        // Once the WAL is copied into the file, the next commit starts again at its beginning: in room the
+        // WAL already takes, so a full disk need not free anything for the game to go on saving.
+        raw.sqlite3_exec(db, "PRAGMA wal_checkpoint(RESTART)");
+        // As large as the write that failed: a smaller one could fit where that one still would not.
+        string probe = "BEGIN IMMEDIATE; INSERT INTO prefs(key, value) VALUES(char(1) || 'store-probe', zeroblob(" + probeBytes
+            + ")) ON CONFLICT(key) DO UPDATE SET value = excluded.value; DELETE FROM prefs WHERE key = char(1) || 'store-probe'; COMMIT;";
+        if (raw.sqlite3_exec(db, probe) != raw.SQLITE_OK)
+        {
+            RollBackOpenTransaction();
+            return false;
+        }
+        known.Clear();
+        WriteFault = null;
+        // Room is short: keep reusing the WAL's first pages rather than letting it grow to its usual size.
+        raw.sqlite3_exec(db, "PRAGMA wal_autocheckpoint = " + TightWalPages);
+        return true;
+    }
+
+    const int TightWalPages = 16;
 
     Stored Lookup(string key)
     {
@@ -441,7 +517,12 @@ public sealed class KeyValueStore : IDisposable
     {
         if (disposed) return;
         // A batch still open when the store closes keeps what it wrote, as single writes would have.
-        if (batchDepth > 0) { batchDepth = 0; Execute(connection, "COMMIT"); }
+        if (batchDepth > 0 && WriteFault == null)
+        {
+            batchDepth = 0;
+            try { Execute(connection, "COMMIT"); }
+            catch (SqliteException) { RollBackOpenTransaction(); }
+        }
         disposed = true;
         foreach (var command in AllCommands()) command.Dispose();
         upsert.Dispose();

@@ -57,6 +57,13 @@ sealed class Statement : IDisposable
         if (result != raw.SQLITE_DONE) throw Failure(result);
     }
 
+    /// <summary>Drops the bindings of a statement that will not run.</summary>
+    public void Clear()
+    {
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+    }
+
     void Check(int result)
     {
         if (result != raw.SQLITE_OK)

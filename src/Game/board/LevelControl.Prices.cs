@@ -14,8 +14,8 @@ public partial class LevelControl
     {
         var hub = Hub;
         int animalCount = hub.animal_spawn_count, humanCount = hub.human_spawn_count;
-        price_animal = (long)MathF.Pow(2f, hub.animal_level) + animalCount * animalCount * 16;
-        price_human = (long)MathF.Pow(2f, hub.human_level) + humanCount * humanCount * 16;
+        price_animal = CoinMath.Add((long)MathF.Pow(2f, hub.animal_level), CoinMath.Multiply(CoinMath.Multiply(animalCount, animalCount), 16));
+        price_human = CoinMath.Add((long)MathF.Pow(2f, hub.human_level), CoinMath.Multiply(CoinMath.Multiply(humanCount, humanCount), 16));
         if (animalCount == 1) price_animal = 2;
         price_animal = Utils.GetNumberAround(price_animal);
         price_human = Utils.GetNumberAround(price_human);
@@ -45,7 +45,7 @@ public partial class LevelControl
         else if (balance >= p4) label.Content = Utils.GetNumberAroundString(p4);
     }
 
-    (long p4, long p7) Offers(long price) => ((long)((float)price * bonus_price4), (long)((float)price * bonus_price7));
+    (long p4, long p7) Offers(long price) => (CoinMath.FromFloat((float)price * bonus_price4), CoinMath.FromFloat((float)price * bonus_price7));
 
     public void UpdateButtonBuy()
     {

@@ -79,7 +79,7 @@ public partial class LevelControl : Behaviour
     {
         // A stored level outside the list (an edited profile, an older build) plays the nearest one.
         int playable = Math.Clamp(level, 0, level_data.levels.Count - 1);
-        if (playable != level) World.Log.Warning($"level reached {level} is outside the {level_data.levels.Count} levels; playing level {playable + 1}");
+        if (playable != level) World.Log.FaultWarning($"level reached {level} is outside the {level_data.levels.Count} levels; playing level {playable + 1}");
         level = playable;
 
         coin = 0;
@@ -157,7 +157,7 @@ public partial class LevelControl : Behaviour
         var hub = UIController.instace!;
         string text = hub.current_team;
         var team = SavedTeam.Read(text, out var fault);
-        if (fault != null) World.Log.Warning("current_team: " + fault);
+        if (fault != null) World.Log.FaultWarning("current_team: " + fault);
 
         // Nothing usable left of a damaged text: start over as a new player rather than on an empty board.
         if (team == null || (fault != null && team.positions.Count == 0))

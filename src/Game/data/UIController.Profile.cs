@@ -23,9 +23,15 @@ public partial class UIController
         set => Store.SetString("long_coin", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    // Values the game itself never writes (an edited or damaged profile) are read as the nearest it
+    // could have written, so a level or an evolution out of range never reaches prices, payments or the board.
+    const int FirstEvolution = 1, LastEvolution = 15;
+
     public int level_unlock
     {
-        get => Store.GetInt("level_unlock", 0);
+        // Below zero reads as zero, so a win goes on from the first level; a level past the last is played
+        // as the last by the board, and the next win stores the last one.
+        get => Math.Max(0, Store.GetInt("level_unlock", 0));
         set
         {
             LogAFAndFB("user_level", "level", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -33,10 +39,10 @@ public partial class UIController
         }
     }
 
-    public int animal_level { get => Store.GetInt("animal_level", 1); set => Store.SetInt("animal_level", value); }
-    public int human_level { get => Store.GetInt("human_level", 1); set => Store.SetInt("human_level", value); }
-    public int animal_spawn_count { get => Store.GetInt("animal_spawn_count", 0); set => Store.SetInt("animal_spawn_count", value); }
-    public int human_spawn_count { get => Store.GetInt("human_spawn_count", 0); set => Store.SetInt("human_spawn_count", value); }
+    public int animal_level { get => Math.Clamp(Store.GetInt("animal_level", 1), FirstEvolution, LastEvolution); set => Store.SetInt("animal_level", value); }
+    public int human_level { get => Math.Clamp(Store.GetInt("human_level", 1), FirstEvolution, LastEvolution); set => Store.SetInt("human_level", value); }
+    public int animal_spawn_count { get => Math.Max(0, Store.GetInt("animal_spawn_count", 0)); set => Store.SetInt("animal_spawn_count", value); }
+    public int human_spawn_count { get => Math.Max(0, Store.GetInt("human_spawn_count", 0)); set => Store.SetInt("human_spawn_count", value); }
     public string current_team { get => Store.GetString("current_team", ""); set => Store.SetString("current_team", value); }
     public int sound { get => Store.GetInt("sound", 1); set => Store.SetInt("sound", value); }
     public int music { get => Store.GetInt("music", 1); set => Store.SetInt("music", value); }

@@ -91,7 +91,7 @@ public class DailyReward : Popup
         using (World.Store?.Batch())
         {
             hub.day_claimed = shown_day;
-            hub.long_coin = hub.long_coin + rewards[today];
+            hub.long_coin = CoinMath.Add(hub.long_coin, rewards[today]);
         }
         hub.PanelMoney?.CountCoin(hub.long_coin);
         SoundControl.instance?.PlayShot(SoundControl.instance.coin, 1f);

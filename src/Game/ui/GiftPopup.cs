@@ -51,12 +51,12 @@ public class GiftPopup : Popup
             2 => 3f,
             _ => 0f,
         };
-        long a = (long)MathF.Sqrt(human_spawn_count * animal_spawn_count);
-        long t1 = a * (lu * lu * 64);
+        long a = (long)MathF.Sqrt(CoinMath.Multiply(human_spawn_count, animal_spawn_count));
+        long t1 = CoinMath.Multiply(a, CoinMath.Multiply(CoinMath.Multiply(lu, lu), 64));
         long A = (long)MathF.Pow(2f, animal_level);
         long H = (long)MathF.Pow(2f, human_level);
-        long t2 = A * (H * 16);
-        return (long)((float)t1 + m * (float)t2);
+        long t2 = CoinMath.Multiply(A, H * 16);
+        return CoinMath.FromFloat((float)t1 + m * (float)t2);
     }
 
     /// <summary>The losses at the end of the history, counted back to the last win.</summary>
@@ -82,7 +82,7 @@ public class GiftPopup : Popup
     {
         var hub = UIController.instace;
         if (!IsAlive(hub)) return;
-        hub!.long_coin = hub.long_coin + amount;
+        hub!.long_coin = CoinMath.Add(hub.long_coin, amount);
         hub.PanelMoney?.CountCoin(hub.long_coin);
         if (!IsAlive(this)) return;
         SoundControl.instance?.PlayShot(SoundControl.instance.coin, 1f);

@@ -65,7 +65,7 @@ public class NewLevelPopup : Popup
             // A watched video pays even if the popup is gone by then.
             var hub = UIController.instace;
             if (!IsAlive(hub)) return;
-            hub!.long_coin = hub.long_coin + amount;
+            hub!.long_coin = CoinMath.Add(hub.long_coin, amount);
             hub.PanelMoney?.CountCoin(hub.long_coin);
             if (IsAlive(this))
             {

@@ -36,7 +36,7 @@ public class RatingPopup : Popup
     {
         string url = StoreSettings.DetailsPageAddress + Uri.EscapeDataString(World.Device.ApplicationId);
         // The device opens only http and https addresses; anything else is refused there.
-        if (!World.Device.OpenUrl(url)) World.Log.Warning("the store page could not be opened");
+        if (!World.Device.OpenUrl(url)) World.Log.FaultWarning("the store page could not be opened");
     }
 }
 

@@ -24,10 +24,10 @@ public partial class UIController
         if (!IsAlive(lc) || lc!.World != World) return;
         long p = Math.Max(lc.price_animal, lc.price_human);
         int L = level_unlock + 1;
-        long v = L >= 25 ? (long)((float)p * lc.bonus_price7)
-            : L >= 20 ? (long)((float)p * lc.bonus_price4)
+        long v = L >= 25 ? CoinMath.FromFloat((float)p * lc.bonus_price7)
+            : L >= 20 ? CoinMath.FromFloat((float)p * lc.bonus_price4)
             : p;
-        coin_add_video = 2 * v;
+        coin_add_video = CoinMath.Multiply(2, v);
         if (txt_add_coin != null) txt_add_coin.Content = "+" + Utils.GetNumberAroundString(coin_add_video);
     }
 
@@ -40,7 +40,7 @@ public partial class UIController
             // A watched video pays even if this scene was left meanwhile: the live hub takes it.
             var hub = Live(this) ?? Live(instace);
             if (hub == null) return;
-            hub.long_coin = hub.long_coin + amount;
+            hub.long_coin = CoinMath.Add(hub.long_coin, amount);
             hub.PanelMoney?.CountCoin(hub.long_coin);
             if (hub.txt_add_coin != null) hub.PanelMoney?.Effect(WorldPointOf(hub.txt_add_coin.RectTransform));
             if (LevelControl.instance is { } lc && IsAlive(lc)) lc.UpdateButtonBuy();

@@ -154,7 +154,7 @@ public class WinPopup : Popup
 
         var hub = UIController.instace;
         if (hub == null) return;
-        hub.long_coin = hub.long_coin + reward;
+        hub.long_coin = CoinMath.Add(hub.long_coin, reward);
         hub.PanelMoney?.CountCoin(hub.long_coin);
         if (here) hub.PanelMoney?.Effect(CollectPoint(btn_bonus_coin));
         hub.NotiPopup?.ShowNoti("+" + Utils.GetNumberAroundString(reward) + " coin", true);
@@ -248,7 +248,7 @@ public class WinPopup : Popup
     };
 
     /// <summary>The bonus base: factor times the battle's coins in single precision, cut to a whole number.</summary>
-    public static long BonusBase(float factor, long battleCoins) => (long)(factor * battleCoins);
+    public static long BonusBase(float factor, long battleCoins) => CoinMath.FromFloat(factor * battleCoins);
 
     /// <summary>A world point that the main camera sees where an interface element sits, for the coin burst.</summary>
     internal static Vector3 CollectPoint(RectTransform rect)

@@ -50,6 +50,8 @@ public class Ally : Unit
             BattleCollider.Enabled = false;
         }
         yield return null;
+        // Merged or removed while waiting: going on the list again would leave a dead ally on it.
+        if (GameObject.DestroyQueued || GameObject.IsDestroyed) yield break;
         LevelControl.instance?.AddAlly(this);
         SetUpAnimator();
         PlayClip(fly_down);

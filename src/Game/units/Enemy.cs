@@ -45,20 +45,21 @@ public class Enemy : Unit
 
     public IEnumerator IEAttack(Ally ally) => Melee(ally);
 
-    /// <summary>Coins paid for one hit: the rate of the level reached on the 32-bit product of the unlocked evolutions and the full damage.</summary>
+    /// <summary>Coins paid for one hit: the rate of the level reached on the product of the unlocked evolutions and the full damage.</summary>
     public static long CoinsForHit(int damage, int level_unlock, int human_level, int animal_level)
     {
         float rate = level_unlock <= 0 ? 0.25f : level_unlock <= 3 ? 0.125f : 0.7f;
-        int product = unchecked(human_level * damage * animal_level);
-        return (long)((float)product * rate);
+        // In 64 bits: a 32-bit product wraps negative for strong teams and would take coins away.
+        long product = CoinMath.Multiply(CoinMath.Multiply(human_level, damage), animal_level);
+        return Math.Max(0, CoinMath.FromFloat(product * rate));
     }
 
     protected override void Struck(int damage, bool byArrow)
     {
         var hub = UIController.instace!;
         long amount = CoinsForHit(damage, hub.level_unlock, hub.human_level, hub.animal_level);
-        if (LevelControl.instance is { } lc) lc.coin += amount;
-        hub.long_coin = hub.long_coin + amount;
+        if (LevelControl.instance is { } lc) lc.coin = CoinMath.Add(lc.coin, amount);
+        hub.long_coin = CoinMath.Add(hub.long_coin, amount);
         if (hub.PanelMoney != null) hub.PanelMoney.StartRoutine(hub.PanelMoney.IECountCoin(hub.long_coin));
         PlayHitSound(byArrow);
         StartRoutine(ieShowText(amount));
