@@ -46,7 +46,7 @@ public sealed class Gamepads
     }
 
     /// <summary>One axis of the stick as the two d-pad directions it stands for.</summary>
-    internal static void Stick(List<WindowEvent> into, float value, Key negative, Key positive, ref Key? held)
+    public static void Stick(List<WindowEvent> into, float value, Key negative, Key positive, ref Key? held)
     {
         Key? want = value <= -Push ? negative : value >= Push ? positive : MathF.Abs(value) < LetGo ? null : held;
         if (want == held) return;

@@ -142,7 +142,8 @@ public class InterfaceFocus : Behaviour
             chosen = false;
         }
         bool keys = World.Keyboard.LastDevice != InputDevice.Pointer;
-        var list = keys ? Pressable() : pressable;
+        // Which buttons a click could press changes with screens and lessons, not every frame: a few times a second is enough.
+        var list = keys && (focused == null || !focused.IsActiveAndEnabled || World.Clock.FrameCount % 6 == 0) ? Pressable() : pressable;
         if (keys && (!chosen || focused == null || IndexOf(list, focused) < 0)) focused = list.Count > 0 ? Start(list) : null;
         bool show = keys && focused != null;
         if (ring.GameObject.ActiveSelf != show) ring.GameObject.SetActive(show);

@@ -61,10 +61,12 @@ public static class Utils
     /// <summary>Whether a press at this screen point would land on the interface (a key acting at a cell asks this).</summary>
     public static bool IsScreenPointOverUIElement(Engine.World world, Vector2 screenPoint)
     {
-        var results = new List<UiRaycastResult>();
-        world.Ui.RaycastAll(screenPoint, results);
-        return IsPointerOverUIElement(results);
+        world.Ui.RaycastAll(screenPoint, pointResults);
+        return IsPointerOverUIElement(pointResults);
     }
+
+    // Asked every frame while keys are in use: one list, reused.
+    static readonly List<UiRaycastResult> pointResults = new();
 
     public static List<UiRaycastResult> GetEventSystemRaycastResults()
     {
