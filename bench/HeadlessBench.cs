@@ -18,6 +18,8 @@ static class HeadlessBench
 
     /// <summary>Times every behaviour's Update by type (it slows the frames it measures).</summary>
     public static bool ByBehaviour;
+    /// <summary>Gathers the scene in the hot loop too, for a profiler (the hot loop then is not the game's).</summary>
+    public static bool GatherInHotLoop;
 
     /// <summary>Told when the counted battle frames begin (true) and end (false).</summary>
     public static Action<bool>? BattleFrames;
@@ -97,6 +99,8 @@ static class HeadlessBench
         {
             using var s = Profiles.Open(dir, seed, battle.ContentFolder);
             for (int i = 0; i < (int)(2.2f / Frame); i++) s.RunFrame(Frame, false, default);
+            // The session's first battle warms it (its pools and lists grow to their size); the measured one is its second.
+            PlayAgain(s, battle, button);
             var board = LevelControl.instance!;
             if (board.allies.Count != battle.Team.Length) throw new InvalidOperationException("the team did not load: " + board.allies.Count + " allies");
             var gather = new SceneGather();
@@ -126,7 +130,7 @@ static class HeadlessBench
                 long t0 = Stopwatch.GetTimestamp();
                 s.RunFrame(Frame, false, default);
                 long t1 = Stopwatch.GetTimestamp();
-                if (paced) gather.Gather(s.World);
+                if (paced || GatherInHotLoop) gather.Gather(s.World);
                 long t2 = Stopwatch.GetTimestamp();
                 long a1 = paced ? GC.GetTotalAllocatedBytes(precise: true) : 0;
                 frames++;
@@ -179,6 +183,25 @@ static class HeadlessBench
             f.Frames += frames;
         }
         finally { Profiles.Delete(dir); }
+    }
+
+    /// <summary>Plays a battle to its result, then Next onto the same level again (the level reached put back), as a player replays it.</summary>
+    static void PlayAgain(HostSession s, BattleCase battle, Vector2 button)
+    {
+        var board = LevelControl.instance!;
+        s.RunFrame(Frame, true, button);
+        s.RunFrame(Frame, false, button);
+        if (!board.IsBattleStarted) throw new InvalidOperationException("the start button did not start the warm-up battle");
+        var popup = UIController.instace!.WinPopup!;
+        for (int i = 0; i < 60 * 620 && !popup.GameObject.ActiveSelf; i++) s.RunFrame(Frame, false, default);
+        for (int i = 0; i < 10; i++) s.RunFrame(Frame, false, default);
+        // A won level moves the level reached on by one when Next loads the board.
+        if (board.winstatus == winstatus.win) UIController.instace!.level_unlock = battle.LevelIndex - 1;
+        popup.Next();
+        for (int i = 0; i < 600 && (LevelControl.instance == board || LevelControl.instance!.allies.Count == 0); i++) s.RunFrame(Frame, false, default);
+        for (int i = 0; i < (int)(2.2f / Frame); i++) s.RunFrame(Frame, false, default);
+        if (LevelControl.instance == board || LevelControl.instance!.cur_level != battle.LevelIndex + 1)
+            throw new InvalidOperationException("the warm-up battle's Next did not bring the same level back");
     }
 
     /// <summary>Sleeps to the next 60 Hz tick after <paramref name="tick"/> (spinning the last millisecond) and returns it.</summary>

@@ -18,6 +18,8 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length >= 1 && args[0] == EmptyWindow.Flag) return EmptyWindow.Run(args[1..]);
+        if (args.Length >= 1 && args[0] == FrozenFrame.Flag) return FrozenFrame.Run(args[1..]);
+        if (args.Length == 1 && args[0] == GatherLoop) return RunGatherLoop();
 
         if (args.Length == 1 && args[0] == "--allocations") return AllocationSampler.Run(battles: 10);
 
@@ -26,7 +28,7 @@ public static class Program
         HeadlessBench.ByBehaviour = args.Contains("--by-behaviour");
         if (args.Any(a => a is not ("--quick" or "--no-window" or "--by-behaviour")))
         {
-            Console.Error.WriteLine("usage: bench [--quick] [--no-window] [--by-behaviour] | --allocations");
+            Console.Error.WriteLine("usage: bench [--quick] [--no-window] [--by-behaviour] | --allocations | --gather-loop | --frozen-frame SHOT.png [FRAMES]");
             return 2;
         }
 #if DEBUG
@@ -140,6 +142,18 @@ public static class Program
             Print(rows);
         }
         finally { Profiles.Delete(matchedFolder); }
+        return 0;
+    }
+
+    const string GatherLoop = "--gather-loop";
+
+    /// <summary>The heaviest battle's steps and gathers back to back for a minute or so, for a profiler to sample.</summary>
+    static int RunGatherLoop()
+    {
+        var battle = Profiles.Heaviest();
+        HeadlessBench.GatherInHotLoop = true;
+        var f = HeadlessBench.Battles(battle, 60000, paced: false, warmUp: TimeSpan.FromSeconds(3));
+        Console.WriteLine($"{f.StepMs.Count} frames: step median {Ms(Stats.Median(f.StepMs))}, gather median {Ms(Stats.Median(f.GatherMs))}");
         return 0;
     }
 

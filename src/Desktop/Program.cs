@@ -59,8 +59,6 @@ public static class Program
         }
 
         using var log = HostLog.For(options, stderr);
-        if (options.Balance && scenes == null)
-            return BalanceRun.Run(options, _ => new GameHost(), stdout, log);
         // The game's files and sounds need no window and no world: they are made while those open.
         if (scenes == null && install == null && !options.Demo) BeastsAndBows.Game.GameSetup.Prefetch();
         var host = scenes != null ? new GameHost(scenes, install)

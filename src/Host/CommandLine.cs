@@ -31,8 +31,10 @@ public sealed record GameOptions
     public bool Autoplay { get; init; }
     /// <summary>With autoplay, stop after this many results; with the balance run, play this many levels.</summary>
     public int? Levels { get; init; }
-    /// <summary>Play every level headless with the built-in player over several seeds and write the balance report.</summary>
+    /// <summary>The balance tool's run: the built-in player plays on until each level is won or given up.</summary>
     public bool Balance { get; init; }
+    /// <summary>In the balance tool's run, a level lost this often is given up.</summary>
+    public int MaxAttempts { get; init; }
     /// <summary>The window's frame time is multiplied by this, so the whole game runs that much faster.</summary>
     public int Speed { get; init; } = 1;
 }
@@ -115,9 +117,9 @@ public static class CommandLine
             // A screenshot is of a window at a known frame; without either there is nothing to save.
             if (options.ScreenshotPath != null && options.Headless) return Fail("--screenshot needs the window; drop --headless");
             if (options.ScreenshotPath != null && options.Frames == null) return Fail("--screenshot needs --frames");
-            if (options.Levels != null && !options.Autoplay && !options.Balance) return Fail("--levels needs --autoplay or --balance");
+            if (options.Levels != null && !options.Autoplay) return Fail("--levels needs --autoplay");
             // The built-in player takes the pointer, so a script has nowhere to go.
-            if (options.InputPath != null && (options.Autoplay || options.Balance)) return Fail("--input cannot be used with --autoplay or --balance");
+            if (options.InputPath != null && options.Autoplay) return Fail("--input cannot be used with --autoplay");
         }
 
         if (options.DataDir.Length == 0) options = options with { DataDir = DefaultDataDir(environment) };

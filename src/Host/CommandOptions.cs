@@ -105,7 +105,7 @@ public static class CommandOptions
             new[] { "let the built-in player play (through the pointer) and print one line per result" },
             ("--autoplay --levels 3", "watch the built-in player play three levels")),
         Number("--levels", "N", (o, n) => o with { Levels = n }, NumberStyles.None, 1, "--levels needs a whole number of at least 1",
-            new[] { "with --autoplay, stop after N results; with --balance, play the first N levels" }),
+            new[] { "with --autoplay, stop after N results" }),
         new CommandOption
         {
             Name = "--speed",
@@ -114,13 +114,6 @@ public static class CommandOptions
             Example = ("--speed 4 --autoplay", "watch the built-in player at four times the pace"),
             Read = SpeedOf,
         },
-        Switch("--balance", o => o with { Balance = true },
-            new[]
-            {
-                "play every level headless from fresh profiles over three seeds and write",
-                "balance.csv and balance.png to the data folder",
-            },
-            ("--balance --levels 10", "the balance report of the first ten levels")),
         new CommandOption
         {
             Name = "--renderer",

@@ -88,7 +88,7 @@ public sealed class GameHost
             if (options.Autoplay)
             {
                 session.Player = options.Balance
-                    ? new Game.Autoplay.AutoPlayer(world, earlier) { UntilLevelWon = options.Levels ?? 0, MaxAttempts = BalanceRun.GiveUpAfter }
+                    ? new Game.Autoplay.AutoPlayer(world, earlier) { UntilLevelWon = options.Levels ?? 0, MaxAttempts = options.MaxAttempts }
                     : new Game.Autoplay.AutoPlayer(world, earlier) { MaxResults = options.Levels };
                 if (Output is { } output) session.Player.ResultReported += r => output.WriteLine(r.ToString());
             }

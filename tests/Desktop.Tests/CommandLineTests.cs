@@ -49,7 +49,7 @@ public class CommandLineTests
         { new[] { "--demo" }, o => o.Demo, true },
         { new[] { "--autoplay" }, o => o.Autoplay, true },
         { new[] { "--autoplay", "--levels", "20" }, o => o.Levels, 20 },
-        { new[] { "--balance", "--levels=4" }, o => $"{o.Balance} {o.Levels}", "True 4" },
+        { new[] { "--autoplay", "--levels=4" }, o => o.Levels, 4 },
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
         { new[] { "--version" }, o => o.Version, true },
@@ -87,7 +87,7 @@ public class CommandLineTests
     [InlineData(new[] { "--demo=1" }, "--demo takes no value")]
     [InlineData(new[] { "--renderer", "vulkan" }, "--renderer needs auto, meshes or raycast, not 'vulkan'")]
     [InlineData(new[] { "--renderer" }, "--renderer needs a value")]
-    [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay or --balance")]
+    [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay")]
     [InlineData(new[] { "--autoplay", "--levels", "0" }, "--levels needs a whole number of at least 1")]
     [InlineData(new[] { "--speed", "9" }, "--speed needs a whole number from 1 to 8, not '9'")]
     [InlineData(new[] { "--autoplay", "--input", "clicks.txt" }, "--input cannot be used with --autoplay")]

@@ -141,7 +141,7 @@ public sealed class DesktopConventionTests : IDisposable
             var parsed = CommandLine.Parse(args, _ => null);
             Assert.True(parsed.Ok, line + ": " + parsed.Error);
         }
-        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--dump", "--input", "--headless", "--verbose", "--demo", "--now", "--ads", "--mediation", "--timings", "--autoplay", "--levels", "--balance" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--dump", "--input", "--headless", "--verbose", "--demo", "--now", "--ads", "--mediation", "--timings", "--autoplay", "--levels" })
             Assert.True(examples.Any(e => e.Contains(option + " ", StringComparison.Ordinal) || e.EndsWith(option, StringComparison.Ordinal)), option + " has no example");
         Assert.Contains("F11", usage);
     }

@@ -16,9 +16,13 @@ public static class WindowLoop
     public const string Title = "Beasts & Bows";
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
-    /// <summary>How the game's window is opened; uncapped, it does not wait for the screen's refresh.</summary>
+    /// <summary>
+    /// How the game's window is opened; uncapped, it does not wait for the screen's refresh. Not
+    /// multisampled: under a software GL four samples a pixel double the cost of every drawn layer, and
+    /// the ray-cast parts and the soft shadows look all but the same without them.
+    /// </summary>
     public static ConfigFlags WindowFlags(bool uncapped) =>
-        ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | (uncapped ? 0 : ConfigFlags.VSyncHint);
+        ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (uncapped ? 0 : ConfigFlags.VSyncHint);
 
     public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
     {

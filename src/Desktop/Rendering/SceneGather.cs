@@ -2,13 +2,12 @@ using System.Numerics;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Particles;
 using BeastsAndBows.Engine.Rendering;
-using BeastsAndBows.Engine.Scene;
 
 namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
-/// The renderer's walk through the scene: every active, enabled mesh renderer with its world matrix,
-/// the live particle systems and the sun. Needs no GL, so the headless bench reads the scene as the
+/// What the renderer draws: every active, enabled mesh renderer with its world matrix, the live
+/// particle systems and the sun. Needs no GL, so the headless bench reads the scene as the
 /// window does (reading a world matrix is what makes animators write their poses).
 /// </summary>
 public sealed class SceneGather
@@ -31,18 +30,13 @@ public sealed class SceneGather
         parts.Clear();
         particleSystems.Clear();
         Sun = null;
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
-    }
-
-    void Collect(GameObject go)
-    {
-        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
+        // The world's list of what can be drawn, not the whole scene: a battle has about three objects for each part.
+        var drawn = world.DrawnComponents;
+        for (int i = 0; i < drawn.Count; i++)
         {
-            var c = components[i];
-            if (c.IsDestroyed) continue;
+            var c = drawn[i];
+            var go = c.GameObject;
+            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
             if (c is MeshRenderer mr)
             {
                 if (mr.Enabled) parts.Add(new Part { Renderer = mr, World = go.Transform.LocalToWorld });
@@ -56,7 +50,5 @@ public sealed class SceneGather
                 particleSystems.Add(ps);
             }
         }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject);
     }
 }

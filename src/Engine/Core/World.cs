@@ -39,6 +39,9 @@ public sealed class World
     readonly bool throwOnException;
     int constructionDepth;
     int destroyedBehaviours;
+    // What a renderer draws (mesh renderers, particle systems, lights) in the order they woke; destroyed ones leave lazily.
+    readonly List<Component> drawn = new(2048);
+    int destroyedDrawn;
     int? sceneToLoad;
     float physicsAccumulator;
 
@@ -197,6 +200,7 @@ public sealed class World
     {
         c.Awoken = true;
         if (c is Behaviour b && BehaviourCallbacks.NeedsFrame(b)) { b.updateIndex = behaviours.Count; behaviours.Add(b); }
+        if (IsDrawn(c)) drawn.Add(c);
         Guard(static c => c.InvokeAwake(), c);
         if (c is Behaviour be && be.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) CallEnable(be);
     }
@@ -234,6 +238,25 @@ public sealed class World
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
         Guard(static b => b.InvokeDisable(), b);
+    }
+
+    static bool IsDrawn(Component c) => c is MeshRenderer or DirectionalLight or Particles.ParticleSystem;
+
+    /// <summary>
+    /// Every awoken mesh renderer, particle system and light that is not destroyed, in the order they woke, so
+    /// a renderer need not walk the whole scene to find them; each may be disabled or on an inactive object.
+    /// </summary>
+    public IReadOnlyList<Component> DrawnComponents
+    {
+        get
+        {
+            if (destroyedDrawn > 0)
+            {
+                drawn.RemoveAll(static c => c.IsDestroyed);
+                destroyedDrawn = 0;
+            }
+            return drawn;
+        }
     }
 
     /// <summary>Destroys an object at the end of this frame.</summary>
@@ -276,6 +299,7 @@ public sealed class World
             if (b.updateIndex >= 0) destroyedBehaviours++;
         }
         if (c.Awoken) Guard(static c => c.InvokeDestroy(), c);
+        if (c.Awoken && IsDrawn(c)) destroyedDrawn++;
         c.IsDestroyed = true;
         Tweens.Kill(c);
     }

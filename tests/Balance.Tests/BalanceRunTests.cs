@@ -1,8 +1,6 @@
 using System.Globalization;
-using BeastsAndBows.Desktop;
-using BeastsAndBows.Host;
 
-namespace BeastsAndBows.Desktop.Tests;
+namespace BeastsAndBows.Balance.Tests;
 
 /// <summary>The balance run over the first levels, and its picture.</summary>
 public sealed class BalanceRunTests : IDisposable
@@ -17,7 +15,7 @@ public sealed class BalanceRunTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Program.Run(new[] { "--balance", "--levels", "3", "--seed", "1", "--data-dir", dir }, stdout, stderr);
+        int code = Program.Run(new[] { "--levels", "3", "--seed", "1", "--data-dir", dir }, stdout, stderr);
         Assert.True(code == 0, stderr.ToString());
 
         var lines = File.ReadAllLines(Path.Combine(dir, BalanceRun.CsvName));
@@ -38,22 +36,21 @@ public sealed class BalanceRunTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dir, "balance-runs")), "the seeds' profiles are cleaned up");
 
         var png = PngImage.Decode(File.ReadAllBytes(Path.Combine(dir, BalanceRun.PngName)));
-        Assert.Equal(1400, png.Width);
-        Assert.Equal(860, png.Height);
+        Assert.Equal(BalancePlot.Width, png.Width);
+        Assert.Equal(BalancePlot.Height, png.Height);
         Assert.True(png.DistinctColours(40, 40) >= 4, "bars, lines and labels were drawn");
     }
 
-    [Fact]
-    public void The_png_writer_sums_its_chunks_with_the_png_crc()
+    [Theory]
+    [InlineData("--balance")]
+    [InlineData("--headless")]
+    [InlineData("--levels=0")]
+    public void A_wrong_option_prints_the_usage_to_stderr_and_exits_with_2(string arg)
     {
-        // The CRC of an empty IEND chunk is fixed by the format.
-        uint crc = PlotImage.Crc32("IEND"u8.ToArray(), 0xFFFFFFFFu) ^ 0xFFFFFFFFu;
-        Assert.Equal(0xAE426082u, crc);
-
-        var img = new PlotImage(3, 2, (10, 20, 30));
-        img.Set(2, 1, (200, 100, 50));
-        var back = PngImage.Decode(img.EncodePng());
-        Assert.Equal((byte)10, back.Pixel(0, 0).R);
-        Assert.Equal(((byte)200, (byte)100, (byte)50, (byte)255), back.Pixel(2, 1));
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(new[] { arg }, stdout, stderr));
+        Assert.Contains("usage: balance", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
     }
 }

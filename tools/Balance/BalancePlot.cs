@@ -1,0 +1,104 @@
+using System.Globalization;
+using ScottPlot;
+using ScottPlot.TickGenerators;
+
+namespace BeastsAndBows.Balance;
+
+/// <summary>balance.png: the attempts per level as bars over the four-attempt limit, then coins and team strength on a log scale.</summary>
+public static class BalancePlot
+{
+    public const int Width = 1400, Height = 860;
+    /// <summary>A level that takes more attempts than this at the most is too hard for a first pass.</summary>
+    public const int AttemptLimit = 4;
+    const string Font = "DejaVu Sans";
+
+    static readonly Color Good = Color.FromHex("#58AA5C"), Fair = Color.FromHex("#ECB034"), Bad = Color.FromHex("#D6483C"),
+        Gold = Color.FromHex("#CD9614"), Blue = Color.FromHex("#3C6EC8"), Green = Color.FromHex("#2E8B57"), Ink = Color.FromHex("#28283A");
+
+    public static void Save(IReadOnlyList<BalanceRow> rows, int seeds, string path)
+    {
+        var figure = new Multiplot();
+        figure.AddPlots(2);
+        Attempts(figure.GetPlot(0), rows, seeds);
+        Coins(figure.GetPlot(1), rows);
+        figure.SavePng(path, Width, Height);
+    }
+
+    static void Attempts(Plot plot, IReadOnlyList<BalanceRow> rows, int seeds)
+    {
+        foreach (var r in rows)
+        {
+            var colour = r.FirstTryShare >= 1 ? Good : r.AttemptsMax <= AttemptLimit ? Fair : Bad;
+            plot.Add.Bar(new Bar { Position = r.Level, Value = r.AttemptsMean, FillColor = colour, LineWidth = 0, Size = 0.8 });
+        }
+        var most = plot.Add.ScatterPoints(rows.Select(r => (double)r.Level).ToArray(), rows.Select(r => (double)r.AttemptsMax).ToArray());
+        most.MarkerShape = MarkerShape.HorizontalBar;
+        most.MarkerSize = 18;
+        most.MarkerLineWidth = 3;
+        most.Color = Ink;
+        var limit = plot.Add.HorizontalLine(AttemptLimit);
+        limit.LinePattern = LinePattern.Dashed;
+        limit.LineWidth = 2;
+        limit.Color = Bad;
+        // One legend for the bars' colours, the ticks and the limit, in that order.
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "mean: all seeds won at the first try", FillColor = Good });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "mean: at most " + AttemptLimit + " attempts", FillColor = Fair });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "mean: a seed needed more", FillColor = Bad });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "most attempts of a seed", LineColor = Ink, LineWidth = 3 });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "limit: " + AttemptLimit + " attempts", LineColor = Bad, LineWidth = 2, LinePattern = LinePattern.Dashed });
+        plot.Title(string.Create(CultureInfo.InvariantCulture, $"Balance: {rows.Count} levels, {seeds} seeds, the built-in player from a fresh profile"));
+        plot.YLabel("attempts per level");
+        plot.Axes.SetLimitsY(0, Math.Max(AttemptLimit + 1, rows.Select(r => r.AttemptsMax).DefaultIfEmpty(1).Max() + 0.5));
+        Levels(plot, rows);
+        plot.ShowLegend(Edge.Right);
+        plot.Legend.FontName = Font;
+        plot.Font.Set(Font);
+    }
+
+    static void Coins(Plot plot, IReadOnlyList<BalanceRow> rows)
+    {
+        double[] levels = rows.Select(r => (double)r.Level).ToArray();
+        // Log scale: the values are plotted as powers of ten and the ticks say what they are.
+        static double[] Log(IEnumerable<double> values) => values.Select(v => Math.Log10(Math.Max(1, v))).ToArray();
+        var start = plot.Add.Scatter(levels, Log(rows.Select(r => r.CoinsStart)));
+        start.Color = Gold;
+        start.LineWidth = 3;
+        start.LegendText = "coins at the level's start";
+        var end = plot.Add.Scatter(levels, Log(rows.Select(r => r.CoinsEnd)));
+        end.Color = Green;
+        end.LineWidth = 2;
+        end.LinePattern = LinePattern.Dashed;
+        end.LegendText = "coins at the level's end";
+        var team = plot.Add.Scatter(levels, Log(rows.Select(r => r.Team)));
+        team.Color = Blue;
+        team.LineWidth = 3;
+        team.LegendText = "team strength (sum of 2^evolution)";
+        plot.Axes.Left.TickGenerator = new NumericAutomatic
+        {
+            MinorTickGenerator = new LogMinorTickGenerator(),
+            IntegerTicksOnly = true,
+            LabelFormatter = y => Short(Math.Pow(10, y)),
+        };
+        plot.YLabel("coins and strength (log scale)");
+        plot.XLabel("level");
+        Levels(plot, rows);
+        plot.ShowLegend(Edge.Right);
+        plot.Legend.FontName = Font;
+        plot.Font.Set(Font);
+    }
+
+    static void Levels(Plot plot, IReadOnlyList<BalanceRow> rows)
+    {
+        plot.Axes.Bottom.TickGenerator = new NumericAutomatic { IntegerTicksOnly = true };
+        int last = rows.Count == 0 ? 1 : rows[^1].Level;
+        plot.Axes.SetLimitsX(0.4, last + 0.6);
+    }
+
+    static string Short(double v) => v switch
+    {
+        >= 1e9 => (v / 1e9).ToString("0.#", CultureInfo.InvariantCulture) + "B",
+        >= 1e6 => (v / 1e6).ToString("0.#", CultureInfo.InvariantCulture) + "M",
+        >= 1e3 => (v / 1e3).ToString("0.#", CultureInfo.InvariantCulture) + "K",
+        _ => v.ToString("0", CultureInfo.InvariantCulture),
+    };
+}
