@@ -21,6 +21,8 @@ public sealed record GameOptions
     public bool Version { get; init; }
     /// <summary>How the window draws the 3D scene.</summary>
     public RendererChoice Renderer { get; init; } = RendererChoice.Auto;
+    /// <summary>In the window, each frame steps the game by 1/this s instead of the real frame time.</summary>
+    public int? FixedFps { get; init; }
     /// <summary>How the simulated ad networks fill.</summary>
     public Sdks.Ads.AdFill AdFill { get; init; } = Sdks.Ads.AdFill.Always;
     /// <summary>The mediation settings file; none reads mediation.json in the data folder, if there is one.</summary>

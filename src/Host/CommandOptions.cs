@@ -101,6 +101,13 @@ public static class CommandOptions
                 "gather (ms), and when the first frame was shown; the frame rate is not capped",
             },
             ("--frames 600 --timings times.txt", "frame times of the first ten seconds")),
+        Number("--fixed-fps", "N", (o, n) => o with { FixedFps = n }, NumberStyles.None, 1, "--fixed-fps needs a whole number of at least 1",
+            new[]
+            {
+                "in the window, step the game by 1/N s each frame whatever the frame really took,",
+                "so a screenshot at a given frame shows the same moment on any machine",
+            },
+            ("--fixed-fps 60 --frames 200 --screenshot shot.png", "the picture of the game's 200th sixtieth of a second")),
         Switch("--autoplay", o => o with { Autoplay = true },
             new[] { "let the built-in player play (through the pointer) and print one line per result" },
             ("--autoplay --levels 3", "watch the built-in player play three levels")),

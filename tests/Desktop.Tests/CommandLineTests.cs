@@ -38,6 +38,7 @@ public class CommandLineTests
         { new[] { "--seed", "-7" }, o => o.Seed, -7 },
         { new[] { "--seed=0" }, o => o.Seed, 0 },
         { new[] { "--frames", "600" }, o => o.Frames, 600 },
+        { new[] { "--fixed-fps", "60" }, o => o.FixedFps, 60 },
         { new[] { "--frames=1" }, o => o.Frames, 1 },
         { new[] { "--frames", "3", "--screenshot", "out.png" }, o => o.ScreenshotPath, "out.png" },
         { new[] { "--dump", "scene.json" }, o => o.DumpPath, "scene.json" },
@@ -75,6 +76,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--fixed-fps", "0" }, "--fixed-fps needs a whole number of at least 1")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number of at least 1")]
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of at least 1")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]

@@ -4,7 +4,10 @@ using BeastsAndBows.Engine.Storage;
 
 namespace BeastsAndBows.Desktop.Tests;
 
-/// <summary>The units' pictures in the real window: rendered from their models, not the family's flat icon.</summary>
+/// <summary>
+/// The window as the gallery takes it: the units' pictures rendered from their models, not the family's
+/// flat icon, and frames stepped at a fixed time so a frame shows the moment a headless run shows.
+/// </summary>
 public sealed class PortraitWindowTests : IDisposable
 {
     const string Icon = "UI/start_ui/controls/buy_animal/icon";
@@ -44,5 +47,42 @@ public sealed class PortraitWindowTests : IDisposable
         // The flat paw is one colour on the button's green; a lit model has many shades.
         int colours = image.DistinctColours(24, 24, left, top, right, bottom);
         Assert.True(colours >= 20, "only " + colours + " colours where the animal's picture should be");
+    }
+
+    [WindowFact]
+    public void With_a_fixed_frame_rate_the_window_shows_at_a_frame_what_the_headless_run_shows_there()
+    {
+        void Seed(string data)
+        {
+            using var store = KeyValueStore.Open(data);
+            store.SetString("current_team", "{\"positions\":[{\"type\":0,\"evolution\":3,\"index_pos\":1},{\"type\":1,\"evolution\":3,\"index_pos\":4}]}");
+            store.SetString("long_coin", "500");
+            store.SetInt("level_unlock", 4);
+            store.SetInt("rate_use", 1);
+        }
+        string input = Path.Combine(dir, "fight.txt");
+        File.WriteAllText(input, "60 press 540 1650\n63 release 540 1650\n");
+        Seed(Path.Combine(dir, "headless"));
+        Seed(Path.Combine(dir, "window"));
+        string headless = Path.Combine(dir, "headless.json"), window = Path.Combine(dir, "window.json");
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--frames", "150", "--seed", "5", "--ads", "never", "--input", input,
+            "--data-dir", Path.Combine(dir, "headless"), "--dump", headless }, TextWriter.Null, TextWriter.Null));
+        using var display = VirtualDisplay.Start();
+        var (code, output, err) = GameProcess.Run(display.Display, "--fixed-fps", "60", "--frames", "150", "--seed", "5", "--ads", "never", "--input", input,
+            "--data-dir", Path.Combine(dir, "window"), "--dump", window);
+        Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+        // Ninety frames into the fight the units have walked and fought the same way in both.
+        static string[] Units(string file)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            return doc.RootElement.GetProperty("objects").EnumerateArray()
+                .Where(o => o.GetProperty("path").GetString()!.Contains("_e", StringComparison.Ordinal) && o.TryGetProperty("worldPosition", out _)
+                    && o.GetProperty("path").GetString()!.Split('/').Length == 2)
+                .Select(o => o.GetProperty("path").GetString() + " " + o.GetProperty("worldPosition").ToString())
+                .ToArray();
+        }
+        var expected = Units(headless);
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, Units(window));
     }
 }

@@ -124,7 +124,7 @@ public static class WindowLoop
                     session.World.Pointer.Withhold();
                     session.World.Keyboard.Withhold();
                 }
-                session.Step(Raylib.GetFrameTime() * options.Speed);
+                session.Step((options.FixedFps is { } fps ? 1f / fps : Raylib.GetFrameTime()) * options.Speed);
                 var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
                 if (look != cursor)
                 {

@@ -17,7 +17,7 @@ public class LevelBanner : Behaviour
     public GameObject fight = null!;
     public CanvasGroup fight_group = null!;
     /// <summary>How long the level ribbon stays before it folds away, in seconds.</summary>
-    public float hold = 1.4f;
+    public float hold = 1.0f;
 
     public void ShowLevel(int cur_level, int enemyCount)
     {

@@ -34,7 +34,7 @@ public static class HudBuilder
     {
         var root = Fill(world, "level_banner", canvas);
         var banner = root.AddComponent<LevelBanner>();
-        var ribbon = Panel(world, "banner", root.Transform, Center, new Vector2(0, 300), new Vector2(760, 200), BannerRibbon);
+        var ribbon = Panel(world, "banner", root.Transform, Center, new Vector2(0, 400), new Vector2(760, 200), BannerRibbon);
         ribbon.RaycastTarget = false;
         banner.banner = ribbon.GameObject;
         banner.txt_level = ShadedLabel(world, "txt_level", ribbon.Transform, Center, new Vector2(0, 22), new Vector2(740, 130), "LEVEL 1", 104, Palette.TextLight);

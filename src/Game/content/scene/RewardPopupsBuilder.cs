@@ -111,6 +111,8 @@ public static class RewardPopupsBuilder
     // Each battlefield's ground colour, so the greeting looks like the place it announces.
     static readonly uint[] MapColours = { 0x7CC45A, 0x5FA65A, 0xD99A5B, 0xE9CF8A, 0x6D6A9C, 0x6FA86B, 0xE8F1F6, 0xF0DCA0, 0xA9A38C, 0x5A4A46, 0x8E6CC4 };
 
+    static readonly Sprite MapNamePlate = Palette.Rounded("map_name_plate", Color.FromHex(0x000000, 0.45f), Color.FromHex(0x000000, 0f), 30f);
+
     public static NewMapPopup BuildNewMap(World world, Transform canvas)
     {
         var popup = PopupBuilder.Make<NewMapPopup>(world, canvas, "NewMapPopup", "NEW MAP!", new Vector2(860, 960));
@@ -119,16 +121,19 @@ public static class RewardPopupsBuilder
         for (int i = 0; i < maps.Count; i++)
         {
             var colour = Color.FromHex(MapColours[i % MapColours.Length]);
-            var picture = Panel(world, "map_" + i, main, Center, new Vector2(0, 120), new Vector2(640, 420), Palette.Rounded("map_picture_" + i, colour, Palette.Brown, 40f));
+            // Named as the map's picture: the window draws a render of the map in its frame; without one, its ground colour.
+            var picture = Panel(world, "map_" + i, main, Center, new Vector2(0, 110), new Vector2(720, 472), Palette.Rounded("map_picture_" + i, colour, Palette.Brown, 28f));
             picture.RaycastTarget = false;
-            var field = Panel(world, "field", picture.Transform, Center, new Vector2(0, -20), new Vector2(420, 260), Palette.Rounded("map_field_" + i, Color.FromHex(0xFFFFFF, 0.25f), Color.FromHex(0x000000, 0.2f), 24f));
-            field.RaycastTarget = false;
-            ShadedLabel(world, "name", picture.Transform, Top, new Vector2(0, -60), new Vector2(600, 80), MapTitle(maps[i].Name), 56, Palette.TextLight);
-            Label(world, "number", picture.Transform, Center, new Vector2(0, -20), new Vector2(400, 120), "MAP " + (i + 1), 72, Palette.TextLight);
+            var plate = Panel(world, "name_plate", picture.Transform, Top, new Vector2(0, -56), new Vector2(560, 88), MapNamePlate);
+            plate.RaycastTarget = false;
+            ShadedLabel(world, "name", plate.Transform, Center, new Vector2(0, 2), new Vector2(540, 80), MapTitle(maps[i].Name), 54, Palette.TextLight);
+            var tag = Panel(world, "number_tag", picture.Transform, BottomRight, new Vector2(-110, 50), new Vector2(200, 70), Palette.Rounded("map_tag", Palette.Orange, Palette.OrangeDark, 24f));
+            tag.RaycastTarget = false;
+            Label(world, "number", tag.Transform, Center, Vector2.Zero, new Vector2(190, 64), "MAP " + (i + 1), 44, Palette.TextLight);
             picture.GameObject.SetActive(false);
             popup.maps.Add(picture.GameObject);
         }
-        Label(world, "txt_note", main, Center, new Vector2(0, -170), new Vector2(760, 70), "A new battlefield and stronger enemies!", 42, Palette.TextDark, outline: false);
+        Label(world, "txt_note", main, Center, new Vector2(0, -200), new Vector2(780, 60), "A new battlefield and stronger enemies!", 40, Palette.TextDark, outline: false);
         var go = Button(world, "btn_ok", main, Bottom, new Vector2(0, 120), new Vector2(420, 140), Palette.GreenButton, popup.Hide);
         Label(world, "label", go.Transform, Center, Vector2.Zero, new Vector2(400, 130), "LET'S GO", 62, Palette.TextLight);
         return popup;

@@ -120,7 +120,11 @@ public static class SettingsBuilder
             tag.RaycastTarget = false;
             Label(world, "label", tag.Transform, Center, Vector2.Zero, new Vector2(190, 100), "SOON", 48, Palette.TextLight);
         }
-        Label(world, "txt_note", main, Bottom, new Vector2(0, 120), new Vector2(800, 60), "Offers are on their way. Win battles for coins!", 38, Palette.TextDark, outline: false);
+        // What the coins are for: the strongest of both families, waiting at the end of the line.
+        var heroes = new[] { (animal_type.human, 9), (animal_type.animal, 14), (animal_type.human, 14), (animal_type.animal, 9) };
+        for (int i = 0; i < heroes.Length; i++)
+            Icon(world, "hero_" + i, main, new Vector2(-255 + 170 * i, -395 + (i is 1 or 2 ? 10 : 0)), i is 1 or 2 ? 190 : 150, Palette.UnitPortrait(heroes[i].Item1, heroes[i].Item2));
+        Label(world, "txt_note", main, Bottom, new Vector2(0, 80), new Vector2(800, 60), "Offers are on their way. Win battles for coins!", 38, Palette.TextDark, outline: false);
         return popup;
     }
 }
