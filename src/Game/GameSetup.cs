@@ -52,6 +52,8 @@ public static class GameSetup
     {
         UIController.instace = null;
         UIController.show_rate_in_day = false;
+        UIController.rating_due = false;
+        PauseControl.instance = null;
         LevelControl.instance = null;
         LevelControl.levelCount = 0;
         GridSelection.instance = null;
