@@ -52,6 +52,8 @@ public static class GameSetup
     {
         UIController.instace = null;
         UIController.show_rate_in_day = false;
+        UIController.rating_due = false;
+        PauseControl.instance = null;
         LevelControl.instance = null;
         LevelControl.levelCount = 0;
         GridSelection.instance = null;
@@ -63,5 +65,9 @@ public static class GameSetup
         WinPopup.win_chains = new List<bool>();
         WinPopup.coin = 0;
         FireBaseRemote.initialized = false;
+        // The keyboard's pieces read one another through these before their own scene wakes them.
+        BoardCursor.instance = null;
+        InterfaceFocus.instance = null;
+        KeyboardShortcuts.instance = null;
     }
 }

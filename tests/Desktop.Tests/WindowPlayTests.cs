@@ -244,15 +244,16 @@ public sealed class WindowPlayTests : IDisposable
 
     static VirtualDisplay SmallScreen() => VirtualDisplay.Start(1366, 768, windowManager: true);
 
-    /// <summary>True when the FIGHT button is drawn where the scene has it, in a window of the screenshot's size.</summary>
-    static void AssertFightWhereTheSceneHasIt(JsonDocument scene, PngImage shot)
+    /// <summary>True when the HUMAN buy button (shown from the board's load on) is drawn where the scene has it, in a window of the screenshot's size.</summary>
+    static void AssertLaidOutAsTheSceneHasIt(JsonDocument scene, PngImage shot)
     {
-        var r = Object(scene, "UI/start_ui/controls/btn_start").GetProperty("rect");
-        var centre = new System.Numerics.Vector2((float)(r.GetProperty("x").GetDouble() + r.GetProperty("width").GetDouble() / 2),
-            (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() * 0.3));
-        var p = Viewport.Fit(shot.Width, shot.Height).CanvasToWindow(centre);
+        var r = Object(scene, "UI/start_ui/controls/buy_human").GetProperty("rect");
+        // Inside the button's blue face, clear of its icon and its price.
+        var at = new System.Numerics.Vector2((float)(r.GetProperty("x").GetDouble() + r.GetProperty("width").GetDouble() * 0.92),
+            (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() / 2));
+        var p = Viewport.Fit(shot.Width, shot.Height).CanvasToWindow(at);
         var (red, green, blue, _) = shot.Pixel((int)p.X, (int)p.Y);
-        Assert.True(red > 220 && green is > 120 and < 200 && blue < 90, $"no FIGHT button at {p} of a {shot.Width}x{shot.Height} window: ({red},{green},{blue})");
+        Assert.True(blue > 150 && blue > red + 60, $"no HUMAN button at {p} of a {shot.Width}x{shot.Height} window: ({red},{green},{blue})");
     }
 
     [WindowInputFact]
@@ -265,14 +266,14 @@ public sealed class WindowPlayTests : IDisposable
         {
             Assert.True(shot.Height < 768 && shot.Width < 1366, $"the window does not fit the screen: {shot.Width}x{shot.Height}");
             Assert.Equal(Viewport.Fit(shot.Width, shot.Height).Height, shot.Height);
-            AssertFightWhereTheSceneHasIt(scene, shot);
+            AssertLaidOutAsTheSceneHasIt(scene, shot);
         }
 
         (scene, shot) = Play(window => { window.Resize(640, 520); Thread.Sleep(1000); }, SmallScreen);
         using (scene)
         {
             Assert.Equal((640, 520), (shot.Width, shot.Height));
-            AssertFightWhereTheSceneHasIt(scene, shot);
+            AssertLaidOutAsTheSceneHasIt(scene, shot);
         }
         var resized = WindowPlacement.Load(Data)!;
 
@@ -283,12 +284,26 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [WindowInputFact]
+    public void The_game_pauses_when_the_window_loses_the_focus_it_had()
+    {
+        SeedProfile();
+        var (scene, _) = Play(window =>
+        {
+            window.Stroke("m");   // the window has the focus: its key counts
+            WaitFor(() => Saved("sound") == "0", "M switched the sound off", () => Saved("sound") ?? "(unset)");
+            using var other = window.FocusElsewhere();
+            Thread.Sleep(500);
+        }, SmallScreen);
+        using (scene) Assert.True(Object(scene, "UI/paused").GetProperty("activeSelf").GetBoolean(), "the game plays on without the focus");
+    }
+
+    [WindowInputFact]
     public void An_impossible_size_in_the_saved_place_is_ignored_and_the_game_starts()
     {
         SeedProfile();
         File.WriteAllText(WindowPlacement.PathIn(Data), "{\"x\": 10, \"y\": 10, \"width\": 100000, \"height\": 200000}");
         var (scene, shot) = Play(_ => { }, SmallScreen);
-        using (scene) AssertFightWhereTheSceneHasIt(scene, shot);
+        using (scene) AssertLaidOutAsTheSceneHasIt(scene, shot);
         Assert.True(shot.Height < 768 && shot.Width < 1366, $"the window does not fit the screen: {shot.Width}x{shot.Height}");
     }
 
@@ -374,6 +389,46 @@ public sealed class WindowPlayTests : IDisposable
         int edge = (int)(fight.X - (320 / 2 + 8) * Scale);
         var found = Enumerable.Range(-3, 7).Select(dx => shot.Pixel(edge + dx, (int)fight.Y)).Any(p => p.R > 200 && p.G is > 140 and < 210 && p.B < 90);
         Assert.True(found, "no gold ring beside FIGHT");
+    }
+
+    [WindowFact]
+    public void A_replayed_script_closes_the_ad_card_as_the_mouse_would()
+    {
+        SeedProfile();
+        using (var store = KeyValueStore.Open(Data)) store.SetString("long_coin", "0");
+        var at = Layout();
+        // With no coins the animal is offered for a video; the card's close button after its reward (5 s: 300 frames at most).
+        var video = at["UI/start_ui/controls/notbuy_animal"];
+        var v = new Viewport(0, 0, WindowLoop.DefaultWidth, WindowLoop.DefaultHeight);
+        var close = Interface.AdOverlay.CloseButton(v);
+        var closeAt = ((close.X + close.Width / 2) / Scale, (close.Y + close.Height / 2) / Scale);
+        string script = Path.Combine(dir, "ad.txt");
+        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture,
+            $"60 press {video.X} {video.Y}\n62 release {video.X} {video.Y}\n340 press {closeAt.Item1} {closeAt.Item2}\n342 release {closeAt.Item1} {closeAt.Item2}\n"));
+        using var display = VirtualDisplay.Start();
+        string shot = Path.Combine(dir, "ad.png");
+        var (code, output, err) = GameProcess.Run(display.Display, "--frames", "380", "--seed", "1", "--ads", "always", "--data-dir", Data,
+            "--input", script, "--screenshot", shot);
+        Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+        Assert.Equal(15, Team().Count);
+        var card = Interface.AdOverlay.CardRect(v);
+        var (r, g, b, _) = PngImage.Decode(File.ReadAllBytes(shot)).Pixel((int)(card.X + card.Width * 0.1f), (int)(card.Y + card.Height * 0.9f));
+        Assert.False(r > 235 && g > 235 && b > 235, $"the ad card is still up ({r},{g},{b})");
+    }
+
+    [WindowFact]
+    public void The_first_frame_shown_is_the_board_loaded()
+    {
+        SeedProfile();
+        // Beside the board, left of the front row.
+        var field = InWindow((80, 1420));
+        using var display = VirtualDisplay.Start();
+        string shot = Path.Combine(dir, "first.png");
+        var (code, output, err) = GameProcess.Run(display.Display, "--frames", "1", "--seed", "1", "--ads", "never", "--data-dir", Data, "--screenshot", shot);
+        Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+        // Before the level loads the field beside the board is the sky's blue; loaded, it is grass.
+        var (r, g, b, _) = PngImage.Decode(File.ReadAllBytes(shot)).Pixel((int)field.X, (int)field.Y);
+        Assert.True(g > r && g > b, $"no field beside the board on the first frame: ({r},{g},{b})");
     }
 
     [WindowFact]

@@ -33,7 +33,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
         var frames = File.ReadLines(times).Where(l => l.Length > 0 && char.IsDigit(l[0]) && !l.StartsWith("first", StringComparison.Ordinal))
             .Select(l => l.Split(' ')).Where(p => p.Length == 5 && int.TryParse(p[0], out _)).ToList();
-        Assert.Equal(40, frames.Count);
+        // The first step, before the level is loaded, is not shown.
+        Assert.Equal(39, frames.Count);
         double Ms(string[] p, int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
         // A presented frame holds its step and the renderer's gather, and more besides (the drawing and the swap).
         Assert.All(frames, p => Assert.True(Ms(p, 1) > Ms(p, 2) + Ms(p, 3), string.Join(' ', p)));

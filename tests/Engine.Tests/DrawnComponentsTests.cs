@@ -33,4 +33,23 @@ public class DrawnComponentsTests
         world.DestroyImmediate(hidden);
         Assert.Equal(new Scene.Component[] { a }, world.DrawnComponents);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference FirstScenesRenderer(World world)
+    {
+        world.LoadSceneNow(0);
+        return new WeakReference(world.Find("part")!.GetComponent<MeshRenderer>());
+    }
+
+    [Fact]
+    public void A_loaded_scene_lets_the_last_ones_renderers_go_though_nothing_reads_the_list()
+    {
+        var world = new World();
+        world.RegisterScene(0, w => w.CreateObject("part").AddComponent<MeshRenderer>());
+        var first = FirstScenesRenderer(world);
+        world.LoadSceneNow(0);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(first.IsAlive, "the destroyed scene's renderer is still held");
+    }
 }

@@ -192,7 +192,7 @@ public class ResultBonusTests
     [InlineData(3, false, true)]    // level 4, no answer yet: asks
     [InlineData(2, false, false)]   // level 3: too early
     [InlineData(3, true, false)]    // already answered
-    public void The_rating_prompt_is_asked_once_per_run_after_a_win_from_level_four(int reached, bool answered, bool asks)
+    public void The_rating_prompt_is_asked_once_per_run_after_a_win_from_level_four_once_the_result_is_gone(int reached, bool answered, bool asks)
     {
         using var game = new TestGame();
         game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 100, level: reached);
@@ -202,12 +202,16 @@ public class ResultBonusTests
         popup.Show(true);
         game.Step();
         Assert.Equal(asks, UIController.show_rate_in_day);
-        Assert.Equal(asks, game.Hub.RatingPopup!.GameObject.ActiveSelf);
+        // Never over the result.
+        Assert.False(game.Hub.RatingPopup!.GameObject.ActiveSelf);
+        popup.GameObject.SetActive(false);
+        game.Step();
+        Assert.Equal(asks, game.Hub.RatingPopup.GameObject.ActiveSelf);
 
         game.Hub.RatingPopup.GameObject.SetActive(false);
-        popup.GameObject.SetActive(false);
         popup.Show(true);   // a second win in the same run
-        game.Step();
+        popup.GameObject.SetActive(false);
+        game.Step(3);
         Assert.False(game.Hub.RatingPopup.GameObject.ActiveSelf);
     }
 

@@ -108,6 +108,17 @@ public sealed class Xdotool
     /// <summary>True when xdotool runs this command on the display without an error.</summary>
     public static bool Answers(string display, params string[] args) => Run(display, args).Code == 0;
 
+    /// <summary>Opens a window of another program and gives it the keyboard focus, as a player turning away does.</summary>
+    public OtherWindow FocusElsewhere()
+    {
+        const string title = "another program";
+        var other = new OtherWindow(display, title);
+        var elsewhere = WaitForWindow(display, title, TimeSpan.FromSeconds(10));
+        Do("windowactivate", "--sync", elsewhere.window);
+        Thread.Sleep(Hold);
+        return other;
+    }
+
     /// <summary>Resizes the window, as dragging its corner would.</summary>
     public void Resize(int width, int height) => Do("windowsize", "--sync", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 

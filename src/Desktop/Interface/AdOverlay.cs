@@ -30,6 +30,7 @@ public sealed class AdOverlay : IOverlay
     IntPtr fontsWindow;
     bool swallow;
     bool pressOnClose;
+    bool wasHeld;
 
     /// <summary>True while an ad shows, and until the button that closed it is let go.</summary>
     public bool CapturesPointer => swallow;
@@ -63,15 +64,18 @@ public sealed class AdOverlay : IOverlay
         if (world.Services.Find<GameServices>()?.Ads is not { } sdk) return;
         var ad = sdk.Showing;
         // The game's pointer, so a replayed script or the built-in player closes the card as the mouse does.
+        // Its edges are the overlay's own: while the card takes the pointer the game is shown it let go.
         var pointer = world.Pointer;
+        bool pressed = pointer.Held && !wasHeld, released = !pointer.Held && wasHeld;
+        wasHeld = pointer.Held;
         if (ad != null)
         {
             swallow = true;
             var at = viewport.Origin + pointer.Position;
             var close = CloseButton(viewport);
-            if (pointer.PressedThisFrame) pressOnClose = Contains(close, at);
+            if (pressed) pressOnClose = Contains(close, at);
             // A click is a press and a release on the button, so letting go elsewhere changes one's mind.
-            if (pointer.ReleasedThisFrame)
+            if (released)
             {
                 if (pressOnClose && Contains(close, at)) sdk.PressClose();
                 pressOnClose = false;

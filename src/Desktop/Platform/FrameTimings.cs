@@ -40,6 +40,14 @@ public sealed class FrameTimings
         stages.Add(stage());
     }
 
+    /// <summary>The frame stepped but was not shown (its board was still loading): it is not one of the presented frames.</summary>
+    public void Unshown()
+    {
+        starts.RemoveAt(starts.Count - 1);
+        steps.RemoveAt(steps.Count - 1);
+        stages.RemoveAt(stages.Count - 1);
+    }
+
     /// <summary>The renderer's time to gather the scene this frame.</summary>
     public void Gathered(double ms) => gather += ms;
 

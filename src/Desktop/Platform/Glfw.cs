@@ -15,6 +15,7 @@ public static unsafe class Glfw
         public required delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>> SetMouseButtonCallback;
         public required delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>> SetKeyCallback;
         public required delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, double, double, void>, delegate* unmanaged<IntPtr, double, double, void>> SetCursorPosCallback;
+        public required delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, void>, delegate* unmanaged<IntPtr, int, void>> SetWindowFocusCallback;
         public required delegate* unmanaged<int*, IntPtr*> GetMonitors;
         public required delegate* unmanaged<IntPtr, int*, int*, int*, int*, void> GetMonitorWorkarea;
         public required delegate* unmanaged<IntPtr, int*, int*, int*, int*, void> GetWindowFrameSize;
@@ -23,7 +24,7 @@ public static unsafe class Glfw
     static readonly string[] Names =
     {
         "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCursorPosCallback",
-        "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetWindowFrameSize",
+        "glfwSetWindowFocusCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetWindowFrameSize",
     };
 
     static readonly Lazy<Functions?> found = new(Find);
@@ -48,6 +49,7 @@ public static unsafe class Glfw
             SetMouseButtonCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)At("glfwSetMouseButtonCallback"),
             SetKeyCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)At("glfwSetKeyCallback"),
             SetCursorPosCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, double, double, void>, delegate* unmanaged<IntPtr, double, double, void>>)At("glfwSetCursorPosCallback"),
+            SetWindowFocusCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, void>, delegate* unmanaged<IntPtr, int, void>>)At("glfwSetWindowFocusCallback"),
             GetMonitors = (delegate* unmanaged<int*, IntPtr*>)At("glfwGetMonitors"),
             GetMonitorWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)At("glfwGetMonitorWorkarea"),
             GetWindowFrameSize = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)At("glfwGetWindowFrameSize"),

@@ -24,6 +24,8 @@ public static unsafe class WindowEvents
     static delegate* unmanaged<IntPtr, int, int, int, void> nextButton;
     static delegate* unmanaged<IntPtr, int, int, int, int, void> nextKey;
     static delegate* unmanaged<IntPtr, double, double, void> nextCursor;
+    static delegate* unmanaged<IntPtr, int, void> nextFocus;
+    static bool hadFocus, lostFocus;
     static bool polling;
     static bool wasDown;
 
@@ -35,6 +37,7 @@ public static unsafe class WindowEvents
     {
         mapKey = keys;
         pending.Clear();
+        hadFocus = lostFocus = false;
         cursor = Raylib.GetMousePosition();
         wasDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         polling = !TryChain(out string how);
@@ -49,6 +52,17 @@ public static unsafe class WindowEvents
         if (polling) Poll();
         into.AddRange(pending);
         pending.Clear();
+    }
+
+    /// <summary>
+    /// True once after the window lost the keyboard focus that it had been given; a window that was never
+    /// given it (a screen without a window manager) never loses it.
+    /// </summary>
+    public static bool TakeFocusLoss()
+    {
+        bool lost = lostFocus;
+        lostFocus = false;
+        return lost;
     }
 
     static void Poll()
@@ -79,6 +93,7 @@ public static unsafe class WindowEvents
         }
         nextKey = glfw.SetKeyCallback(window, &OnKey);
         nextCursor = glfw.SetCursorPosCallback(window, &OnCursor);
+        nextFocus = glfw.SetWindowFocusCallback(window, &OnFocus);
         how = "input: every mouse and key event is taken from the window library, in order";
         return true;
     }
@@ -98,6 +113,18 @@ public static unsafe class WindowEvents
         if (action is Press or Release && mapKey((KeyboardKey)key) is { } k)
             pending.Add(new WindowEvent(action == Press ? InputEventKind.KeyDown : InputEventKind.KeyUp, cursor, k));
         if (nextKey != null) nextKey(window, key, scancode, action, mods);
+    }
+
+    [UnmanagedCallersOnly]
+    static void OnFocus(IntPtr window, int focused)
+    {
+        if (focused != 0) hadFocus = true;
+        else if (hadFocus)
+        {
+            hadFocus = false;
+            lostFocus = true;
+        }
+        if (nextFocus != null) nextFocus(window, focused);
     }
 
     [UnmanagedCallersOnly]

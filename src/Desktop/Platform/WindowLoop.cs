@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using BeastsAndBows.Desktop.Interface;
 using BeastsAndBows.Desktop.Rendering;
+using BeastsAndBows.Game;
 using BeastsAndBows.Host;
 using BeastsAndBows.Engine.Input;
 using Raylib_cs;
@@ -57,15 +58,27 @@ public static class WindowLoop
             stderr.WriteLine("beasts-and-bows: cannot open a window (is there a display?); --headless runs without one");
             return 1;
         }
+        // Listening before the window shows: the focus it is given then is the first event.
+        log.Write(WindowEvents.Attach(KeyMap.Of));
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Interface.GameIcon.SetOnWindow();
         var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // The new size reaches Raylib with the window system's answer; the first frame is drawn at it.
+        var waitUntil = DateTime.UtcNow + TimeSpan.FromSeconds(1);
+        while ((Raylib.GetScreenWidth() != place.Width || Raylib.GetScreenHeight() != place.Height) && DateTime.UtcNow < waitUntil)
+        {
+            Thread.Sleep(5);
+            Raylib.PollInputEvents();
+        }
+        // A GL drawable takes a new size at a swap: one plain frame, so the first real one fills the window.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        log.Write(WindowEvents.Attach(KeyMap.Of));
         var gamepads = new Gamepads(log.Write);
         var windowed = CurrentPlacement();
         var cursor = CursorLook.Default;
@@ -84,7 +97,7 @@ public static class WindowLoop
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
         bool unsaved = false;
-        int targetFps = -1;
+        int targetFps = -1, unshown = 0;
         var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current) : null;
         try
         {
@@ -116,6 +129,8 @@ public static class WindowLoop
                 viewport = Viewport.Fit(windowWidth, windowHeight);
                 session.SetScreenSize(viewport.Width, viewport.Height);
                 TakeEvents(session.Events, viewport, gamepads);
+                // A desktop game pauses when the player turns to another window; a scripted or self-playing run plays on.
+                if (WindowEvents.TakeFocusLoss() && options.InputPath == null && !options.Autoplay) PauseControl.instance?.PauseForFocus();
                 session.FeedInput();
                 bool captured = false;
                 for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
@@ -138,6 +153,17 @@ public static class WindowLoop
                 }
                 audio.Update();
                 timings?.EndStep();
+
+                // A board whose level is not loaded yet is an empty field: the window keeps its last picture
+                // and the world steps on (past the last frame too) until it is, within a few frames.
+                if (LevelControl.IsBoardPending(session.World) && unshown < MaxUnshownFrames)
+                {
+                    unshown++;
+                    timings?.Unshown();
+                    Raylib.PollInputEvents();
+                    continue;
+                }
+                unshown = 0;
 
                 // Pictures the interface asked for last frame are made before this frame is drawn.
                 portraits.MakeWanted();
@@ -176,6 +202,9 @@ public static class WindowLoop
     }
 
     static volatile bool stopRequested;
+
+    /// <summary>Frames a loading board may keep from the screen; a level that never loads is shown as it is.</summary>
+    const int MaxUnshownFrames = 8;
 
     /// <summary>The window did not open: the session made meanwhile is closed, and its failure only logged.</summary>
     static void Abandon(Task<HostSession> opening, AudioOutput audio, HostLog log)

@@ -250,11 +250,7 @@ public sealed class World
     {
         get
         {
-            if (destroyedDrawn > 0)
-            {
-                drawn.RemoveAll(static c => c.IsDestroyed);
-                destroyedDrawn = 0;
-            }
+            CompactDrawn();
             return drawn;
         }
     }
@@ -330,6 +326,7 @@ public sealed class World
             if (i < roots.Count && !roots[i].Persistent) DestroyImmediate(roots[i]);
         Tweens.DropDestroyed();
         CompactBehaviours();
+        CompactDrawn();
         BuildScene(index);
     }
 
@@ -408,6 +405,15 @@ public sealed class World
             foreach (var go in batch) DestroyImmediate(go);
         }
         if (destroyedBehaviours > 64) CompactBehaviours();
+        // Without a renderer nothing reads the list, and what it held must not outlive its scene.
+        if (destroyedDrawn > 256) CompactDrawn();
+    }
+
+    void CompactDrawn()
+    {
+        if (destroyedDrawn == 0) return;
+        drawn.RemoveAll(static c => c.IsDestroyed);
+        destroyedDrawn = 0;
     }
 
     void CompactBehaviours()

@@ -99,7 +99,8 @@ public partial class LevelControl
     {
         // The scene may have been reloaded in the meantime; the old board shows nothing.
         if (!Component.IsAlive(this)) return;
-        UIController.instace?.WinPopup?.Show(win);
+        var hub = UIController.instace;
+        hub?.ShowWhenFree(hub.WinPopup, win);
         SoundControl.instance?.PlayShot(win ? SoundControl.instance.win : SoundControl.instance.lose, 1f);
     }
 

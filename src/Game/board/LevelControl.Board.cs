@@ -25,7 +25,7 @@ public partial class LevelControl
         if (unlocks)
         {
             SoundControl.instance?.PlayShot(SoundControl.instance.newlevel, 1f);
-            hub.NewLevelPopup?.Show(new List<int> { (int)animalType, (int)next });
+            hub.ShowWhenFree(hub.NewLevelPopup, new List<int> { (int)animalType, (int)next });
             if (animalType == animal_type.human) hub.human_level = u; else hub.animal_level = u;
         }
 

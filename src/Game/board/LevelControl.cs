@@ -49,6 +49,18 @@ public partial class LevelControl : Behaviour
     public Tutorial tutorial = null!;
     public int cur_level;
     public float life_time;
+    /// <summary>True once this load of the scene has loaded its level: before that the board is an empty field.</summary>
+    public bool IsLevelLoaded { get; private set; }
+
+    /// <summary>
+    /// True while the scene holds a board whose level is not loaded yet (the frame or two after a start or a
+    /// reload): a window shows nothing new until it is, so the player never sees the empty field.
+    /// </summary>
+    public static bool IsBoardPending(Engine.World world)
+    {
+        var lc = IsAlive(instance) ? instance : world.FindFirst<LevelControl>();
+        return lc != null && !lc.IsLevelLoaded;
+    }
 
     static readonly Engine.Rendering.Color CheckTint = new(0.43137255f, 0.5882353f, 0.43137255f, 1f);
 
@@ -109,6 +121,7 @@ public partial class LevelControl : Behaviour
 
         if (currentTeam.positions.Count == 15) deactiveIfAllPositionFilled();
         level_banner?.ShowLevel(cur_level, level_data.levels[level].enemies.Count);
+        IsLevelLoaded = true;
     }
 
     void ShowEnemyStrip(int c)

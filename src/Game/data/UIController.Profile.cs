@@ -67,6 +67,6 @@ public partial class UIController
         login_day = d;
         if (!sameDay) day_count_from_install = day_count_from_install + 1;
         if (day_count_from_install <= 0) return;
-        DailyRewardPopup?.Show(day_count_from_install);
+        ShowWhenFree(DailyRewardPopup, day_count_from_install);
     }
 }

@@ -3,7 +3,7 @@ using BeastsAndBows.Engine.Input;
 namespace BeastsAndBows.Game;
 
 /// <summary>What a key or a gamepad button does; the shortcuts act on these.</summary>
-public enum KeyAction { Cursor, Press, Back, NextButton, BuyAnimal, BuyHuman, Fight, Remove, Book, Sound, FullScreen }
+public enum KeyAction { Cursor, Press, Back, NextButton, BuyAnimal, BuyHuman, Fight, Remove, Book, Sound, Pause, FullScreen }
 
 /// <summary>One line of the key table: the keys and pad buttons, how the hints write them, what they do.</summary>
 public sealed record KeyBinding(KeyAction Action, string KeysText, string PadText, string Does, Key[] Keys, Key[] Pad);
@@ -30,6 +30,7 @@ public static class KeyBindings
         new(KeyAction.Remove, "R", "X", "removal mode", new[] { Key.R }, new[] { Key.PadX }),
         new(KeyAction.Book, "B", "Back", "the collection book", new[] { Key.B }, new[] { Key.PadBack }),
         new(KeyAction.Sound, "M", "", "sound on and off", new[] { Key.M }, Array.Empty<Key>()),
+        new(KeyAction.Pause, "P", "Start", "pause and go on", new[] { Key.P }, new[] { Key.PadStart }),
         new(KeyAction.FullScreen, "F11", "", "full screen on and off", new[] { Key.F11 }, Array.Empty<Key>()),
     };
 

@@ -21,6 +21,13 @@ public class KeyboardShortcuts : Behaviour
     {
         var keys = World.Keyboard;
         if (!keys.AnyPressed) return;
+        if (KeyBindings.WasPressed(keys, KeyAction.Pause)) PauseControl.instance?.TogglePause();
+        // Paused, the game waits: only the pause key (above) and the sound switch do anything.
+        if (PauseControl.IsPaused)
+        {
+            if (KeyBindings.WasPressed(keys, KeyAction.Sound)) ToggleSound();
+            return;
+        }
         var popup = TopMostPopup();
         var cursor = BoardCursor.instance;
         var focus = InterfaceFocus.instance;

@@ -11,7 +11,8 @@ public class Popup : Behaviour
     public virtual void Show(object? data)
     {
         main.LocalScale = new System.Numerics.Vector3(0.2f);
-        main.TweenScale(1f, 0.2f);
+        // In real time: the settings open over a paused battle.
+        main.TweenScale(1f, 0.2f).SetUpdate(true);
         GameObject.SetActive(true);
         SoundControl.instance?.PlayShot(SoundControl.instance.click, 1f);
     }

@@ -64,7 +64,7 @@ public partial class UIController
         if (map <= shown) yield break;
         yield return NewMapDelay;
         map_shown = map;
-        NewMapPopup?.Show(map);
+        ShowWhenFree(NewMapPopup, map);
     }
 
     /// <summary>A world point the main camera sees at an interface element, for effects that start there.</summary>

@@ -110,7 +110,8 @@ public class WinPopup : Popup
         if (isWin && !UIController.show_rate_in_day && L >= 4 && !hub.rate_use)
         {
             UIController.show_rate_in_day = true;
-            hub.RatingPopup?.Show(null);
+            // Not over the result: the prompt opens on the board the result leads to.
+            UIController.rating_due = true;
         }
     }
 

@@ -53,6 +53,7 @@ public static class GameScene
         TutorialBuilder.Build(world, ui.Transform, lc, lc.tutorial);
         PopupBuilder.Build(world, ui.Transform, hub);
         hub.NotiPopup = HudBuilder.BuildToast(world, ui.Transform);
+        HudBuilder.BuildPausePlate(world, ui.Transform, ui.AddComponent<PauseControl>());
         // Drawn over everything, the popups included.
         InterfaceFocus.Build(world, ui.Transform);
     }

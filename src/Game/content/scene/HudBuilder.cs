@@ -52,6 +52,23 @@ public static class HudBuilder
         return banner;
     }
 
+    /// <summary>Over everything while the player has paused: a dim field that takes every click, and a plate saying so.</summary>
+    public static void BuildPausePlate(World world, Transform canvas, PauseControl pause)
+    {
+        var root = Fill(world, "paused", canvas);
+        var dim = root.AddComponent<Image>();
+        dim.Sprite = Palette.Backdrop;
+        var resume = root.AddComponent<Button>();
+        resume.TargetGraphic = dim;
+        resume.OnClick.AddListener(() => pause.SetPaused(false));
+        var plate = Panel(world, "plate", root.Transform, Center, new Vector2(0, 100), new Vector2(640, 260), Palette.PanelSprite);
+        plate.RaycastTarget = false;
+        ShadedLabel(world, "txt_paused", plate.Transform, Center, new Vector2(0, 40), new Vector2(600, 110), "Paused", 84, Palette.TextLight);
+        Label(world, "txt_resume", plate.Transform, Center, new Vector2(0, -60), new Vector2(600, 60), "Press P or click to go on", 36, Palette.TextDark, outline: false);
+        pause.paused_plate = root;
+        root.SetActive(false);
+    }
+
     static void BuildHeader(World world, Transform canvas, LevelControl lc)
     {
         var plate = Panel(world, "header", canvas, Top, new Vector2(0, -200), new Vector2(560, 110), Palette.HeaderSprite);
