@@ -65,5 +65,9 @@ public static class GameSetup
         WinPopup.win_chains = new List<bool>();
         WinPopup.coin = 0;
         FireBaseRemote.initialized = false;
+        // The keyboard's pieces read one another through these before their own scene wakes them.
+        BoardCursor.instance = null;
+        InterfaceFocus.instance = null;
+        KeyboardShortcuts.instance = null;
     }
 }

@@ -119,6 +119,10 @@ public class KeyboardPlayTests
         Assert.True(Focus.Showing);
         Assert.False(Focus.Bright);
         Assert.True(Cursor.Showing);
+        // The next Tab lights the faint ring where it is rather than moving it.
+        Keys(game, Key.Tab);
+        Assert.True(Focus.Bright);
+        Assert.Equal("btn_start", Focus.focused!.GameObject.Name);
     }
 
     [Fact]
