@@ -132,6 +132,15 @@ public class InterfaceFocus : Behaviour
 
     protected override void Update()
     {
+        if (World.Keyboard.LastDevice == InputDevice.Pointer)
+        {
+            // The mouse's frames cost nothing here; the next key starts the focus afresh.
+            if (ring.GameObject.ActiveSelf) ring.GameObject.SetActive(false);
+            screenKnown = false;
+            focused = null;
+            chosen = false;
+            return;
+        }
         var top = KeyboardShortcuts.instance?.TopMostPopup();
         if (!screenKnown || top != screen)
         {
@@ -141,11 +150,10 @@ public class InterfaceFocus : Behaviour
             focused = null;
             chosen = false;
         }
-        bool keys = World.Keyboard.LastDevice != InputDevice.Pointer;
         // Which buttons a click could press changes with screens and lessons, not every frame: a few times a second is enough.
-        var list = keys && (focused == null || !focused.IsActiveAndEnabled || World.Clock.FrameCount % 6 == 0) ? Pressable() : pressable;
-        if (keys && (!chosen || focused == null || IndexOf(list, focused) < 0)) focused = list.Count > 0 ? Start(list) : null;
-        bool show = keys && focused != null;
+        var list = focused == null || !focused.IsActiveAndEnabled || World.Clock.FrameCount % 6 == 0 ? Pressable() : pressable;
+        if (!chosen || focused == null || IndexOf(list, focused) < 0) focused = list.Count > 0 ? Start(list) : null;
+        bool show = focused != null;
         if (ring.GameObject.ActiveSelf != show) ring.GameObject.SetActive(show);
         if (!show) return;
         var rect = focused!.GetComponent<RectTransform>()!.GetCanvasRect();
