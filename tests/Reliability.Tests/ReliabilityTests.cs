@@ -73,4 +73,17 @@ public class ReliabilityTests
         game.Store.SetString("long_coin", "10");
         Assert.Null(BoardChecks.Written(game.Store, before));
     }
+
+    [Theory]
+    [InlineData("100", 3, "60", 4, 5, 5, false)]    // a purchase: paid, and its ally placed in the same commit
+    [InlineData("100", 3, "60", 3, 5, 5, true)]     // paid with no ally placed
+    [InlineData("100", 3, "900", 3, 5, 5, false)]   // hits and bonuses pay with no ally
+    [InlineData("100", 3, "100", 3, 5, 4, true)]    // the level reached went back
+    [InlineData("100", 0, "2", 0, 0, 0, false)]     // the first lesson sets the balance itself
+    public void The_crash_run_sees_coins_taken_without_an_ally_and_a_level_going_back(string coinBefore, long spawnedBefore, string coinAfter, long spawnedAfter, long levelBefore, long levelAfter, bool fault)
+    {
+        var before = new CrashRun.Committed(coinBefore, "t", levelBefore, spawnedBefore);
+        var after = new CrashRun.Committed(coinAfter, "t", levelAfter, spawnedAfter);
+        Assert.Equal(fault, CrashRun.Between(before, after) != null);
+    }
 }
