@@ -100,7 +100,9 @@ static class HeadlessBench
             using var s = Profiles.Open(dir, seed, battle.ContentFolder);
             for (int i = 0; i < (int)(2.2f / Frame); i++) s.RunFrame(Frame, false, default);
             // The session's first battle warms it (its pools and lists grow to their size); the measured one is its second.
+            ClosePopups(s);
             PlayAgain(s, battle, button);
+            ClosePopups(s);
             var board = LevelControl.instance!;
             if (board.allies.Count != battle.Team.Length) throw new InvalidOperationException("the team did not load: " + board.allies.Count + " allies");
             var gather = new SceneGather();
@@ -185,6 +187,17 @@ static class HeadlessBench
         finally { Profiles.Delete(dir); }
     }
 
+    /// <summary>A popup that opened over the board by itself (a rating prompt, a new map) is closed with Esc, as a player would.</summary>
+    static void ClosePopups(HostSession s)
+    {
+        for (int tries = 0; tries < 10 && UIController.instace!.OpenPopup() != null; tries++)
+        {
+            s.World.Keyboard.Press(Key.Escape);
+            for (int i = 0; i < 40; i++) s.RunFrame(Frame, false, default);
+        }
+        if (UIController.instace!.OpenPopup() is { } open) throw new InvalidOperationException("a popup over the board did not close: " + open.GameObject.Name);
+    }
+
     /// <summary>Plays a battle to its result, then Next onto the same level again (the level reached put back), as a player replays it.</summary>
     static void PlayAgain(HostSession s, BattleCase battle, Vector2 button)
     {
@@ -262,16 +275,12 @@ static class HeadlessBench
             {
                 var board = LevelControl.instance!;
                 seen.Add(board.cur_level);
-                // A popup over the board (a new map, a gift) is closed with Esc, as a player would.
                 for (int tries = 0; !board.IsBattleStarted && tries < 20; tries++)
                 {
+                    ClosePopups(s);
                     s.RunFrame(Frame, true, button);
                     s.RunFrame(Frame, false, button);
-                    if (!board.IsBattleStarted)
-                    {
-                        s.World.Keyboard.Press(Key.Escape);
-                        for (int i = 0; i < 30; i++) s.RunFrame(Frame, false, default);
-                    }
+                    if (!board.IsBattleStarted) for (int i = 0; i < 30; i++) s.RunFrame(Frame, false, default);
                 }
                 if (!board.IsBattleStarted) throw new InvalidOperationException("the battle of level " + board.cur_level + " did not start");
                 var popup = UIController.instace!.WinPopup!;
