@@ -39,8 +39,8 @@ public static class BookBuilder
         popup.human = BuildPage(world, main, "human", animal_type.human, popup.human_hps, popup.human_damages, popup.human_locks);
         popup.human.SetActive(false);
 
-        popup.img_active_animal = Tab(world, main, "tab_animal", new Vector2(-310, 620), Palette.OrangeButton, Palette.Paw, "ANIMALS", popup.ShowAnimal);
-        popup.img_active_human = Tab(world, main, "tab_human", new Vector2(0, 620), Palette.BlueButton, Palette.Bow, "HUMANS", popup.ShowHuman);
+        popup.img_active_animal = Tab(world, main, "tab_animal", new Vector2(-310, 620), Palette.OrangeButton, Palette.UnitPortrait(animal_type.animal, 0), "ANIMALS", popup.ShowAnimal);
+        popup.img_active_human = Tab(world, main, "tab_human", new Vector2(0, 620), Palette.BlueButton, Palette.UnitPortrait(animal_type.human, 0), "HUMANS", popup.ShowHuman);
         var enemyCover = Tab(world, main, "tab_enemy", new Vector2(310, 620), EnemyTab, Palette.UnitBadge(animal_type.human, 0, enemy: true), "ENEMIES", popup.ShowEnemy);
         enemyCover.SetActive(false);   // no tab switches it: the enemy tab always looks chosen
         // The book opens on the animals.
