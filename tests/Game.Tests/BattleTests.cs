@@ -263,3 +263,28 @@ public class FirstLevelTests
         Assert.Equal(winstatus.win, game.Board.winstatus);
     }
 }
+
+/// <summary>The battle's own button: one more animal for a video.</summary>
+public class BattleAllyTests
+{
+    [Fact]
+    public void The_battle_offers_one_more_animal_for_a_video_and_it_joins_the_fight_at_once()
+    {
+        var game = new TestGame { AdOptions = new() { Fill = Sdks.Ads.AdFill.Always, InitializeDelay = 0.1f, LoadDelay = 0.1f, RewardAfter = 0.2f, AutoClose = true } };
+        using var _ = TestGame.Begin(new Profile { Team = Profile.TeamOf((0, 1, 3), (1, 1, 5)), Coins = 100, Level = 3, AnimalLevel = 3, HumanLevel = 3 }, settle: 2.2f, game: game);
+        var button = game.Find("UI/buy_ally_in_battle");
+        Assert.False(button.ActiveInHierarchy);
+        game.Tap("UI/start_ui/controls/btn_start");
+        game.Step();
+        Assert.True(button.ActiveInHierarchy);
+        int before = game.Board.allies.Count + game.Board.allies_dead.Count;
+        game.Tap("UI/buy_ally_in_battle");
+        game.Run(0.6f);
+        var added = game.Board.allies.Concat(game.Board.allies_dead).ToList();
+        Assert.Equal(before + 1, added.Count);
+        var ally = added.Last();
+        Assert.Equal((animal_type.animal, evolution.e1), (ally.animalType, ally.evolution));
+        Assert.True(ally.start_attack);
+        Assert.DoesNotContain(added.Take(added.Count - 1), a => a.grid == ally.grid);
+    }
+}

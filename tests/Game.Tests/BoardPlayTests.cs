@@ -211,4 +211,26 @@ public class BoardPlayTests
         Assert.Null(Ally.current);
         game.PointerUp(button);
     }
+
+    [Fact]
+    public void Letting_go_of_a_held_ally_over_a_button_puts_it_back_on_its_own_cell()
+    {
+        using var game = Begin(Profile.TeamOf((0, 1, 3), (1, 1, 5)));
+        var ally = On(game, 3);
+        game.PointerDown(game.ScreenPointOf(Cell(game, 3)));
+        game.PointerMove(game.ScreenPointOf(Cell(game, 4)));
+        Assert.Same(ally, Ally.current);
+        var button = game.ScreenPointOf("UI/start_ui/controls/btn_start");
+        game.PointerMove(button);
+        game.PointerUp(button);
+        Assert.Null(Ally.current);
+        Assert.Equal(Cell(game, 3), ally.Transform.Position);
+        Assert.Null(GridSelection.current_grid);
+        Assert.All(game.Board.grid.grid_sprites, s => Assert.False(s.Enabled));
+
+        // The next tap on an empty cell moves nothing.
+        game.Tap(game.ScreenPointOf(Cell(game, 9)));
+        Assert.Same(game.Board.grid.grids[3], ally.grid);
+        Assert.Equal(Profile.TeamOf((0, 1, 3), (1, 1, 5)), game.Store.GetString("current_team"));
+    }
 }

@@ -21,15 +21,18 @@ public class TutorialTests
         Assert.True(b.btn_start.ActiveSelf);
     }
 
-    [Fact]
-    public void The_first_lesson_gives_two_coins_then_buy_a_human_onto_cell_1_and_move_to_cell_12()
+    [Theory]
+    [InlineData(35, 35)]      // coins of the player's own (a daily reward claimed on the first level) are kept
+    [InlineData(2000, 2000)]
+    [InlineData(1, 2)]        // short of the human's price: made up to it
+    public void The_first_lesson_keeps_the_balance_then_buy_a_human_onto_cell_1_and_move_to_cell_12(long coins, long lesson)
     {
         using var game = new TestGame();
-        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: 35, level: 0);
+        game.Seed("{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}", coins: coins, level: 0);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir)) store.SetInt("animal_spawn_count", 1);
         game.Start(frames: 5);
         var b = game.Board;
-        Assert.Equal(2, game.Hub.long_coin);
+        Assert.Equal(lesson, game.Hub.long_coin);
         Assert.False(b.tutorial.fade_button.ActiveSelf);
         game.Run(0.35f);
         Assert.True(b.tutorial.fade_button.ActiveSelf);
@@ -47,7 +50,7 @@ public class TutorialTests
         Assert.False(b.tutorial.fade_button.ActiveSelf);
         Assert.False(hand.ActiveSelf);
         game.Run(0.6f);
-        Assert.Equal(0, game.Hub.long_coin);
+        Assert.Equal(lesson - 2, game.Hub.long_coin);
         var human = b.allies.Single(a => a.animalType == animal_type.human);
         Assert.Same(b.grid.grids[1], human.grid);
         Assert.True(b.tutorial.arrow_move_animal.ActiveSelf);
@@ -109,5 +112,105 @@ public class TutorialTests
         game.Run(0.5f);
         Assert.False(game.Board.tutorial.fade_button.ActiveSelf);
         Assert.Equal(coins, game.Hub.long_coin);
+    }
+
+    static TestGame Lesson(string team, long coins, int level, int animalCount, int humanCount)
+    {
+        var game = new TestGame();
+        game.Seed(team, coins, level);
+        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
+        {
+            store.SetInt("animal_spawn_count", animalCount);
+            store.SetInt("human_spawn_count", humanCount);
+        }
+        game.Start(frames: 5);
+        game.Run(0.4f);
+        return game;
+    }
+
+    static System.Numerics.Vector2 Flat(System.Numerics.Vector3 v) => new(v.X, v.Z);
+
+    [Theory]
+    [InlineData(12, 1)]     // after the move lesson: the animal on 12, the human on 1
+    [InlineData(2, 12)]     // the human was the one moved
+    public void The_merge_arrow_runs_between_the_two_animals_wherever_they_stand(int animalCell, int humanCell)
+    {
+        using var game = Lesson(Testing.Profile.TeamOf((0, 0, animalCell), (1, 0, humanCell)), coins: 40, level: 1, animalCount: 1, humanCount: 1);
+        var b = game.Board;
+        game.Tap("UI/start_ui/controls/buy_animal");
+        game.Run(0.6f);
+        var arrow = b.tutorial.arrow_merge;
+        Assert.True(arrow.ActiveSelf);
+        var mid = (Flat(Cell(game, 11)) + Flat(Cell(game, animalCell))) / 2f;
+        Assert.True(System.Numerics.Vector2.Distance(mid, Flat(arrow.Transform.Position)) < 0.05f, $"the arrow lies at {arrow.Transform.Position}, not between cells 11 and {animalCell}");
+
+        game.Drag(Cell(game, 11), Cell(game, animalCell));
+        game.Step(2);
+        Assert.Contains(b.allies, a => a.evolution == evolution.e2);
+        Assert.True(b.tutorial.CompleteTutorial());
+    }
+
+    [Fact]
+    public void A_new_player_without_the_first_lesson_is_taught_to_merge_the_animal_bought_wherever_it_lands()
+    {
+        // The fresh profile's path: no coins on the first level, so only its animal; coins won in the fight.
+        using var game = Lesson(Testing.Profile.TeamOf((0, 0, 2)), coins: 12, level: 1, animalCount: 1, humanCount: 0);
+        var b = game.Board;
+        Assert.True(b.tutorial.fade_button.ActiveSelf);
+        game.Tap("UI/start_ui/controls/buy_animal");
+        game.Run(0.6f);
+        Assert.True(b.tutorial.arrow_merge.ActiveSelf);
+        var bought = b.allies.Last();
+        game.Drag(bought.grid.Transform.Position, Cell(game, 2));
+        game.Step(2);
+        Assert.Contains(b.allies, a => a.evolution == evolution.e2);
+        game.Run(2.1f);
+        Assert.True(b.btn_start.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_too_few_coins_for_its_animal_the_merge_lesson_does_not_start_and_the_fight_is_open()
+    {
+        using var game = Lesson(Testing.Profile.TeamOf((0, 0, 2)), coins: 1, level: 1, animalCount: 1, humanCount: 0);
+        Assert.False(game.Board.tutorial.fade_button.ActiveSelf);
+        game.Run(2.1f);
+        Assert.True(game.Board.btn_start.ActiveSelf);
+        Assert.True(game.Board.tutorial.CompleteTutorial());
+    }
+
+    [Fact]
+    public void The_first_level_shows_a_hand_and_a_line_on_fight()
+    {
+        using var game = new TestGame();
+        game.Start(frames: 5);
+        var hint = game.Board.tutorial.fight_hint!;
+        Assert.False(hint.ActiveInHierarchy);
+        game.Run(2.2f);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Contains("FIGHT", hint.GetComponentsInChildren<Engine.UI.Text>().Single().Content);
+        game.Tap("UI/start_ui/controls/btn_start");
+        Assert.False(hint.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void While_a_lesson_runs_nothing_outside_it_can_be_pressed_and_the_remove_button_waits_for_its_end()
+    {
+        using var game = Lesson(Testing.Profile.TeamOf((0, 0, 2)), coins: 5, level: 0, animalCount: 1, humanCount: 0);
+        var b = game.Board;
+        var remove = game.Find("UI/start_ui/extras/btn_remove");
+        var settings = game.Find("UI/start_ui/extras/btn_setting").GetComponent<Engine.UI.Button>()!;
+        Assert.False(settings.IsInteractable());
+        game.Tap("UI/start_ui/controls/buy_human");
+        game.Run(0.6f);
+        Assert.Equal(2, b.allies.Count);
+        Assert.True(b.tutorial.arrow_move_animal.ActiveSelf);
+        Assert.False(remove.ActiveSelf);
+        Assert.False(settings.IsInteractable());
+
+        game.Drag(Cell(game, 2), Cell(game, 12));
+        game.Step();
+        Assert.True(b.tutorial.CompleteTutorial());
+        Assert.True(remove.ActiveSelf);
+        Assert.True(settings.IsInteractable());
     }
 }

@@ -42,7 +42,12 @@ public class GridSelection : Behaviour
         bool dragging = pointer.Held && Follows(lc);
         // The interface ray cast is costly; ask it only when the pointer would do something here.
         if (!dragging && !pointer.ReleasedThisFrame) return;
-        if (Utils.IsPointerOverUIElement()) return;
+        if (Utils.IsPointerOverUIElement())
+        {
+            // A release over a button is no drop: a held ally goes back to its own cell.
+            if (pointer.ReleasedThisFrame && Ally.current is { } held) PutBack(held);
+            return;
+        }
         if (dragging)
         {
             var ray = cam.ScreenPointToRay(pointer.Position, World.Ui.ScreenSize);
@@ -80,6 +85,14 @@ public class GridSelection : Behaviour
         if (drop.Kind == DropKind.Merge) lc.Merge(drop.Partner!, dragged, drop.Partner!.animalType);
         else if (drop.Kind == DropKind.Move) SetAllyToGrid(dragged, current_grid!);
         if (drop.Kind != DropKind.Merge) dragged.PlayAnimFlyDown();
+        Ally.current = null;
+        UnSelectGrid();
+    }
+
+    void PutBack(Ally held)
+    {
+        SetAllyToGrid(held, held.grid);
+        held.PlayAnimFlyDown();
         Ally.current = null;
         UnSelectGrid();
     }

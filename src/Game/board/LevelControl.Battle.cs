@@ -109,5 +109,10 @@ public partial class LevelControl
         life_time += World.Clock.DeltaTime;
         float threshold = cur_level is 1 or 2 ? 2.0f : 0.5f;
         if (tutorial != null && life_time > threshold) btn_start.SetActive(tutorial.CompleteTutorial());
+        if (buy_ally_in_battle != null)
+        {
+            bool fighting = battleStarted && winstatus == winstatus.none;
+            if (buy_ally_in_battle.ActiveSelf != fighting) buy_ally_in_battle.SetActive(fighting);
+        }
     }
 }

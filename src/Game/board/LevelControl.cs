@@ -21,6 +21,8 @@ public partial class LevelControl : Behaviour
     public List<Template> human_evolutions = new();
     public GameObject buy_human = null!, notbuy_human = null!, buy_animal = null!, notbuy_animal = null!, buy_human2 = null!, buy_animal2 = null!;
     public GameObject btn_start = null!;
+    /// <summary>Shown during a battle only: one more animal for a video (<see cref="AddAllyInBattle"/>).</summary>
+    public GameObject? buy_ally_in_battle;
     public GameObject txt_all_positio_filled = null!;
     public Text txt_human = null!, txt_animal = null!, txt_human2 = null!, txt_animal2 = null!, txt_notbuy_human = null!, txt_notbuy_animal = null!;
     public GameObject i_animal4 = null!, i_animal7 = null!, i_human4 = null!, i_human7 = null!;

@@ -1,10 +1,16 @@
 using System.Collections;
 using BeastsAndBows.Engine.Routines;
 using BeastsAndBows.Engine.Scene;
+using BeastsAndBows.Engine.UI;
+using BeastsAndBows.Game.Content;
 
 namespace BeastsAndBows.Game;
 
-/// <summary>The lessons of the first two levels: buy a human and move, then buy an animal and merge.</summary>
+/// <summary>
+/// The lessons of the first two levels: buy a human and move, then buy an animal and merge; and on the
+/// first level a hand on FIGHT. A lesson starts only when the player can finish it, its arrow runs between
+/// the allies it is about wherever they stand, and nothing outside it can be pressed while it runs.
+/// </summary>
 public class Tutorial : Behaviour
 {
     public GameObject? btn_buy_human, btn_not_huy_human, btn_buy_animal, btn_not_buy_animal;
@@ -12,10 +18,21 @@ public class Tutorial : Behaviour
     public GameObject arrow_merge = null!;
     public GameObject arrow_move_animal = null!;
     public bool in_tutorial;
+    /// <summary>The hand and the short line on FIGHT of the first level.</summary>
+    public GameObject? fight_hint;
+    /// <summary>The interface's buttons outside the lessons (settings, book, shop, add coin, remove): not pressable while one runs.</summary>
+    public List<Button> outside = new();
+
+    enum Lesson { None, Move, Merge }
+    Lesson lesson;
+    bool offering;
 
     static readonly WaitForSeconds HalfSecond = new(0.5f);
 
     UIController Hub => UIController.instace!;
+
+    /// <summary>True from the moment a lesson is decided on until its board action is done.</summary>
+    public bool IsRunning => offering || fade_button.ActiveSelf || arrow_merge.ActiveSelf || arrow_move_animal.ActiveSelf || in_tutorial;
 
     public void SetBtns(GameObject btn_buy_human, GameObject btn_not_huy_human, GameObject btn_buy_animal, GameObject btn_not_buy_animal)
     {
@@ -28,28 +45,42 @@ public class Tutorial : Behaviour
     public void LoadLevel(int level_index)
     {
         arrow_merge.SetActive(false);
+        arrow_move_animal.SetActive(false);
+        lesson = Lesson.None;
         var hub = Hub;
+        var lc = LevelControl.instance;
+        if (lc == null) return;
+        bool room = lc.FreeCells(includeDead: false).Count > 0;
         if (level_index == 1)
         {
-            if (hub.animal_level == 1 && hub.animal_spawn_count == 1)
-            {
-                HideButtons();
-                World.Tweens.DelayedCall(0.3f, () => Offer(btn_buy_animal), realTime: true);
-            }
+            // The merge lesson only when the player can pay for the animal it asks for.
+            if (hub.animal_level == 1 && hub.animal_spawn_count == 1 && room && hub.long_coin >= lc.price_animal)
+                Begin(Lesson.Merge, btn_buy_animal);
         }
         else if (level_index == 0)
         {
             long balance = hub.long_coin;
             if (balance <= 0) HideButtons();
-            else if (hub.human_spawn_count == 0)
+            else if (hub.human_spawn_count == 0 && room)
             {
-                HideButtons();
-                hub.long_coin = 2;
-                hub.PanelMoney?.CountCoin(hub.long_coin);
-                hub.PanelMoney?.Effect(Transform.Position);
-                World.Tweens.DelayedCall(0.3f, () => Offer(btn_buy_human), realTime: true);
+                // The human costs what the lesson says; a balance short of it is made up, one above it is kept.
+                if (balance < lc.price_human)
+                {
+                    hub.long_coin = lc.price_human;
+                    hub.PanelMoney?.CountCoin(hub.long_coin);
+                    hub.PanelMoney?.Effect(Transform.Position);
+                }
+                Begin(Lesson.Move, btn_buy_human);
             }
         }
+    }
+
+    void Begin(Lesson which, GameObject? button)
+    {
+        HideButtons();
+        lesson = which;
+        offering = true;
+        World.Tweens.DelayedCall(0.3f, () => Offer(button), realTime: true, target: this);
     }
 
     void HideButtons()
@@ -64,6 +95,7 @@ public class Tutorial : Behaviour
     void Offer(GameObject? button)
     {
         if (!Component.IsAlive(this) || button == null || button.IsDestroyed) return;
+        offering = false;
         fade_button.SetActive(true);
         button.SetActive(true);
         Hand(button)?.SetActive(true);
@@ -74,15 +106,26 @@ public class Tutorial : Behaviour
 
     public bool CompleteTutorial()
     {
-        if (arrow_merge.ActiveSelf || arrow_move_animal.ActiveSelf || fade_button.ActiveSelf) return false;
+        if (arrow_merge.ActiveSelf || arrow_move_animal.ActiveSelf || fade_button.ActiveSelf || offering) return false;
         return !in_tutorial;
+    }
+
+    protected override void Update()
+    {
+        bool running = IsRunning;
+        foreach (var b in outside)
+            if (b.Interactable == running) b.Interactable = !running;
+        var lc = LevelControl.instance;
+        if (fight_hint == null || !IsAlive(lc)) return;
+        bool show = lc!.cur_level == 1 && !running && !lc.IsBattleStarted && lc.btn_start.ActiveInHierarchy;
+        if (fight_hint.ActiveSelf != show) fight_hint.SetActive(show);
     }
 
     public void OnClickBuyHuman()
     {
         fade_button.SetActive(false);
         Hand(btn_buy_human)?.SetActive(false);
-        StartRoutine(MoveLesson());
+        if (lesson == Lesson.Move) StartRoutine(MoveLesson());
     }
 
     IEnumerator MoveLesson()
@@ -90,33 +133,61 @@ public class Tutorial : Behaviour
         var lc = LevelControl.instance!;
         in_tutorial = Hub.level_unlock == 0 && lc.allies.Count < 3;
         yield return HalfSecond;
-        if (Hub.level_unlock == 0 && lc.allies.Count == 2) arrow_move_animal.SetActive(true);
+        // On the first level with two allies only cell 12 takes a move: the arrow runs from the animal to it.
+        var target = lc.grid.grids[12];
+        Ally? mover = null;
+        foreach (var a in lc.allies)
+            if (a.grid != target && (mover == null || a.animalType == animal_type.animal)) mover = a;
+        bool free = !lc.allies.Exists(a => a.grid == target);
+        if (Hub.level_unlock == 0 && lc.allies.Count == 2 && mover != null && free)
+            Arrow(arrow_move_animal).Point(mover.Transform, target.Transform, this);
+        else End();
     }
 
     public void OnClickBuyAnimal()
     {
         fade_button.SetActive(false);
         Hand(btn_buy_animal)?.SetActive(false);
-        StartRoutine(MergeLesson());
+        if (lesson == Lesson.Merge) StartRoutine(MergeLesson());
     }
 
     IEnumerator MergeLesson()
     {
         var lc = LevelControl.instance!;
-        in_tutorial = Hub.level_unlock == 1 && Hub.animal_level == 1 && lc.allies.Count < 4;
+        in_tutorial = Hub.level_unlock == 1 && Hub.animal_level == 1;
         yield return HalfSecond;
-        if (Hub.level_unlock == 1 && Hub.animal_level == 1 && lc.allies.Count == 3) arrow_merge.SetActive(true);
+        // The two first-evolution animals, the one just bought to the other, wherever they stand.
+        Ally? bought = null, other = null;
+        for (int i = lc.allies.Count - 1; i >= 0; i--)
+        {
+            var a = lc.allies[i];
+            if (a.animalType != animal_type.animal || a.evolution != evolution.e1) continue;
+            if (bought == null) bought = a;
+            else if (other == null) other = a;
+        }
+        if (in_tutorial && bought != null && other != null) Arrow(arrow_merge).Point(bought.Transform, other.Transform, this);
+        else End();
     }
 
-    public void OnMerge()
+    static LessonArrow Arrow(GameObject arrow) => arrow.GetComponent<LessonArrow>()!;
+
+    /// <summary>The lesson is over (done, or it can no longer be done): FIGHT and the rest come back.</summary>
+    public void End()
     {
+        bool was = IsRunning;
         in_tutorial = false;
+        lesson = Lesson.None;
         arrow_merge.SetActive(false);
+        arrow_move_animal.SetActive(false);
+        if (was && IsAlive(UIController.instace)) Hub.ValidateBtnDelete();
     }
+
+    public void OnMerge() => End();
 
     public void OnMoveAlly()
     {
-        in_tutorial = false;
-        arrow_move_animal.SetActive(false);
+        // A move ends the move lesson; in the merge lesson the arrow follows the animals to where they now stand.
+        if (arrow_merge.ActiveSelf) return;
+        End();
     }
 }

@@ -69,14 +69,19 @@ public partial class UIController : Behaviour
 
     public void TestLoadScene() => World.LoadScene(0);
 
-    /// <summary>Ends removal mode; the remove-ally button shows only while more than one ally stands on the board.</summary>
+    /// <summary>
+    /// Ends removal mode; the remove-ally button shows only while more than one ally stands on the board and
+    /// no lesson runs (removing the lesson's ally would leave it with nothing to do).
+    /// </summary>
     public void ValidateBtnDelete()
     {
         if (deleting == null) return;
         deleting.SetActive(false);
         var parent = deleting.Transform.Parent;
-        int allies = LevelControl.instance?.allies.Count ?? 0;
-        parent?.GameObject.SetActive(allies > 1);
+        var lc = LevelControl.instance;
+        int allies = lc?.allies.Count ?? 0;
+        bool lesson = lc != null && IsAlive(lc.tutorial) && lc.tutorial.IsRunning;
+        parent?.GameObject.SetActive(allies > 1 && !lesson);
     }
 
     public void HideBtnDelete()

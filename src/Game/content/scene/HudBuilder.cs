@@ -23,6 +23,7 @@ public static class HudBuilder
         var extras = Fill(world, "extras", startUi.Transform);
         BuildControls(world, controls.Transform, lc);
         BuildExtras(world, extras.Transform, lc, hub);
+        BuildBattleControls(world, canvas, lc);
         lc.level_banner = BuildBanner(world, canvas);
     }
 
@@ -184,13 +185,23 @@ public static class HudBuilder
         lc.txt_all_positio_filled = full.GameObject;
     }
 
+    /// <summary>The battle's own button: one more first-evolution animal for a video, joining the fight at once.</summary>
+    static void BuildBattleControls(World world, Transform canvas, LevelControl lc)
+    {
+        var (button, price) = BuyButton(world, canvas, "buy_ally_in_battle", new Vector2(370, 270), Palette.PurpleButton, Palette.UnitPortrait(animal_type.animal, 0), "+ANIMAL", lc.AddAllyInBattle);
+        price.Content = "FREE";
+        Icon(world, "video", button.Transform, new Vector2(-40, -28), 44, Palette.Video);
+        button.SetActive(false);
+        lc.buy_ally_in_battle = button;
+    }
+
     static (GameObject, Text) BuyButton(World world, Transform parent, string name, Vector2 at, Sprite sprite, Sprite icon, string family, Action onClick)
     {
         var button = Button(world, name, parent, Bottom, at, new Vector2(330, 170), sprite, onClick);
         Icon(world, "icon", button.Transform, new Vector2(-100, 8), 120, icon);
         Label(world, "family", button.Transform, Center, new Vector2(40, 38), new Vector2(230, 56), family, 36, Palette.TextLight);
         var price = Label(world, "txt_price", button.Transform, Center, new Vector2(50, -28), new Vector2(210, 66), "0", 50, Palette.TextGold);
-        if (!name.StartsWith("notbuy", StringComparison.Ordinal)) Icon(world, "coin", button.Transform, new Vector2(-40, -28), 44, Palette.Coin);
+        if (name.StartsWith("buy_", StringComparison.Ordinal) && name != "buy_ally_in_battle") Icon(world, "coin", button.Transform, new Vector2(-40, -28), 44, Palette.Coin);
         return (button.GameObject, price);
     }
 

@@ -25,27 +25,47 @@ public static class TutorialBuilder
         fade.SetActive(false);
         tutorial.fade_button = fade;
 
-        AddHand(world, lc.buy_human);
-        AddHand(world, lc.buy_animal);
+        // The hands lie on their buttons' lower right, inside the screen and above a banner's strip;
+        // the key cap goes on the side towards the middle.
+        AddHand(world, lc.buy_human, capSide: -1);
+        AddHand(world, lc.buy_animal, capSide: 1);
+        tutorial.fight_hint = FightHint(world, lc.btn_start);
 
-        // The lessons' cells: the free animal on 2 moves to 12; the bought animal on 11 merges onto 2.
+        // Laid between the lesson's allies when it starts, and following them.
         tutorial.arrow_move_animal = BoardArrow(world, "arrow_move_animal", BoardLayout.Cell(2), BoardLayout.Cell(12));
         tutorial.arrow_merge = BoardArrow(world, "arrow_merge", BoardLayout.Cell(11), BoardLayout.Cell(2));
+
+        // What lies outside the lessons: while one runs these take no press.
+        foreach (var path in new[] { "start_ui/extras/btn_setting", "start_ui/extras/btn_dictionary", "start_ui/extras/btn_shop", "start_ui/extras/btn_add_coin", "start_ui/extras/btn_remove" })
+            if (canvas.Find(path)?.GameObject.GetComponent<Button>() is { } b) tutorial.outside.Add(b);
     }
 
     /// <summary>The pointing hand is its button's last child.</summary>
-    static void AddHand(World world, GameObject button)
+    static void AddHand(World world, GameObject button, int capSide)
     {
-        var hand = Icon(world, "hand", button.Transform, new Vector2(150, -110), 150, Palette.Hand);
+        var hand = Icon(world, "hand", button.Transform, new Vector2(60, -20), 150, Palette.Hand);
         hand.GameObject.AddComponent<Bob>();
-        AddKeyHint(world, hand.Transform);
+        AddKeyHint(world, hand.Transform, capSide);
         hand.GameObject.SetActive(false);
     }
 
-    /// <summary>A key cap beside the hand, naming the key that presses its button (Enter, or A on a pad).</summary>
-    public static KeyHint AddKeyHint(World world, Transform hand)
+    /// <summary>The first level's lesson: a hand on FIGHT and a line above it.</summary>
+    static GameObject FightHint(World world, GameObject fight)
     {
-        var cap = Panel(world, "key_hint", hand, Center, new Vector2(125, -10), new Vector2(150, 76), KeyCap);
+        var hint = Node(world, "fight_hint", fight.Transform, Center, Vector2.Zero, new Vector2(320, 170));
+        var line = Label(world, "txt_hint", hint.Transform, Center, new Vector2(0, 150), new Vector2(760, 70), "Press FIGHT to start the battle!", 44, Palette.TextLight);
+        line.RaycastTarget = false;
+        var hand = Icon(world, "hand", hint.Transform, new Vector2(110, -30), 150, Palette.Hand);
+        hand.GameObject.AddComponent<Bob>();
+        AddKeyHint(world, hand.Transform, 1);
+        hint.SetActive(false);
+        return hint;
+    }
+
+    /// <summary>A key cap beside the hand, naming the key that presses its button (Enter, or A on a pad).</summary>
+    public static KeyHint AddKeyHint(World world, Transform hand, int side = 1)
+    {
+        var cap = Panel(world, "key_hint", hand, Center, new Vector2(125 * side, -10), new Vector2(150, 76), KeyCap);
         cap.RaycastTarget = false;
         var label = Label(world, "label", cap.Transform, Center, new Vector2(0, 3), new Vector2(140, 66), "Enter", 40, Palette.TextDark, outline: false);
         var hint = hand.GameObject.AddComponent<KeyHint>();
@@ -80,7 +100,9 @@ public static class TutorialBuilder
         tip.Shape = PrimitiveShape.Cone;
         tip.Color = color;
         tip.Emission = color.Scaled(0.45f);
-        root.AddComponent<Bob>().worldSpace = true;
+        var arrow = root.AddComponent<LessonArrow>();
+        arrow.shaft = shaft.Transform;
+        arrow.head = head.Transform;
         root.SetActive(false);
         return root;
     }
