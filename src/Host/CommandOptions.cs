@@ -37,7 +37,7 @@ public static class CommandOptions
         Text("--data-dir", "DIR", (o, v) => o with { DataDir = v },
             new[]
             {
-                "where the profile (profile.db) and, in debug builds, game.log live (default:",
+                "where the profile (profile.db) and game.log (warnings and errors) live (default:",
                 "$XDG_DATA_HOME/beasts-and-bows, else ~/.local/share/beasts-and-bows on Linux;",
                 "%APPDATA%\\beasts-and-bows on Windows; ~/Library/Application Support/beasts-and-bows",
                 "on macOS)",

@@ -171,6 +171,25 @@ public class PhysicsTests
         return MathF.Min(At((lo + hi) / 2), MathF.Min(At(0), At(1)));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void In_a_crowd_every_overlapping_pair_touches_whatever_order_the_colliders_were_made_in(int count)
+    {
+        var world = new World();
+        // Made right to left: the first collider along the sweep has the highest id of the crowd.
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < count; i++)
+            logs.Add(Make(world, "u" + i, new Vector3((count - 1 - i) * 0.05f, 0, 0), "capsuleY", body: true).AddComponent<ContactLog>());
+        Frames(world, 3);
+        for (int i = 0; i < count; i++)
+        {
+            var touched = logs[i].Events.Where(e => e.StartsWith("begin ")).Select(e => e[6..]).ToHashSet();
+            var expected = Enumerable.Range(0, count).Where(j => j != i).Select(j => "u" + j).ToHashSet();
+            Assert.True(expected.SetEquals(touched), $"u{i} touched {string.Join(" ", touched.Order())}");
+        }
+    }
+
     [Fact]
     public void A_capsule_touches_a_box_exactly_when_its_core_comes_within_its_radius()
     {

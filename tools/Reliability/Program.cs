@@ -11,7 +11,7 @@ public static class Program
 {
     const string Usage =
         """
-        usage: reliability [all|monkey|bad-data|crash|soak|window] [--seed N] [--quick]
+        usage: reliability [all|monkey|bad-data|crash|soak|window|full-disk|two-copies] [--seed N] [--quick]
                            [--seeds N] [--actions N] [--every-frame]
 
           monkey     random pointer actions on the real scene, checked after every action
@@ -19,6 +19,8 @@ public static class Program
           crash      the game killed with SIGKILL at random moments of its autoplay, started again each time
           soak       autoplay through all levels twice, memory compared between the passes
           window     the program in a window on Xvfb, resized, minimised, restored and closed at random moments
+          full-disk  the program's files stopped from growing while it plays (a file-size limit), then freed
+          two-copies a second copy started on the data folder the first plays on
           --seed N   first seed (default 1); a failing seed is printed and can be replayed
           --quick    a short run of each, for a first look
           --seeds N, --actions N   monkey seeds and actions per seed (default 50 and 2000)
@@ -45,7 +47,7 @@ public static class Program
                 case "--every-frame": everyFrame = true; break;
                 case "--seeds" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0: seeds = n; i++; break;
                 case "--actions" when i + 1 < args.Length && int.TryParse(args[i + 1], out int a) && a > 0: actions = a; i++; break;
-                case "all" or "monkey" or "bad-data" or "crash" or "soak" or "window": what = args[i]; break;
+                case "all" or "monkey" or "bad-data" or "crash" or "soak" or "window" or "full-disk" or "two-copies": what = args[i]; break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
@@ -56,7 +58,25 @@ public static class Program
         if (what is "all" or "crash") ok &= Timed("crash", () => CrashRunFigures(seed, quick ? 8 : 60));
         if (what is "all" or "soak") ok &= Timed("soak", () => SoakRun(seed, quick));
         if (what is "all" or "window") ok &= Timed("window", () => WindowRun(seed, quick ? 2 : 12));
+        if (what is "all" or "full-disk") ok &= Timed("full disk", () => FullDiskFigures(seed, quick ? 2 : 10));
+        if (what is "all" or "two-copies") ok &= Timed("two copies", () => TwoCopiesFigures(seed, quick ? 2 : 10));
         return ok ? 0 : 1;
+    }
+
+    static bool FullDiskFigures(int seed, int cases)
+    {
+        var f = FullDiskRun.Run(seed, cases, line => Console.WriteLine("  " + line));
+        foreach (var fault in f.Faults) Console.WriteLine("  " + fault);
+        Console.WriteLine($"full disk: {f.Cases} cases; told with the path {f.Told}, stood still with the profile unchanged {f.StoodStill} (at most {f.MostCpuWhileWaiting:0.00} s of CPU in 2 s of waiting), played on once it could save {f.Resumed}");
+        return f.Faults.Count == 0;
+    }
+
+    static bool TwoCopiesFigures(int seed, int cases)
+    {
+        var f = TwoCopiesRun.Run(seed, cases, line => Console.WriteLine("  " + line));
+        foreach (var fault in f.Faults) Console.WriteLine("  " + fault);
+        Console.WriteLine($"two copies: {f.Cases} cases; second copy refused with status 1 {f.Refused}, first copy played on from where it was {f.Intact}");
+        return f.Faults.Count == 0;
     }
 
     static bool WindowRun(int seed, int closes)

@@ -34,6 +34,8 @@ public static class Soak
                     // Every few seconds of play, the same checks as after a random hand.
                     if (frames % 300 == 0 && BoardChecks.All(game) is { } f) { fault = $"at frame {frames}: {f}"; break; }
                     if (!player.Done) continue;
+                    // A battle that never ends is what the soak is here to find, not a loss to play past.
+                    if (player.Stalled) { fault = $"a battle at level {LevelControl.instance?.cur_level} never ended (frame {frames})"; break; }
                     won = Math.Max(won, player.Results.Where(r => r.Win).Select(r => r.Level).DefaultIfEmpty(0).Max());
                     if (won >= LevelControl.levelCount) break;
                     earlier.AddRange(player.Results);

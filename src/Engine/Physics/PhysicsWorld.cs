@@ -176,12 +176,14 @@ public sealed class PhysicsWorld
                 if (bodyA == null && bodyB == null) continue;
                 if (bodyA == bodyB) continue; // one body's own colliders
                 if (!Geometry.BoundsOverlap(shapes[ia], shapes[ib])) continue;
-                // Keep each pair in one orientation (lower id first) so its normal keeps its sense.
-                if (stepColliders[ia].id > stepColliders[ib].id) (ia, ib) = (ib, ia);
-                ref readonly var overlap = ref Overlap(ia, ib);
+                // Keep each pair in one orientation (lower id first) so its normal keeps its sense. The swap
+                // is of copies: the outer collider must stay the same for the rest of its candidates.
+                int first = ia, second = ib;
+                if (stepColliders[first].id > stepColliders[second].id) (first, second) = (second, first);
+                ref readonly var overlap = ref Overlap(first, second);
                 if (!overlap.Hit) continue;
-                var pair = Record(stepColliders[ia], bodies[ia], stepColliders[ib], bodies[ib], overlap.Normal, overlap.Depth);
-                pair.Points.Set(shapes[ia], shapes[ib]);
+                var pair = Record(stepColliders[first], bodies[first], stepColliders[second], bodies[second], overlap.Normal, overlap.Depth);
+                pair.Points.Set(shapes[first], shapes[second]);
             }
         }
     }

@@ -219,6 +219,21 @@ public class AdsFacadeTests
     }
 
     [Fact]
+    public void With_the_log_switched_off_an_exception_in_a_callback_and_a_data_warning_still_reach_the_log()
+    {
+        using var w = new AdWorld(debugBuild: false);
+        var parent = w.World.CreateObject("Ads");
+        w.World.CreateObject("AdsAdapter", parent.Transform).AddComponent<AdsAdapter>();
+        Assert.False(w.World.Log.Enabled);
+        w.Log.Clear();
+        w.World.Log.FaultWarning("current_team: the saved team is not readable");
+        w.World.Tweens.DelayedCall(0f, () => throw new InvalidOperationException("broken callback"), realTime: true);
+        try { w.World.Step(1 / 60f); } catch (Engine.GameCallbackException) { }
+        Assert.Contains(w.Log, l => l.Contains("the saved team is not readable"));
+        Assert.Contains(w.Log, l => l.Contains("broken callback"));
+    }
+
+    [Fact]
     public void Built_under_its_parent_the_facade_survives_reloads_and_the_copies_remove_themselves()
     {
         using var w = new AdWorld();
