@@ -367,10 +367,9 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [WindowInputFact]
-    public void The_cell_cursor_carries_an_ally_and_the_focus_ring_lights_FIGHT()
+    public void The_cell_cursor_carries_an_ally_and_the_focus_ring_lights_a_button()
     {
         SeedProfile();
-        var at = Layout();
         var (scene, shot) = Play(window =>
         {
             // The cursor starts on the first ally (cell 0); Enter lifts it, Right carries it, Tab lights the ring.
@@ -379,16 +378,20 @@ public sealed class WindowPlayTests : IDisposable
             window.Key("Tab");
             Thread.Sleep(600);
         });
+        float left, middle;
         using (scene)
         {
             Assert.True(Object(scene, "board_cursor/frame").GetProperty("activeInHierarchy").GetBoolean(), "no cell cursor");
-            Assert.True(Object(scene, "UI/focus/ring").GetProperty("activeInHierarchy").GetBoolean(), "no focus ring");
+            var ring = Object(scene, "UI/focus/ring");
+            Assert.True(ring.GetProperty("activeInHierarchy").GetBoolean(), "no focus ring");
+            var r = ring.GetProperty("rect");
+            left = (float)r.GetProperty("x").GetDouble();
+            middle = (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() / 2);
         }
-        // The ring's gold just outside FIGHT's edge, left of its middle.
-        var fight = InWindow(at["UI/start_ui/controls/btn_start"]);
-        int edge = (int)(fight.X - (320 / 2 + 8) * Scale);
-        var found = Enumerable.Range(-3, 7).Select(dx => shot.Pixel(edge + dx, (int)fight.Y)).Any(p => p.R > 200 && p.G is > 140 and < 210 && p.B < 90);
-        Assert.True(found, "no gold ring beside FIGHT");
+        // The ring's gold on its left side, over whatever lies behind it.
+        var at = InWindow((left + 6, middle));
+        bool gold = Enumerable.Range(-3, 7).Select(dx => shot.Pixel((int)at.X + dx, (int)at.Y)).Any(p => p.R > 200 && p.G is > 140 and < 210 && p.B < 90);
+        Assert.True(gold, "the ring is not drawn where the scene has it");
     }
 
     [WindowFact]

@@ -181,7 +181,8 @@ public class BoardCursor : Behaviour
         Transform.Position = Cell(lc).Transform.Position + new Vector3(0f, 0.12f, 0f);
         // Bright while the keys work the board, faint while they work the buttons.
         float pulse = 0.85f + 0.15f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 6f);
-        bool engaged = Engaged;
+        // Faint too where Enter would not reach the cell (a lesson's overlay or a popup over it).
+        bool engaged = Engaged && (Carrying || CellReachable());
         var look = engaged ? Look with { A = pulse } : Dim;
         var glow = engaged ? Glow : Color.Black;
         for (int i = 0; i < bars.Length; i++)
