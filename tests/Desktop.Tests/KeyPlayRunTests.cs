@@ -16,8 +16,8 @@ public sealed class KeyPlayRunTests : IDisposable
 
     // Frames of a seeded headless run (1/60 s each); the comments say what is on screen then.
     const string Keys = """
-        # level 1: the lone animal fights once FIGHT shows
-        150 key f
+        # level 1: the lesson's hand on FIGHT, "Enter" beside it
+        150 key Return
         # the result: the ring waits on its next button
         1000 key Return
         # level 2, the merge lesson: the ring is on the lesson's ANIMAL button

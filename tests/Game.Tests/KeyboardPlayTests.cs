@@ -219,4 +219,22 @@ public class KeyboardPlayTests
         Assert.Equal(2, game.Board.allies.Count);
         Assert.False(game.Board.tutorial.fade_button.ActiveSelf);
     }
+
+    [Fact]
+    public void On_the_first_level_Enter_is_the_key_beside_the_hand_on_FIGHT_and_starts_the_fight()
+    {
+        using var game = new TestGame();
+        game.Start(frames: 5);
+        game.Run(3f);
+        var hint = game.Board.tutorial.fight_hint!;
+        Assert.True(hint.ActiveInHierarchy, "no hand on FIGHT");
+        // The cursor rests on the lone animal, yet with the hand up Enter belongs to FIGHT.
+        Keys(game, Key.Down, Key.Up);
+        Assert.Equal("Enter", game.Find("UI/start_ui/controls/btn_start/fight_hint/hand/key_hint/label").GetComponent<Engine.UI.Text>()!.Content);
+        Assert.Equal("btn_start", Focus.focused!.GameObject.Name);
+        Assert.True(Focus.Bright);
+        Keys(game, Key.Return);
+        Assert.True(game.Board.IsBattleStarted);
+        Assert.Null(Ally.current);
+    }
 }

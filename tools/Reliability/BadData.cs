@@ -101,9 +101,16 @@ public static class BadData
     {
         using (var game = new SceneHarness(dir) { Seed = seed })
         {
-            try { game.Start(frames: 10); }
+            Dictionary<string, string> stored;
+            try
+            {
+                game.Start(frames: 0);
+                stored = BoardChecks.OwnValues(game.Store);
+                game.Step(10);
+            }
             catch (Exception e) { return "the start threw " + Inner(e); }
-            if (BoardChecks.All(game, ownValues: false) is { } fault) return fault;
+            // The damaged values themselves may stay as they were; what the game wrote over them may not be unsound.
+            if ((BoardChecks.All(game, ownValues: false) ?? BoardChecks.Written(game.Store, stored)) is { } fault) return fault;
         }
         var played = Monkey.Run(seed, 25, dir, keepProfile: true);
         return played.Ok ? null : "then in play: " + played;

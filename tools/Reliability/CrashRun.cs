@@ -66,7 +66,8 @@ public static class CrashRun
     // ---- the parent ----
 
     /// <param name="InFlight">Kills where a commit being written at the moment of the kill was kept by the recovery.</param>
-    public sealed record Figures(int Kills, int Survived, Dictionary<string, int> ByPhase, List<string> Faults, int InFlight);
+    /// <param name="Changes">Committed changes of the profile seen while the children played, each checked against the payment invariant.</param>
+    public sealed record Figures(int Kills, int Survived, Dictionary<string, int> ByPhase, List<string> Faults, int InFlight, int Changes = 0);
 
     static int inFlight;
 
@@ -114,18 +115,21 @@ public static class CrashRun
         Directory.CreateDirectory(dir);
         var faults = new List<string>();
         var byPhase = Phases.ToDictionary(p => p, _ => 0);
-        int survived = 0;
+        int survived = 0, changes = 0;
         inFlight = 0;
         try
         {
             for (int k = 0; k < kills; k++)
             {
                 string target = Phases[k % Phases.Length];
+                var before = Snapshot(dir);
                 using var child = new ChildGame(dir, seed * 1000 + k);
+                using var watcher = new Watcher(dir);
                 var clock = Stopwatch.StartNew();
                 while (child.Phase != target && !child.Process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90)) Thread.Sleep(1);
                 if (child.Process.HasExited) { faults.Add($"kill {k}: the game quit by itself: {child.Errors}"); continue; }
-                int delay = target switch { "merge" => random.Next(0, 6), "buy" => random.Next(0, 150), "battle" => random.Next(0, 300), _ => random.Next(0, 1200) };
+                int delay = target switch { "merge" => random.Next(0, 6), "buy" => random.Next(0, 150), "battle" => random.Next(0, 300), _ => random.Next(0, 60) };
+                // The result popup is up for a moment only at this pace: a longer wait would land the kill on the next board.
                 Thread.Sleep(delay);
 
                 kill(child.Process.Id, SIGSTOP);
@@ -136,7 +140,13 @@ public static class CrashRun
                 child.Process.WaitForExit();
                 byPhase[phase] = byPhase.GetValueOrDefault(phase) + 1;
 
+                watcher.Dispose();
                 string? fault = AfterKill(dir, committed);
+                lock (watcher.Faults) fault ??= watcher.Faults.FirstOrDefault();
+                // Across the kill and the restart: the kept profile against the one before this start.
+                if (fault == null && before != null && Snapshot(dir) is { } kept && kept.Level is long kl && before.Level is long bl && kl < bl)
+                    fault = $"the level reached went back from {bl} to {kl} across the restart";
+                changes += watcher.Changes;
                 if (fault == null) survived++;
                 else faults.Add($"kill {k} during {phase}: {fault}");
                 progress?.Invoke($"kill {k + 1}/{kills} during {phase}: {(fault == null ? "ok" : fault)}");
@@ -146,12 +156,65 @@ public static class CrashRun
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
-        return new Figures(kills, survived, byPhase, faults, inFlight);
+        return new Figures(kills, survived, byPhase, faults, inFlight, changes);
     }
 
-    internal sealed record Committed(string? Coin, string? Team, long? Level)
+    public sealed record Committed(string? Coin, string? Team, long? Level, long Spawned = 0)
     {
         public long Balance => long.TryParse(Coin, CultureInfo.InvariantCulture, out long b) ? b : 0;
+    }
+
+    /// <summary>
+    /// The invariant a player cares about between two committed states: coins are only ever taken for an
+    /// ally placed in the same commit (a purchase raises a spawn count), and the level reached never goes back.
+    /// </summary>
+    public static string? Between(Committed before, Committed after)
+    {
+        // The first lesson sets the balance itself; its coins are not a price.
+        if (before.Level is null or 0) return null;
+        if (after.Balance < before.Balance && after.Spawned <= before.Spawned)
+            return $"{before.Balance - after.Balance} coins were taken with no ally placed (balance {before.Balance} to {after.Balance})";
+        if (after.Level is long l && before.Level is long b && l < b) return $"the level reached went back from {b} to {l}";
+        return null;
+    }
+
+    /// <summary>Reads the committed profile while the child plays and checks every change it sees.</summary>
+    sealed class Watcher : IDisposable
+    {
+        readonly string dir;
+        readonly Thread thread;
+        volatile bool stop;
+        Committed? last;
+        public readonly List<string> Faults = new();
+        public int Changes;
+
+        public Watcher(string dir)
+        {
+            this.dir = dir;
+            thread = new Thread(Watch) { IsBackground = true };
+            thread.Start();
+        }
+
+        void Watch()
+        {
+            while (!stop)
+            {
+                var now = Snapshot(dir);
+                if (now != null && last != null && now != last)
+                {
+                    Changes++;
+                    if (Between(last, now) is { } fault) lock (Faults) Faults.Add(fault);
+                }
+                if (now != null) last = now;
+                Thread.Sleep(2);
+            }
+        }
+
+        public void Dispose()
+        {
+            stop = true;
+            thread.Join();
+        }
     }
 
     /// <summary>What the stopped game has committed, read through a separate connection.</summary>
@@ -163,7 +226,8 @@ public static class CrashRun
         {
             using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 2 }.ToString());
             c.Open();
-            return new Committed(Read(c, "long_coin") as string, Read(c, "current_team") as string, Read(c, "level_unlock") as long?);
+            long spawned = (Read(c, "animal_spawn_count") as long? ?? 0) + (Read(c, "human_spawn_count") as long? ?? 0);
+            return new Committed(Read(c, "long_coin") as string, Read(c, "current_team") as string, Read(c, "level_unlock") as long?, spawned);
         }
         catch (SqliteException)
         {

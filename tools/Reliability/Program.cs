@@ -107,7 +107,7 @@ public static class Program
     {
         var figures = CrashRun.Run(seed, kills, line => Console.WriteLine("  " + line));
         foreach (var f in figures.Faults) Console.WriteLine("  " + f);
-        Console.WriteLine($"crash: {figures.Survived} kills survived / {figures.Kills} kills ({string.Join(", ", figures.ByPhase.Select(p => $"{p.Value} during {p.Key}"))}; {figures.InFlight} with a commit in flight that the recovery kept)");
+        Console.WriteLine($"crash: {figures.Survived} kills survived / {figures.Kills} kills ({string.Join(", ", figures.ByPhase.Select(p => $"{p.Value} during {p.Key}"))}; {figures.InFlight} with a commit in flight that the recovery kept; {figures.Changes} committed changes seen in play, each checked that coins go only with an ally placed and the level never goes back)");
         return figures.Survived == figures.Kills;
     }
 

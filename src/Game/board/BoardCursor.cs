@@ -151,6 +151,12 @@ public class BoardCursor : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Enter works the cell: the keys are on the board, no lesson's hand shows a button, and the cell
+    /// can be reached (or an ally is carried).
+    /// </summary>
+    public bool TakesEnter => Engaged && InterfaceFocus.instance?.LessonButton == null && (Carrying || CellReachable());
+
     /// <summary>True while this cursor carries an ally.</summary>
     public bool Carrying => IsAlive(carried) && Ally.current == carried;
 
@@ -182,7 +188,7 @@ public class BoardCursor : Behaviour
         // Bright while the keys work the board, faint while they work the buttons.
         float pulse = 0.85f + 0.15f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 6f);
         // Faint too where Enter would not reach the cell (a lesson's overlay or a popup over it).
-        bool engaged = Engaged && (Carrying || CellReachable());
+        bool engaged = TakesEnter;
         var look = engaged ? Look with { A = pulse } : Dim;
         var glow = engaged ? Glow : Color.Black;
         for (int i = 0; i < bars.Length; i++)

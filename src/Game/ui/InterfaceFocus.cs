@@ -44,6 +44,15 @@ public class InterfaceFocus : Behaviour
 
     protected override void Awake() => instance = this;
 
+    KeyHint? lesson;
+    Button? lessonSeen;
+
+    /// <summary>A lesson's hand came up: its button is where the ring and Enter go.</summary>
+    public void ShowLesson(KeyHint hint) => lesson = hint;
+
+    /// <summary>The button a lesson's hand shows right now, or null.</summary>
+    public Button? LessonButton => lesson is { IsActiveAndEnabled: true } ? lesson.GetComponentInParent<Button>() : null;
+
     /// <summary>The buttons a click could press now, top to bottom and left to right.</summary>
     public IReadOnlyList<Button> Pressable()
     {
@@ -116,8 +125,10 @@ public class InterfaceFocus : Behaviour
         return -1;
     }
 
-    static Button Start(IReadOnlyList<Button> list)
+    Button Start(IReadOnlyList<Button> list)
     {
+        var shown = LessonButton;
+        if (shown != null && IndexOf(list, shown) >= 0) return shown;
         foreach (var name in Preferred)
             for (int i = 0; i < list.Count; i++)
                 if (list[i].GameObject.Name == name) return list[i];
@@ -142,8 +153,10 @@ public class InterfaceFocus : Behaviour
             return;
         }
         var top = KeyboardShortcuts.instance?.TopMostPopup();
-        if (!screenKnown || top != screen)
+        var shownNow = LessonButton;
+        if (!screenKnown || top != screen || shownNow != lessonSeen)
         {
+            lessonSeen = shownNow;
             // A new screen on top: the focus starts again where it makes sense there.
             screen = top;
             screenKnown = true;
@@ -162,7 +175,7 @@ public class InterfaceFocus : Behaviour
         own.SetCanvasPosition(rect.Center);
         Transform.SetAsLastSibling();
         // Bright and breathing where Enter goes; faint on the board's buttons while the keys work the cells.
-        Bright = engaged || top != null || BoardCursor.instance is not { } cursor || !cursor.CellReachable();
+        Bright = engaged || top != null || BoardCursor.instance is not { } cursor || !cursor.TakesEnter;
         float pulse = 0.8f + 0.2f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 6f);
         ring.Color = Color.White with { A = Bright ? pulse : 0.4f };
     }

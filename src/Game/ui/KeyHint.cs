@@ -12,6 +12,9 @@ public class KeyHint : Behaviour
     public Key key = Key.Return;
     public Key pad = Key.PadA;
 
+    // The focus ring waits on the button this hand shows, and Enter presses it, while the hand is up.
+    protected override void OnEnable() => InterfaceFocus.instance?.ShowLesson(this);
+
     protected override void Update()
     {
         var device = World.Keyboard.LastDevice;

@@ -57,7 +57,7 @@ public class KeyboardShortcuts : Behaviour
     /// <summary>Enter: in a popup, or with the ring on the board's buttons, presses the focused one; else works the cell.</summary>
     static void Press(Popup? popup, BoardCursor? cursor, InterfaceFocus? focus)
     {
-        bool board = popup == null && cursor != null && BoardCursor.Engaged && (cursor.Carrying || cursor.CellReachable());
+        bool board = popup == null && cursor != null && cursor.TakesEnter;
         if (board) cursor!.Act();
         else focus?.Press();
     }
