@@ -128,3 +128,24 @@ public sealed class StoreWriteFaultTests : IDisposable
         Assert.Equal("/p/profile.db", fault.Path);
     }
 }
+
+public sealed class StoreOpenFaultTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-openfault-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_profile_that_cannot_be_opened_is_named_in_the_error_and_left_in_place()
+    {
+        // A folder where the profile should be: SQLite cannot open it (error 14), and it is not damage to move aside.
+        string path = Path.Combine(dir, KeyValueStore.FileName);
+        Directory.CreateDirectory(path);
+        var e = Assert.Throws<IOException>(() => KeyValueStore.Open(dir));
+        Assert.Contains(Path.GetFullPath(path), e.Message);
+        Assert.True(Directory.Exists(path));
+    }
+}

@@ -36,12 +36,15 @@ public static class FullDiskRun
                 else told++;
 
                 var kept = CrashRun.Snapshot(dir);
+                // The runtime's compiler finishes what the last frames asked of it first; then only the wait is left.
+                Thread.Sleep(1000);
                 double cpu = game.CpuSeconds();
                 Thread.Sleep(2000);
                 cpu = game.CpuSeconds() - cpu;
                 mostCpu = Math.Max(mostCpu, cpu);
                 var after = CrashRun.Snapshot(dir);
-                if (cpu > 1.0) faults.Add($"case {c}: the waiting game used {cpu:0.00} s of CPU in 2 s");
+                // A game stepping frames uses a whole core: 2 s in 2 s.
+                if (cpu > 0.5) faults.Add($"case {c}: the waiting game used {cpu:0.00} s of CPU in 2 s");
                 else if (kept != after) faults.Add($"case {c}: the profile changed while nothing could be saved");
                 else still++;
 

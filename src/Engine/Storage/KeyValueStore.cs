@@ -198,6 +198,12 @@ public sealed class KeyValueStore : IDisposable
             connection.Dispose();
             return null;
         }
+        catch (SqliteException e)
+        {
+            // Not damage (a folder in its place, no rights, a full disk): the player needs to know which file.
+            connection.Dispose();
+            throw new IOException($"cannot open the profile {path}: {e.Message}", e);
+        }
         catch
         {
             connection.Dispose();
