@@ -17,7 +17,7 @@ public class NotiPopup : Behaviour
     public Tween? tweenDelay;
     /// <summary>Where the toast shows over the board, and where while a popup is open: below every popup's controls.</summary>
     public Vector2 boardPosition = new(0, 200);
-    public Vector2 popupPosition = new(0, -800);
+    public Vector2 popupPosition = new(0, -860);
 
     public void ShowNoti(string noti, bool success)
     {
