@@ -198,7 +198,7 @@ public static class ResultPopupBuilder
         Icon(world, "coin", group.Transform, new Vector2(-180, -195), 96, Palette.Coin);
 
         var get = Button(world, "btn_bonus_coin", group.Transform, Center, new Vector2(0, -320), new Vector2(540, 130), Palette.GreenButton, popup.GetBonus);
-        Icon(world, "video", get.Transform, new Vector2(-190, 0), 84, Palette.Video);
+        VideoIcon(world, get.Transform, new Vector2(-190, 0), 84);
         var onButton = Label(world, "txt_bonus", get.Transform, Center, new Vector2(20, 0), new Vector2(260, 110), "0", 64, Palette.TextLight);
         Icon(world, "coin", get.Transform, new Vector2(190, 0), 80, Palette.Coin);
         popup.btn_bonus_coin = get.GetComponent<RectTransform>()!;
