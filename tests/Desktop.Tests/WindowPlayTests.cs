@@ -444,6 +444,11 @@ public sealed class WindowPlayTests : IDisposable
         return (JsonDocument.Parse(File.ReadAllText(scene)), PngImage.Decode(File.ReadAllBytes(shot)));
     }
 
+    /// <summary>1 a few times over the first seconds: the first that finds the buy button pressable opens the video, the card takes the rest.</summary>
+    const string AskForVideo = "60 key 1\n62 keyup 1\n100 key 1\n102 keyup 1\n140 key 1\n142 keyup 1\n";
+
+    bool VideoOpened() => ReadShared(Path.Combine(Data, Host.HostLog.FileName)).Contains("ad_opened_rewarded_video", StringComparison.Ordinal);
+
     /// <summary>A file the running game still writes.</summary>
     static string ReadShared(string path)
     {
@@ -463,9 +468,10 @@ public sealed class WindowPlayTests : IDisposable
     {
         SeedForVideo();
         // 1 opens the animal's video; the key closes it (the rewarded card may be closed at any time).
-        var (scene, shot) = RunScript($"60 key 1\n62 keyup 1\n150 key {key}\n152 keyup {key}\n", 200);
+        var (scene, shot) = RunScript(AskForVideo + $"220 key {key}\n222 keyup {key}\n", 260);
         using (scene)
         {
+            Assert.True(VideoOpened(), "1 opened no video");
             Assert.False(CardUp(shot), "the ad card is still up after " + key);
             // Esc reaching the board would have opened the settings.
             Assert.False(SettingsOpen(scene), key + " went through to the game");
@@ -476,7 +482,7 @@ public sealed class WindowPlayTests : IDisposable
     public void With_keys_in_use_the_ad_card_rings_its_close_button_and_names_the_key()
     {
         SeedForVideo();
-        var (scene, shot) = RunScript("60 key 1\n62 keyup 1\n", 200);
+        var (scene, shot) = RunScript(AskForVideo, 260);
         scene.Dispose();
         Assert.True(CardUp(shot), "no ad card");
         var close = Interface.AdOverlay.CloseButton(new Viewport(0, 0, WindowLoop.DefaultWidth, WindowLoop.DefaultHeight));
@@ -490,11 +496,9 @@ public sealed class WindowPlayTests : IDisposable
     public void A_player_with_keys_alone_closes_the_ad_card_with_Esc()
     {
         SeedForVideo();
-        string log = Path.Combine(Data, Host.HostLog.FileName);
         var (scene, shot) = Play(window =>
         {
-            window.Key("1");
-            WaitFor(() => ReadShared(log).Contains("ad_opened_rewarded_video", StringComparison.Ordinal), "1 opened the video", () => "no ad in the log");
+            PressUntil(window, "1", VideoOpened, "1 opened the video", () => "no ad in the log");
             Thread.Sleep(300);
             window.Key("Escape");
             Thread.Sleep(800);
