@@ -20,6 +20,10 @@ public static class ResultPopupBuilder
     /// <summary>Where the boxes sit on the arc, in degrees from straight up (right is positive).</summary>
     static readonly float[] BoxAngles = { -60f, -30f, 0f, 30f, 60f };
     const float ArcRadius = 300f;
+    // With the tip's inner end 260 from the pivot, these put each box's contact edge just short of
+    // half-way to its neighbour (15 degrees), on both sides.
+    const float ContactWidth = 120f;
+    const float TipWidth = 8f;
     /// <summary>The needle swings this far either side of straight up, over the outer boxes' middles.</summary>
     public const float SweepAngle = 70f;
     const float SweepSeconds = 2.4f;
@@ -174,7 +178,8 @@ public static class ResultPopupBuilder
             box.RaycastTarget = false;
             box.Transform.LocalEulerAngles = new Vector3(0, 0, -BoxAngles[k]);
             box.GameObject.Tag = "reward";
-            box.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(150, 110);
+            // Narrower than drawn: the tip touches one box at a time, so the box it enters is the box it points at.
+            box.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(ContactWidth, 110);
             box.GameObject.AddComponent<BoxRW>().RW = rw;
             Label(world, "label", box.Transform, Center, Vector2.Zero, new Vector2(140, 100), "x" + rw, 56, Palette.TextLight);
         }
@@ -185,7 +190,7 @@ public static class ResultPopupBuilder
         needle.RaycastTarget = false;
         var tip = needle.GameObject.AddComponent<BoxCollider2D>();
         tip.IsTrigger = true;
-        tip.Size = new Vector2(24, 40);
+        tip.Size = new Vector2(TipWidth, 40);
         tip.Offset = new Vector2(0, 130);
         var arrow = needle.GameObject.AddComponent<ArrowBonus>();
         Icon(world, "hub", wheel.Transform, pivotAt, 70, NeedleHub);
