@@ -137,6 +137,32 @@ public class ResultStoryTests
     }
 
     [Fact]
+    public void The_rating_prompt_opens_once_in_a_run_across_the_reloads_of_the_next_levels()
+    {
+        using var game = Begin(StrongTeam, level: 3);
+        var shown = new List<int>();
+        for (int level = 4; level <= 6; level++)
+        {
+            Assert.Equal(winstatus.win, Fight(game));
+            game.Run(2.6f + 2.2f);
+            var board = game.Board;
+            game.Tap(NextButton);
+            game.Tap(NextButton);
+            game.Run(1.5f);
+            Assert.NotSame(board, game.Board);   // the scene was built anew
+            var rating = game.Hub.RatingPopup!;
+            if (rating.GameObject.ActiveSelf)
+            {
+                shown.Add(level);
+                rating.Hide();   // dismissed without an answer
+                game.Run(0.5f);
+            }
+        }
+        Assert.Equal(new[] { 4 }, shown);
+        Assert.False(game.Hub.rate_use);
+    }
+
+    [Fact]
     public void A_loss_at_level_one_offers_a_retry_that_reloads_the_same_level()
     {
         using var game = new TestGame();
