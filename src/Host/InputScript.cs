@@ -34,6 +34,15 @@ public sealed class InputScript
 
     public static InputScript Empty() => new(new List<PointerAction>());
 
+    /// <summary>Text of the file as an error may show it: control characters as \uXXXX, so a bad file cannot drive the terminal.</summary>
+    static string Shown(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var b = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char c in text) b.Append(char.IsControl(c) ? "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) : c.ToString());
+        return b.ToString();
+    }
+
     /// <summary>Parses a script; an error names the source and the line.</summary>
     public static (InputScript? Script, string? Error) Parse(string text, string sourceName)
     {
@@ -51,13 +60,13 @@ public sealed class InputScript
 
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             bool keyLine = parts.Length == 3 && parts[1].ToLowerInvariant() is "key" or "keyup";
-            if (parts.Length != 4 && !keyLine) return (null, where + "expected 'FRAME press|move|release X Y' or 'FRAME key|keyup NAME', got '" + line + "'");
+            if (parts.Length != 4 && !keyLine) return (null, where + "expected 'FRAME press|move|release X Y' or 'FRAME key|keyup NAME', got '" + Shown(line) + "'");
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-                return (null, where + "the frame must be a whole number of at least 1, not '" + parts[0] + "'");
+                return (null, where + "the frame must be a whole number of at least 1, not '" + Shown(parts[0]) + "'");
             if (frame < lastFrame) return (null, where + "frame " + frame + " comes after frame " + lastFrame);
             if (keyLine)
             {
-                if (!KeyNames.TryParse(parts[2], out var key)) return (null, where + "unknown key '" + parts[2] + "'");
+                if (!KeyNames.TryParse(parts[2], out var key)) return (null, where + "unknown key '" + Shown(parts[2]) + "'");
                 lastFrame = frame;
                 var keyKind = parts[1].ToLowerInvariant() == "key" ? PointerActionKind.Key : PointerActionKind.KeyUp;
                 list.Add(new PointerAction(frame, keyKind, default, key));
@@ -69,10 +78,10 @@ public sealed class InputScript
                 case "press": kind = PointerActionKind.Press; break;
                 case "move": kind = PointerActionKind.Move; break;
                 case "release": kind = PointerActionKind.Release; break;
-                default: return (null, where + "unknown action '" + parts[1] + "' (press, move or release)");
+                default: return (null, where + "unknown action '" + Shown(parts[1]) + "' (press, move or release)");
             }
-            if (!TryCoordinate(parts[2], out float x)) return (null, where + "bad X '" + parts[2] + "'");
-            if (!TryCoordinate(parts[3], out float y)) return (null, where + "bad Y '" + parts[3] + "'");
+            if (!TryCoordinate(parts[2], out float x)) return (null, where + "bad X '" + Shown(parts[2]) + "'");
+            if (!TryCoordinate(parts[3], out float y)) return (null, where + "bad Y '" + Shown(parts[3]) + "'");
             lastFrame = frame;
             list.Add(new PointerAction(frame, kind, new Vector2(x, y)));
         }

@@ -124,3 +124,19 @@ public class InputScriptTests
         Assert.Equal(new Vector2(sx, sy), InputScript.CanvasToScreen(new Vector2(cx, cy), w, h));
     }
 }
+
+public class InputScriptErrorTextTests
+{
+    [Theory]
+    [InlineData("1 pre\u001b[2Jss 10 10")]
+    [InlineData("1\u0007 press 10 10")]
+    [InlineData("1 press 1\u001b]0;x\u0007 10")]
+    public void A_bad_line_is_shown_without_its_control_characters(string line)
+    {
+        var (script, error) = BeastsAndBows.Host.InputScript.Parse(line, "clicks.txt");
+        Assert.Null(script);
+        Assert.NotNull(error);
+        Assert.DoesNotContain(error!, char.IsControl);
+        Assert.Contains("\\u00", error);
+    }
+}
