@@ -153,6 +153,8 @@ public sealed class HostSession : IDisposable
     /// <summary>Writes what the last frame asked for that needs no window (the scene dump).</summary>
     public void Finish()
     {
+        // The push service's threads may still be writing what they were given (its topics file): a moment for them.
+        World.Services.Find<Game.GameServices>()?.Messaging.Flush(TimeSpan.FromSeconds(2));
         if (Options.DumpPath is { } path)
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));

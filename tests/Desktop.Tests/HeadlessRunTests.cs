@@ -22,6 +22,23 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_run_ends_only_once_the_push_service_has_written_every_topic_it_was_given()
+    {
+        // Runs that end at every moment of the subscriptions: a file written is never half of it.
+        for (int frames = 10; frames <= 90; frames += 4)
+        {
+            string data = Path.Combine(dir, "data-" + frames);
+            var (code, _, err) = Run("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "3", "--data-dir", data);
+            Assert.True(code == 0, err);
+            string file = Path.Combine(data, "push_topics.json");
+            if (!File.Exists(file)) continue;
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            Assert.True(doc.RootElement.GetProperty("topics").GetArrayLength() == 2, "after " + frames + " frames: " + File.ReadAllText(file));
+        }
+        Assert.True(File.Exists(Path.Combine(dir, "data-90", "push_topics.json")), "no topics after 90 frames");
+    }
+
+    [Fact]
     public void Runs_600_frames_and_exits_0()
     {
         string data = Path.Combine(dir, "data");

@@ -27,7 +27,9 @@ public class RemoveAllyTests
         var deleting = game.Hub.deleting!;
         game.Tap(Remove);
         Assert.True(deleting.ActiveSelf);
-        Assert.Equal("Select an ally to remove", game.Hub.NotiPopup!.txtNoti.Content);
+        // Said once, by the removal banner, not again by a toast over it.
+        Assert.Equal("Select an ally to remove", deleting.GetComponent<Engine.UI.Text>()!.Content);
+        Assert.False(game.Hub.NotiPopup!.GameObject.ActiveSelf);
         game.Run(4.8f);
         Assert.True(deleting.ActiveSelf);
         game.Run(0.4f);

@@ -13,7 +13,6 @@ public partial class UIController
         if (deleting == null) return;
         deleting.SetActive(!deleting.ActiveSelf);
         if (!deleting.ActiveSelf) return;
-        NotiPopup?.ShowNoti("Select an ally to remove", true);
         if (ieHideDeleteAction != null) StopRoutine(ieHideDeleteAction);
         ieHideDeleteAction = StartRoutine(HideAfterAWhile());
     }

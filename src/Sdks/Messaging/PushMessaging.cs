@@ -194,6 +194,23 @@ public sealed class PushMessaging
         return true;
     }
 
+    /// <summary>
+    /// At the end of a run: lets the work already on the service's threads finish and runs what it brings
+    /// back, until nothing is in flight or the bound passes. Work still waiting for its delay on the
+    /// world's clock is not started.
+    /// </summary>
+    public bool Flush(TimeSpan bound)
+    {
+        var deadline = DateTime.UtcNow + bound;
+        while (true)
+        {
+            MainThread.Drain();
+            if (Volatile.Read(ref running) == 0 && MainThread.Count == 0) return true;
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(1);
+        }
+    }
+
     // ---- inside ----
 
     Task RunTask(PushOperation operation, string? topic)

@@ -52,6 +52,8 @@ public static class GameScene
         // The lessons' overlay lies under the popups: a popup that opens during a lesson stays usable.
         TutorialBuilder.Build(world, ui.Transform, lc, lc.tutorial);
         PopupBuilder.Build(world, ui.Transform, hub);
+        // The coin counter and its flying coins over the popups' backdrops: a reward is seen landing.
+        hub.PanelMoney?.Transform.SetAsLastSibling();
         hub.NotiPopup = HudBuilder.BuildToast(world, ui.Transform);
         HudBuilder.BuildPausePlate(world, ui.Transform, ui.AddComponent<PauseControl>());
         // Drawn over everything, the popups included.

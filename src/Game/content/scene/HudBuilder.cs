@@ -180,7 +180,10 @@ public static class HudBuilder
         (lc.buy_animal2, lc.txt_animal2, lc.i_animal4, lc.i_animal7) = SecondOffer(world, parent, "buy_animal2", new Vector2(-370, 420), animal_type.animal, lc.BuyAnimal2);
         (lc.buy_human2, lc.txt_human2, lc.i_human4, lc.i_human7) = SecondOffer(world, parent, "buy_human2", new Vector2(370, 420), animal_type.human, lc.BuyBow2);
 
-        var full = Label(world, "txt_all_positio_filled", parent, Bottom, new Vector2(0, 420), new Vector2(980, 100), "The board is full: merge allies to make room!", 44, Palette.TextLight);
+        // On a plate, so it reads over the units behind it.
+        var full = Panel(world, "txt_all_positio_filled", parent, Bottom, new Vector2(0, 420), new Vector2(1000, 100), Palette.Rounded("note_plate", Color.FromHex(0x000000, 0.6f), Color.FromHex(0x3B210C), 30f));
+        full.RaycastTarget = false;
+        Label(world, "label", full.Transform, Center, Vector2.Zero, new Vector2(980, 100), "The board is full: merge allies to make room!", 44, Palette.TextLight);
         full.GameObject.SetActive(false);
         lc.txt_all_positio_filled = full.GameObject;
     }
@@ -242,8 +245,9 @@ public static class HudBuilder
         hub.deleting = deleting.GameObject;
         remove.GameObject.SetActive(false);
 
-        // The caption of the remove-ally display, offered to seasoned players.
-        var delete = Label(world, "btn_delete", parent, BottomLeft, new Vector2(90, 555), new Vector2(200, 50), "REMOVE", 32, Palette.TextLight);
+        // The caption of the remove-ally display, offered to seasoned players: under the button, so it
+        // shows only with it, and inside the screen.
+        var delete = Label(world, "btn_delete", remove.Transform, Center, new Vector2(0, -85), new Vector2(180, 50), "REMOVE", 32, Palette.TextLight);
         lc.btn_delete = delete.GameObject;
     }
 
