@@ -39,6 +39,11 @@ public static class ResultPopupBuilder
     static readonly Sprite Badge = Palette.Rounded("badge_bonus", Palette.Red, Color.FromHex(0x8E1F16), 30f);
     static readonly Sprite Needle = new("needle", SpriteShape.Triangle, Palette.Red) { OutlineColor = Color.FromHex(0x6E120B), OutlineWidth = 4f };
     static readonly Sprite NeedleHub = new("needle_hub", SpriteShape.Circle, Palette.Brown) { OutlineColor = Palette.TextOutline, OutlineWidth = 5f };
+    // Its own fill: a tint on the plain check mark would turn its tick the colour of the disc.
+    static readonly Sprite CheckBadge = new("check_badge", SpriteShape.Circle, Palette.Green)
+    { Glyph = SpriteGlyphs.Check, GlyphColor = Palette.TextLight, OutlineColor = Palette.GreenDark, OutlineWidth = 5f };
+    const float CollectedTextWidth = 440f;
+    const float CollectedIconX = 290f;
     static readonly Sprite Heart = new("heart_lost", SpriteShape.Heart, Palette.Grey) { OutlineColor = Color.FromHex(0x4A4F55), OutlineWidth = 5f };
     static readonly Sprite[] BoxSprites =
     {
@@ -89,9 +94,10 @@ public static class ResultPopupBuilder
         BuildBonus(world, main.Transform, popup);
 
         var collected = Node(world, "i_next", main.Transform, Center, new Vector2(0, -40), new Vector2(700, 160));
-        Icon(world, "check", collected.Transform, new Vector2(-250, 0), 110, Palette.CheckMark).Color = Palette.Green;
-        Label(world, "label", collected.Transform, Center, new Vector2(20, 0), new Vector2(480, 120), "Bonus collected!", 60, Palette.TextDark, outline: false);
-        Icon(world, "coin", collected.Transform, new Vector2(300, 0), 96, Palette.Coin);
+        // The text's box is as wide as the words, so the icons on either side stay clear of them.
+        Icon(world, "check", collected.Transform, new Vector2(-CollectedIconX, 0), 100, CheckBadge);
+        Label(world, "label", collected.Transform, Center, Vector2.Zero, new Vector2(CollectedTextWidth, 120), "Bonus collected!", 54, Palette.TextDark, outline: false);
+        Icon(world, "coin", collected.Transform, new Vector2(CollectedIconX, 0), 96, Palette.Coin);
         collected.SetActive(false);
         popup.i_next = collected;
 
