@@ -43,6 +43,9 @@ public static class Program
             input = script;
         }
 
+        if (options.DumpPath is { } dumpPath && SceneDump.CannotWrite(dumpPath) is { } dumpFault)
+            return UsageError(stderr, "cannot write the scene dump " + dumpPath + ": " + dumpFault);
+
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

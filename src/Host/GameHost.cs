@@ -25,6 +25,8 @@ public sealed class GameHost
         {
             var given = make(options);
             GameSetup.Install(world, given);
+            // The ad settings are optional: a bad file plays on with placeholders, and says why.
+            foreach (var problem in given.Mediation.Problems) world.Log.FaultWarning("ads: " + problem);
             // The settings print without their key.
             world.Log.Info("ads: fill " + options.AdFill.ToString().ToLowerInvariant() + ", " + given.Mediation);
         };

@@ -8,7 +8,7 @@ namespace BeastsAndBows.Host;
 /// <summary>The outside services of a run of the program, over its data folder and its command line.</summary>
 public static class HostServices
 {
-    /// <exception cref="InvalidDataException">The settings file is unreadable; the message names it and never shows its contents.</exception>
+    /// <exception cref="InvalidDataException">The settings file named on the command line does not exist.</exception>
     public static GameServices For(GameOptions options)
     {
         string path = options.MediationPath ?? Path.Combine(options.DataDir, MediationSettings.FileName);

@@ -14,6 +14,27 @@ namespace BeastsAndBows.Host;
 /// </summary>
 public static class SceneDump
 {
+    /// <summary>
+    /// Why the dump cannot be written to <paramref name="path"/>, or null when it can. Asked before the run,
+    /// so a long run is not lost at its end; the folder is made as writing it would, a new file is not left.
+    /// </summary>
+    public static string? CannotWrite(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     public static string ToJson(World world, int screenWidth, int screenHeight)
     {
         using var stream = new MemoryStream();

@@ -72,6 +72,23 @@ public sealed class AdOptionTests : IDisposable
         Assert.DoesNotContain(key, log.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{\"MaxSdkKey\":\"KEY\",", "not valid settings JSON")]
+    [InlineData("{\"MaxSdkKey\":\"KEY\",\"BannerAdUnitId\":1234}", "BannerAdUnitId must be text in quotes")]
+    public void Bad_ad_settings_warn_and_the_run_plays_on_without_the_key(string text, string warning)
+    {
+        const string key = "k3y-0123456789abcdefghijklmnopqrstuvwxyz";
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, MediationSettings.FileName), text.Replace("KEY", key));
+        var stderr = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "30", "--verbose", "--data-dir", data }, TextWriter.Null, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        Assert.Contains("warning: ads: " + Path.Combine(data, MediationSettings.FileName) + ": " + warning, stderr.ToString());
+        Assert.DoesNotContain(key, stderr.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(key, File.ReadAllText(Path.Combine(data, HostLog.FileName)), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_named_settings_file_that_is_missing_stops_the_start()
     {

@@ -98,6 +98,34 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("cannot read the input file", err);
     }
 
+    [Theory]
+    [InlineData("in-a-file")]
+    [InlineData("a-folder")]
+    public void A_dump_that_cannot_be_written_exits_2_before_the_run(string where)
+    {
+        string data = Path.Combine(dir, "data");
+        File.WriteAllText(Path.Combine(dir, "plain.txt"), "");
+        Directory.CreateDirectory(Path.Combine(dir, "scene.json"));
+        string dump = where == "in-a-file" ? Path.Combine(dir, "plain.txt", "scene.json") : Path.Combine(dir, "scene.json");
+        var (code, _, err) = Run("--headless", "--frames", "20", "--data-dir", data, "--dump", dump);
+        Assert.Equal(2, code);
+        Assert.Contains("cannot write the scene dump " + dump + ": ", err);
+        Assert.Contains("usage:", err);
+        Assert.False(Directory.Exists(data), "the run did not start");
+    }
+
+    [Fact]
+    public void Checking_a_dump_leaves_no_file_and_keeps_an_old_one()
+    {
+        string fresh = Path.Combine(dir, "deeper", "scene.json");
+        Assert.Null(SceneDump.CannotWrite(fresh));
+        Assert.False(File.Exists(fresh));
+        string old = Path.Combine(dir, "old.json");
+        File.WriteAllText(old, "{}");
+        Assert.Null(SceneDump.CannotWrite(old));
+        Assert.Equal("{}", File.ReadAllText(old));
+    }
+
     static JsonElement Find(JsonDocument doc, string path) =>
         doc.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == path);
 

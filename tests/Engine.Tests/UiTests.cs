@@ -611,8 +611,9 @@ public class UiTests
         }
         Frames(world);
         Frames(bare);
-        // A steady cost shows in every round; the least of three rounds ignores a one-off in the runtime.
-        long Least(World w) => Math.Min(Frames(w), Math.Min(Frames(w), Frames(w)));
+        // A steady cost shows in every round; the least of five rounds ignores a one-off in the runtime,
+        // which a loaded machine spreads over more rounds.
+        long Least(World w) => Enumerable.Range(0, 5).Min(_ => Frames(w));
         Assert.Equal(Least(bare), Least(world));
 
         world.Ui.CollectDrawList(drawn);       // the caller's lists grow once

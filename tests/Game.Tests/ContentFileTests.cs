@@ -38,9 +38,14 @@ public class ContentFileTests : IDisposable
     [InlineData("{\"animal_levels\":ROWS15}", "has no human_levels")]
     [InlineData("{\"animal_levels\":ROWS15,\"human_levels\":BIG}", "too large for coin payments")]
     [InlineData("{\"animal_levels\":ROWS15,\"human_levels\":ROWS15", "is not valid")]
+    [InlineData("{\"animal_levels\":ROWS15,\"human_levels\":[{\"damage\":10,\"hp\":3000000000},MORE14}", "human_levels row 0 has hit points 3000000000, not a whole number from 1 to 2147483647")]
+    [InlineData("{\"animal_levels\":[{\"damage\":10,\"hp\":0},MORE14}", "animal_levels row 0 has hit points 0, not a whole number")]
+    [InlineData("{\"animal_levels\":[{\"damage\":2.5,\"hp\":100},MORE14}", "animal_levels row 0 has damage 2.5, not a whole number")]
+    [InlineData("{\"animal_levels\":[{\"damage\":1e12,\"hp\":100},MORE14}", "animal_levels row 0 has damage 1000000000000, not a whole number")]
     public void A_bad_statistics_file_is_refused_with_its_name_and_fault(string template, string fault)
     {
-        var text = template.Replace("ROWS14", Rows(14)).Replace("ROWS15", Rows(15)).Replace("BIG", Rows(15, damage: 9_600_000));
+        var text = template.Replace("ROWS14", Rows(14)).Replace("ROWS15", Rows(15)).Replace("BIG", Rows(15, damage: 9_600_000))
+            .Replace("MORE14", Rows(14)[1..]);
         var path = Write("stats.json", text);
         var e = Assert.Throws<ContentException>(() => ContentFiles.LoadStats(path));
         Assert.StartsWith("stats.json ", e.Message);
@@ -51,6 +56,10 @@ public class ContentFileTests : IDisposable
     [InlineData("{\"levels\":[]}", "holds no level")]
     [InlineData("{\"levels\":[{\"name\":\"a\",\"enemies\":[{\"animal_type\":0,\"evolution\":15}]}]}", "evolution 15, outside 0 to 14")]
     [InlineData("{\"levels\":[{\"name\":\"a\",\"enemies\":[{\"animal_type\":0,\"evolution\":0},{\"animal_type\":0,\"evolution\":0},{\"animal_type\":0,\"evolution\":0}]}]}", "3 enemies but the board has 2 slots")]
+    [InlineData("{\"levels\":[{\"name\":\"a\",\"enemies\":[]}]}", "level 1 has no enemy")]
+    [InlineData("{\"levels\":[{\"name\":\"a\"}]}", "level 1 has no enemy")]
+    [InlineData("{\"levels\":[{\"name\":\"a\",\"enemies\":[{\"animal_type\":0,\"evolution\":0}]},{\"name\":\"b\",\"enemies\":null}]}", "level 2 has no enemy")]
+    [InlineData("{\"levels\":[{\"name\":\"a\",\"enemies\":[{\"animal_type\":7,\"evolution\":0},{\"animal_type\":-1,\"evolution\":0}]}]}", "level 1 has no enemy of a known family")]
     public void A_bad_levels_file_is_refused_with_its_name_and_fault(string text, string fault)
     {
         var path = Write("levels.json", text);

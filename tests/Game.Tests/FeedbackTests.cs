@@ -70,12 +70,15 @@ public class FeedbackTests
         var ally = game.Board.allies[0];
         ally.hp = ally.curhp = int.MaxValue;
         int rounds = 0;
-        long bytes = Allocations.Steady(() =>
+        void Hit()
         {
             rounds++;
             ally.TakeDamage(1 + rounds % 3, false);
             game.Step(10);
-        });
+        }
+        // Every amount on every pooled label once, and the battle's opening moments behind us.
+        for (int i = 0; i < 24; i++) Hit();
+        long bytes = Allocations.Steady(Hit);
         Assert.Equal(0, bytes);
         Assert.Contains(ally.txt_damages, t => t.Content is "-1" or "-2" or "-3");
     }

@@ -20,7 +20,9 @@ public static partial class ContentFiles
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "data");
 
-    sealed class StatsFile { public List<dic_item>? animal_levels = null; public List<dic_item>? human_levels = null; }
+    // Rows are read as numbers of any size, so a value too large for the game is refused by name, not by the parser.
+    sealed class StatsRow { public double damage = 0; public double hp = 0; }
+    sealed class StatsFile { public List<StatsRow>? animal_levels = null; public List<StatsRow>? human_levels = null; }
     sealed class LevelsFile { public List<level>? levels = null; }
 
     public static AnimalLevelData LoadStats(string path)
@@ -42,7 +44,8 @@ public static partial class ContentFiles
         {
             var lv = file.levels[i];
             if (lv == null) throw Fault(path, $"level {i + 1} is empty");
-            lv.enemies ??= new List<enemy_data>();
+            // A level without an enemy to fight could never be won or lost.
+            if (lv.enemies == null || lv.enemies.Count == 0) throw Fault(path, $"level {i + 1} has no enemy");
             if (lv.enemies.Count > slotCount) throw Fault(path, $"level {i + 1} has {lv.enemies.Count} enemies but the board has {slotCount} slots");
             for (int j = 0; j < lv.enemies.Count; j++)
             {
@@ -50,23 +53,34 @@ public static partial class ContentFiles
                 if (e == null) throw Fault(path, $"level {i + 1}, enemy {j + 1} is empty");
                 if (!EvolutionRange.IsValid((int)e.evolution)) throw Fault(path, $"level {i + 1}, enemy {j + 1} has evolution {(int)e.evolution}, outside 0 to 14");
             }
+            // An unknown family places nothing, so at least one enemy must be of a known one.
+            if (!lv.enemies.Exists(e => EvolutionRange.IsValidFamily((int)e.animal_type)))
+                throw Fault(path, $"level {i + 1} has no enemy of a known family");
         }
         return new LevelData { AnimalLevelData = stats, levels = file.levels };
     }
 
-    static List<dic_item> CheckRows(string path, string name, List<dic_item>? rows)
+    static List<dic_item> CheckRows(string path, string name, List<StatsRow>? rows)
     {
         if (rows == null) throw Fault(path, $"has no {name}");
         if (rows.Count != EvolutionRange.Count) throw Fault(path, $"{name} has {rows.Count} rows, not {EvolutionRange.Count}");
+        var checkedRows = new List<dic_item>(rows.Count);
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i] ?? throw Fault(path, $"{name} row {i} is empty");
-            if (r.hp <= 0) throw Fault(path, $"{name} row {i} has hit points {r.hp}");
-            if (r.damage <= 0) throw Fault(path, $"{name} row {i} has damage {r.damage}");
-            if ((long)r.damage * EvolutionRange.Count * EvolutionRange.Count > MaxDamageProduct)
-                throw Fault(path, $"{name} row {i} has damage {r.damage}, too large for coin payments (15 × 15 × damage must stay below 2^31)");
+            int hp = Count(path, $"{name} row {i} has hit points", r.hp);
+            int damage = Count(path, $"{name} row {i} has damage", r.damage);
+            if ((long)damage * EvolutionRange.Count * EvolutionRange.Count > MaxDamageProduct)
+                throw Fault(path, $"{name} row {i} has damage {damage}, too large for coin payments (15 × 15 × damage must stay below 2^31)");
+            checkedRows.Add(new dic_item(damage, hp));
         }
-        return rows;
+        return checkedRows;
+    }
+
+    static int Count(string path, string what, double value)
+    {
+        if (value >= 1 && value <= int.MaxValue && value == Math.Floor(value)) return (int)value;
+        throw Fault(path, $"{what} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a whole number from 1 to {int.MaxValue}");
     }
 
     static T Read<T>(string path, JsonTypeInfo<T> reader) where T : class

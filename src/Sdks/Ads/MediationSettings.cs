@@ -20,8 +20,13 @@ public sealed class MediationSettings
 
     public static MediationSettings Defaults { get; } = new();
 
+    /// <summary>What could not be read, one line each, naming the file and the key but never a value.</summary>
+    public IReadOnlyList<string> Problems { get; init; } = [];
+
+    static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     /// <summary>Reads a settings file; a missing file gives the defaults.</summary>
-    /// <exception cref="InvalidDataException">The file is there but unreadable or not a settings object; the message names the file, never its contents.</exception>
+    /// <remarks>The settings are optional: what cannot be read keeps its placeholder and is told in <see cref="Problems"/>.</remarks>
     public static MediationSettings Load(string path)
     {
         if (!File.Exists(path)) return Defaults;
@@ -29,7 +34,7 @@ public sealed class MediationSettings
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException(path + ": cannot be read (" + e.GetType().Name + ")");
+            return Unread(path + ": cannot be read (" + e.GetType().Name + ")");
         }
         return Parse(text, path);
     }
@@ -37,39 +42,44 @@ public sealed class MediationSettings
     public static MediationSettings Parse(string text, string source)
     {
         if (string.IsNullOrWhiteSpace(text)) return Defaults;
-        Stored? stored;
-        try { stored = JsonSerializer.Deserialize<Stored>(text); }
+        JsonDocument document;
+        try { document = JsonDocument.Parse(text, Lenient); }
         catch (JsonException e)
         {
-            // The parser's message quotes no values, only where it stopped.
-            throw new InvalidDataException(source + ": not valid settings JSON (line " + (e.LineNumber + 1) + ")");
+            // The parser's message may quote the text; only where it stopped is told.
+            return Unread(source + ": not valid settings JSON (line " + (e.LineNumber + 1) + ")");
         }
-        if (stored == null) throw new InvalidDataException(source + ": the settings must be a JSON object");
-        var d = Defaults;
-        return new MediationSettings
+        using (document)
         {
-            MaxSdkKey = stored.MaxSdkKey ?? d.MaxSdkKey,
-            InterstitialAdUnitId = stored.InterstitialAdUnitId ?? d.InterstitialAdUnitId,
-            RewardedAdUnitId = stored.RewardedAdUnitId ?? d.RewardedAdUnitId,
-            RewardedInterstitialAdUnitId = stored.RewardedInterstitialAdUnitId ?? d.RewardedInterstitialAdUnitId,
-            BannerAdUnitId = stored.BannerAdUnitId ?? d.BannerAdUnitId,
-            MRecAdUnitId = stored.MRecAdUnitId ?? d.MRecAdUnitId,
-        };
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return Unread(source + ": the settings must be a JSON object");
+            var d = Defaults;
+            var problems = new List<string>();
+            string Read(string key, string placeholder)
+            {
+                if (!root.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null) return placeholder;
+                if (value.ValueKind == JsonValueKind.String) return value.GetString()!;
+                problems.Add(source + ": " + key + " must be text in quotes; its placeholder is used");
+                return placeholder;
+            }
+            return new MediationSettings
+            {
+                MaxSdkKey = Read(nameof(MaxSdkKey), d.MaxSdkKey),
+                InterstitialAdUnitId = Read(nameof(InterstitialAdUnitId), d.InterstitialAdUnitId),
+                RewardedAdUnitId = Read(nameof(RewardedAdUnitId), d.RewardedAdUnitId),
+                RewardedInterstitialAdUnitId = Read(nameof(RewardedInterstitialAdUnitId), d.RewardedInterstitialAdUnitId),
+                BannerAdUnitId = Read(nameof(BannerAdUnitId), d.BannerAdUnitId),
+                MRecAdUnitId = Read(nameof(MRecAdUnitId), d.MRecAdUnitId),
+                Problems = problems,
+            };
+        }
     }
+
+    static MediationSettings Unread(string problem) => new() { Problems = [problem + "; the placeholders are used"] };
 
     public bool HasPlaceholderKey => MaxSdkKey == Defaults.MaxSdkKey || MaxSdkKey.Length == 0;
 
     public override string ToString() =>
         "mediation settings (key " + (HasPlaceholderKey ? "placeholder" : "set") + ", interstitial " + InterstitialAdUnitId +
         ", rewarded " + RewardedAdUnitId + ", banner " + BannerAdUnitId + ")";
-
-    sealed class Stored
-    {
-        public string? MaxSdkKey { get; set; }
-        public string? InterstitialAdUnitId { get; set; }
-        public string? RewardedAdUnitId { get; set; }
-        public string? RewardedInterstitialAdUnitId { get; set; }
-        public string? BannerAdUnitId { get; set; }
-        public string? MRecAdUnitId { get; set; }
-    }
 }

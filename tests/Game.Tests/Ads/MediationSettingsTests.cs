@@ -31,14 +31,50 @@ public class MediationSettingsTests
     }
 
     [Theory]
-    [InlineData("{\"MaxSdkKey\": \"secret-abc\"")]
-    [InlineData("{\"MaxSdkKey\": 12}")]
-    [InlineData("[\"secret-abc\"]")]
-    [InlineData("null")]
-    public void A_bad_file_is_refused_with_its_name_and_never_its_contents(string text)
+    [InlineData("{\"MaxSdkKey\": \"secret-abc\"", "not valid settings JSON (line 1)")]
+    [InlineData("[\"secret-abc\"]", "must be a JSON object")]
+    [InlineData("null", "must be a JSON object")]
+    [InlineData("\u0000secret-abc", "not valid settings JSON")]
+    public void A_damaged_file_gives_the_placeholders_and_says_so_without_its_contents(string text, string problem)
     {
-        var e = Assert.Throws<InvalidDataException>(() => MediationSettings.Parse(text, "/data/mediation.json"));
-        Assert.Contains("/data/mediation.json", e.Message);
-        Assert.DoesNotContain("secret", e.Message);
+        var s = MediationSettings.Parse(text, "/data/mediation.json");
+        Assert.Equal(MediationSettings.Defaults.MaxSdkKey, s.MaxSdkKey);
+        Assert.Equal(MediationSettings.Defaults.BannerAdUnitId, s.BannerAdUnitId);
+        var line = Assert.Single(s.Problems);
+        Assert.StartsWith("/data/mediation.json: ", line);
+        Assert.Contains(problem, line);
+        Assert.EndsWith("the placeholders are used", line);
+        Assert.DoesNotContain("secret", line);
+    }
+
+    [Fact]
+    public void Comments_are_skipped_and_a_number_keeps_its_placeholder_alone()
+    {
+        const string text = """
+            // settings of the store build
+            {
+              "MaxSdkKey": "secret-abc", /* from the dashboard */
+              "BannerAdUnitId": 1234567890123456,
+              "RewardedAdUnitId": "00000000000000cd",
+              "MRecAdUnitId": { "id": "secret-def" },
+            }
+            """;
+        var s = MediationSettings.Parse(text, "mediation.json");
+        Assert.Equal("secret-abc", s.MaxSdkKey);
+        Assert.Equal("00000000000000cd", s.RewardedAdUnitId);
+        Assert.Equal(MediationSettings.Defaults.BannerAdUnitId, s.BannerAdUnitId);
+        Assert.Equal(MediationSettings.Defaults.MRecAdUnitId, s.MRecAdUnitId);
+        Assert.Equal(
+            new[] { "mediation.json: BannerAdUnitId must be text in quotes; its placeholder is used", "mediation.json: MRecAdUnitId must be text in quotes; its placeholder is used" },
+            s.Problems);
+        Assert.DoesNotContain(s.Problems, p => p.Contains("secret") || p.Contains("1234567890123456"));
+    }
+
+    [Fact]
+    public void A_key_written_as_a_number_is_never_told()
+    {
+        var s = MediationSettings.Parse("{\"MaxSdkKey\": 987654321}", "mediation.json");
+        Assert.True(s.HasPlaceholderKey);
+        Assert.DoesNotContain("987654321", Assert.Single(s.Problems));
     }
 }
