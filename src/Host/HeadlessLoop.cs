@@ -44,6 +44,9 @@ public static class HeadlessLoop
                     Thread.Sleep(session.UntilNextSaveTry is { Ticks: > 0 } wait ? wait : TimeSpan.FromMilliseconds(10));
                     continue;
                 }
+                // The push service works on threads of its own; headless frames outrun them on a busy
+                // machine, so a frame waits for what it started and a run is the same however loaded.
+                session.World.Services.Find<Game.GameServices>()?.Messaging.WaitUntilPosted(TimeSpan.FromSeconds(2));
                 if (session.Player is { Stalled: true } stuck && !session.IsFrameLimitReached)
                 {
                     // A battle that never ends: quit and start again on the same profile, as a person would.

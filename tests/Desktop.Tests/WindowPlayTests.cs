@@ -323,11 +323,11 @@ public sealed class WindowPlayTests : IDisposable
 
     long Coins() => long.Parse(Saved("long_coin") ?? "0", CultureInfo.InvariantCulture);
 
-    /// <summary>F until the battle pays its first coins, then Enter until the result's next button raised the level.</summary>
-    void FightAndGoOn(Xdotool window, int levelAfter)
+    /// <summary>F (or the given key) until the battle pays its first coins, then Enter until the result's next button raised the level.</summary>
+    void FightAndGoOn(Xdotool window, int levelAfter, string fight = "f")
     {
         long before = Coins();
-        PressUntil(window, "f", () => Coins() != before, "F started the fight at level " + levelAfter, () => Saved("long_coin") ?? "(unset)");
+        PressUntil(window, fight, () => Coins() != before, fight + " started the fight at level " + levelAfter, () => Saved("long_coin") ?? "(unset)");
         PressUntil(window, "Return", () => Saved("level_unlock") == levelAfter.ToString(CultureInfo.InvariantCulture), "Enter went on from the result", () => Saved("level_unlock") ?? "(unset)");
     }
 
@@ -337,7 +337,8 @@ public sealed class WindowPlayTests : IDisposable
         // A fresh profile: nothing is written before the game starts.
         var (scene, _) = Play(window =>
         {
-            FightAndGoOn(window, 1);
+            // The first lesson's hand on FIGHT says Enter: Enter it is, though the cursor rests on the piglet.
+            FightAndGoOn(window, 1, "Return");
 
             // The merge lesson (at four times the pace): the ring waits on the ANIMAL button; Enter buys.
             Thread.Sleep(600);
@@ -397,8 +398,7 @@ public sealed class WindowPlayTests : IDisposable
     [WindowFact]
     public void A_replayed_script_closes_the_ad_card_as_the_mouse_would()
     {
-        SeedProfile();
-        using (var store = KeyValueStore.Open(Data)) store.SetString("long_coin", "0");
+        SeedForVideo();
         var at = Layout();
         // With no coins the animal is offered for a video; the script presses the card's close button later.
         var video = at["UI/start_ui/controls/notbuy_animal"];
@@ -414,9 +414,102 @@ public sealed class WindowPlayTests : IDisposable
             "--input", script, "--screenshot", shot);
         Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
         // The card was up (the video paid for the animal, or closing it early paid nothing): either way it is gone.
-        var card = Interface.AdOverlay.CardRect(v);
-        var (r, g, b, _) = PngImage.Decode(File.ReadAllBytes(shot)).Pixel((int)(card.X + card.Width * 0.1f), (int)(card.Y + card.Height * 0.9f));
-        Assert.False(r > 235 && g > 235 && b > 235, $"the ad card is still up ({r},{g},{b})");
+        Assert.False(CardUp(PngImage.Decode(File.ReadAllBytes(shot))), "the ad card is still up");
+    }
+
+    /// <summary>A board with no coins, so 1 asks for the animal's video; the ad card comes up over it.</summary>
+    void SeedForVideo()
+    {
+        SeedProfile();
+        using var store = KeyValueStore.Open(Data);
+        store.SetString("long_coin", "0");
+    }
+
+    static bool CardUp(PngImage shot)
+    {
+        var card = Interface.AdOverlay.CardRect(new Viewport(0, 0, WindowLoop.DefaultWidth, WindowLoop.DefaultHeight));
+        var (r, g, b, _) = shot.Pixel((int)(card.X + card.Width * 0.1f), (int)(card.Y + card.Height * 0.9f));
+        return r > 235 && g > 235 && b > 235;
+    }
+
+    /// <summary>The game in a window for so many frames with ads always filled, fed the key lines; its last frame's scene and picture.</summary>
+    (JsonDocument Scene, PngImage Shot) RunScript(string script, int frames)
+    {
+        string input = Path.Combine(dir, "keys.txt"), shot = Path.Combine(dir, "keys.png"), scene = Path.Combine(dir, "keys.json");
+        File.WriteAllText(input, script);
+        using var display = VirtualDisplay.Start();
+        var (code, output, err) = GameProcess.Run(display.Display, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--ads", "always",
+            "--data-dir", Data, "--input", input, "--screenshot", shot, "--dump", scene);
+        Assert.True(code == 0, "exit " + code + "\n" + output + "\n" + err);
+        return (JsonDocument.Parse(File.ReadAllText(scene)), PngImage.Decode(File.ReadAllBytes(shot)));
+    }
+
+    /// <summary>1 a few times over the first seconds: the first that finds the buy button pressable opens the video, the card takes the rest.</summary>
+    const string AskForVideo = "60 key 1\n62 keyup 1\n100 key 1\n102 keyup 1\n140 key 1\n142 keyup 1\n";
+
+    bool VideoOpened() => ReadShared(Path.Combine(Data, Host.HostLog.FileName)).Contains("ad_opened_rewarded_video", StringComparison.Ordinal);
+
+    /// <summary>A file the running game still writes.</summary>
+    static string ReadShared(string path)
+    {
+        if (!File.Exists(path)) return "";
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd();
+    }
+
+    static bool SettingsOpen(JsonDocument scene) => scene.RootElement.GetProperty("objects").EnumerateArray()
+        .Any(o => o.GetProperty("path").GetString()!.EndsWith("SettingPopup", StringComparison.Ordinal) && o.GetProperty("activeInHierarchy").GetBoolean());
+
+    [WindowTheory]
+    [InlineData("Escape")]
+    [InlineData("BackSpace")]
+    [InlineData("Return")]
+    public void A_key_closes_the_ad_card_as_its_close_button_and_the_game_below_never_sees_it(string key)
+    {
+        SeedForVideo();
+        // 1 opens the animal's video; the key closes it (the rewarded card may be closed at any time).
+        var (scene, shot) = RunScript(AskForVideo + $"220 key {key}\n222 keyup {key}\n", 260);
+        using (scene)
+        {
+            Assert.True(VideoOpened(), "1 opened no video");
+            Assert.False(CardUp(shot), "the ad card is still up after " + key);
+            // Esc reaching the board would have opened the settings.
+            Assert.False(SettingsOpen(scene), key + " went through to the game");
+        }
+    }
+
+    [WindowFact]
+    public void With_keys_in_use_the_ad_card_rings_its_close_button_and_names_the_key()
+    {
+        SeedForVideo();
+        var (scene, shot) = RunScript(AskForVideo, 260);
+        scene.Dispose();
+        Assert.True(CardUp(shot), "no ad card");
+        var close = Interface.AdOverlay.CloseButton(new Viewport(0, 0, WindowLoop.DefaultWidth, WindowLoop.DefaultHeight));
+        float cx = close.X + close.Width / 2f, cy = close.Y + close.Height / 2f, radius = close.Width / 2f;
+        // The focus ring's gold just outside the button's disc, on its left.
+        bool gold = Enumerable.Range(2, (int)(radius * 0.4f)).Select(d => shot.Pixel((int)(cx - radius - d), (int)cy)).Any(p => p.R > 230 && p.G is > 150 and < 200 && p.B < 60);
+        Assert.True(gold, "no focus ring on the ad card's close button");
+    }
+
+    [WindowInputFact]
+    public void A_player_with_keys_alone_closes_the_ad_card_with_Esc()
+    {
+        SeedForVideo();
+        var (scene, shot) = Play(window =>
+        {
+            PressUntil(window, "1", VideoOpened, "1 opened the video", () => "no ad in the log");
+            Thread.Sleep(300);
+            window.Key("Escape");
+            Thread.Sleep(800);
+        }, more: new[] { "--ads", "always" });
+        using (scene)
+        {
+            Assert.False(CardUp(shot), "Esc did not close the ad card");
+            Assert.False(SettingsOpen(scene), "Esc went through to the game");
+        }
+        // Closed long before its reward, as the close button would: the video paid no animal.
+        Assert.Equal(14, Team().Count);
     }
 
     [WindowFact]

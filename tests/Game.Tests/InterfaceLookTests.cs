@@ -46,4 +46,40 @@ public class InterfaceLookTests
         Assert.True(note.ActiveInHierarchy);
         Assert.NotNull(note.GetComponent<Image>());
     }
+    [Theory]
+    [InlineData("UI/SettingPopup/main/txt_keys", "does_")]
+    [InlineData("UI/SettingPopup/main/txt_keys", "keys_")]
+    public void The_key_table_keeps_its_text_inside_its_card(string card, string column)
+    {
+        using var game = Begin(Profile.TeamOf((0, 1, 3)), level: 3);
+        var table = game.Find(card).Transform;
+        var bounds = table.GameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+        const float margin = 10f;
+        for (int i = 0; i < table.ChildCount; i++)
+        {
+            var child = table.GetChild(i);
+            if (!child.Name.StartsWith(column, StringComparison.Ordinal)) continue;
+            var r = child.GameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+            Assert.True(r.XMin >= bounds.XMin + margin && r.XMax <= bounds.XMax - margin,
+                $"{child.Name} spans {r.XMin:F0}..{r.XMax:F0}, its card {bounds.XMin:F0}..{bounds.XMax:F0}");
+        }
+    }
+
+    [Theory]
+    [InlineData("UI/DictionaryPopup")]
+    [InlineData("UI/SettingPopup")]
+    [InlineData("UI/RatingPopup")]
+    [InlineData("UI/DailyRewardPopup")]
+    [InlineData("UI/ShopPopup")]
+    [InlineData("UI/NewLevelPopup")]
+    public void A_popups_title_ribbon_stays_clear_of_the_top_edge_and_the_coin_counter(string popup)
+    {
+        using var game = Begin(Profile.TeamOf((0, 1, 3)), level: 3);
+        var ribbon = game.Find(popup + "/main/title_ribbon").GetComponent<RectTransform>()!.GetCanvasRect();
+        // The counter is drawn over open popups, so a ribbon under it would lose its first letters.
+        var counter = game.Hub.PanelMoney!.GameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.True(ribbon.YMin >= 10f, $"the ribbon's top is {ribbon.YMin:F0} canvas units below the top edge");
+        bool side = ribbon.XMin >= counter.XMax || ribbon.XMax <= counter.XMin;
+        Assert.True(side || ribbon.YMin >= counter.YMax, $"the ribbon's top {ribbon.YMin:F0} is under the counter, which ends at {counter.YMax:F0}");
+    }
 }

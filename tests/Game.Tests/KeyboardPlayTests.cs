@@ -1,3 +1,4 @@
+using BeastsAndBows.Sdks.Ads;
 using BeastsAndBows.Engine.Input;
 using BeastsAndBows.Game;
 
@@ -236,5 +237,27 @@ public class KeyboardPlayTests
         Keys(game, Key.Return);
         Assert.True(game.Board.IsBattleStarted);
         Assert.Null(Ally.current);
+    }
+
+    [Fact]
+    public void In_battle_the_ring_keeps_off_the_video_button_until_Tab_and_a_stray_Enter_opens_no_ad()
+    {
+        using var game = new TestGame { AdOptions = new() { Fill = AdFill.Always } };
+        game.Seed(Twins, 100, level: 5);
+        game.Start(frames: 5);
+        game.Run(1.5f);
+        foreach (var popup in game.World.FindAll<Popup>()) if (popup.GameObject.ActiveSelf) popup.Hide();
+        Keys(game, Key.F);
+        game.Run(1f);
+        Assert.True(game.Board.IsBattleStarted);
+        // The battle's only button is the video one: the ring does not go there by itself, nor does Enter.
+        Assert.False(Focus.Showing);
+        Keys(game, Key.Return);
+        Assert.Null(game.Ads.Showing);
+        // Tab still reaches it, and then Enter is the player's choice.
+        Keys(game, Key.Tab);
+        Assert.Equal("buy_ally_in_battle", Focus.focused?.GameObject.Name);
+        Keys(game, Key.Return);
+        Assert.NotNull(game.Ads.Showing);
     }
 }

@@ -137,6 +137,52 @@ public class ResultStoryTests
     }
 
     [Fact]
+    public void The_rating_prompt_opens_once_in_a_run_across_the_reloads_of_the_next_levels()
+    {
+        using var game = Begin(StrongTeam, level: 3);
+        var shown = new List<int>();
+        for (int level = 4; level <= 6; level++)
+        {
+            Assert.Equal(winstatus.win, Fight(game));
+            game.Run(2.6f + 2.2f);
+            var board = game.Board;
+            game.Tap(NextButton);
+            game.Tap(NextButton);
+            game.Run(1.5f);
+            Assert.NotSame(board, game.Board);   // the scene was built anew
+            var rating = game.Hub.RatingPopup!;
+            if (rating.GameObject.ActiveSelf)
+            {
+                shown.Add(level);
+                rating.Hide();   // dismissed without an answer
+                game.Run(0.5f);
+            }
+        }
+        Assert.Equal(new[] { 4 }, shown);
+        Assert.False(game.Hub.rate_use);
+    }
+
+    [Fact]
+    public void The_collected_line_shows_a_visible_tick_and_keeps_its_icons_beside_the_words()
+    {
+        using var game = Begin(StrongTeam, level: 2);
+        var row = game.Hub.WinPopup!.i_next.Transform;
+        var check = row.Find("check")!.GameObject.GetComponent<Engine.UI.Image>()!;
+        var words = row.Find("label")!.GameObject.GetComponent<Engine.UI.RectTransform>()!.GetCanvasRect();
+        var coin = row.Find("coin")!.GameObject.GetComponent<Engine.UI.RectTransform>()!.GetCanvasRect();
+
+        var sprite = check.Sprite!;
+        Assert.Equal(Engine.UI.SpriteGlyphs.Check, sprite.Glyph);
+        Assert.NotEqual(Tinted(sprite.Color, check.Color), Tinted(sprite.GlyphColor, check.Color));
+        var tick = check.GameObject.GetComponent<Engine.UI.RectTransform>()!.GetCanvasRect();
+        Assert.True(tick.X + tick.Width <= words.X, $"the tick ends at {tick.X + tick.Width}, the words start at {words.X}");
+        Assert.True(words.X + words.Width <= coin.X, $"the words end at {words.X + words.Width}, the coin starts at {coin.X}");
+    }
+
+    static Engine.Rendering.Color Tinted(Engine.Rendering.Color c, Engine.Rendering.Color tint) =>
+        new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+
+    [Fact]
     public void A_loss_at_level_one_offers_a_retry_that_reloads_the_same_level()
     {
         using var game = new TestGame();

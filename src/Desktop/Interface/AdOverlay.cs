@@ -1,6 +1,7 @@
 using System.Numerics;
 using BeastsAndBows.Desktop.Platform;
 using BeastsAndBows.Engine;
+using BeastsAndBows.Engine.Input;
 using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.UI;
 using BeastsAndBows.Game;
@@ -71,6 +72,10 @@ public sealed class AdOverlay : IOverlay
         if (ad != null)
         {
             swallow = true;
+            // Keys close it as its close button does (the window then keeps them from the game below).
+            var keys = world.Keyboard;
+            if (ad.CanClose && (KeyBindings.WasReported(keys, KeyAction.Back) || KeyBindings.WasReported(keys, KeyAction.Press)))
+                sdk.PressClose();
             var at = viewport.Origin + pointer.Position;
             var close = CloseButton(viewport);
             if (pressed) pressOnClose = Contains(close, at);
@@ -191,6 +196,17 @@ public sealed class AdOverlay : IOverlay
         var cross = live ? RlColor.White : new RlColor(240, 240, 244, 255);
         Raylib.DrawLineEx(centre + new Vector2(-arm, -arm), centre + new Vector2(arm, arm), thick, cross);
         Raylib.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), thick, cross);
+
+        // With keys or a pad in use the close button wears the focus ring, and the card names the key.
+        var device = world.Keyboard.LastDevice;
+        if (live && device != InputDevice.Pointer)
+        {
+            float ring = close.Width / 2f + MathF.Max(3f, close.Width * 0.16f);
+            Raylib.DrawRing(centre, ring - MathF.Max(2.5f, close.Width * 0.1f), ring, 0, 360, 48, ToRl(InterfaceFocus.Look));
+            var keyRect = new Rectangle(card.X, card.Y + card.Height * 0.86f, card.Width, u * 6f);
+            string key = KeyBindings.FirstKey(KeyAction.Back, device == InputDevice.Gamepad);
+            font.Draw("ad.key", "Press " + key + " to close", keyRect, u * 4.2f, TextAlignment.MiddleCenter, true, Ink, null, 0, wrap: false);
+        }
     }
 
     static RlColor ToRl(Engine.Rendering.Color c) => new(

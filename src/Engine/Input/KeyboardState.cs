@@ -41,6 +41,9 @@ public sealed class KeyboardState
 
     public bool IsDown(Key key) => (down & Bit(key)) != 0;
 
+    /// <summary>True when the key was reported since the last frame: what the host reads before the world takes it.</summary>
+    public bool Reported(Key key) => (pending & Bit(key)) != 0;
+
     /// <summary>True when any key was pressed this frame.</summary>
     public bool AnyPressed => pressed != 0;
 

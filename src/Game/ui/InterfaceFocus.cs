@@ -94,7 +94,8 @@ public class InterfaceFocus : Behaviour
         engaged = true;
         chosen = true;
         Bright = true;
-        if (at < 0) { focused = Start(list); return; }
+        // Tab may bring the ring to an ad's button, where it would not go by itself.
+        if (at < 0) { focused = Start(list) ?? list[step > 0 ? 0 : list.Count - 1]; return; }
         if (wake) return;
         focused = list[((at + step) % list.Count + list.Count) % list.Count];
     }
@@ -125,15 +126,20 @@ public class InterfaceFocus : Behaviour
         return -1;
     }
 
-    Button Start(IReadOnlyList<Button> list)
+    /// <summary>Where the focus goes by itself: never onto a button that opens an ad, so null when only those are left.</summary>
+    Button? Start(IReadOnlyList<Button> list)
     {
         var shown = LessonButton;
         if (shown != null && IndexOf(list, shown) >= 0) return shown;
         foreach (var name in Preferred)
             for (int i = 0; i < list.Count; i++)
-                if (list[i].GameObject.Name == name) return list[i];
-        return list[0];
+                if (list[i].GameObject.Name == name && !OpensAd(list[i])) return list[i];
+        for (int i = 0; i < list.Count; i++)
+            if (!OpensAd(list[i])) return list[i];
+        return null;
     }
+
+    static bool OpensAd(Button b) => b.GetComponent<AdOffer>() != null;
 
     /// <summary>The ring shows for keys and pads: always in a popup, on the board once Tab brought it there.</summary>
     public bool Showing => ring != null && ring.GameObject.ActiveSelf;

@@ -41,12 +41,26 @@ public static class KeyBindings
     }
 
     /// <summary>True when a key or pad button of the action went down this frame.</summary>
-    public static bool WasPressed(KeyboardState keys, KeyAction action)
+    public static bool WasPressed(KeyboardState keys, KeyAction action) => Any(keys, action, reported: false);
+
+    /// <summary>True when a key or pad button of the action was reported for the coming frame, before the game sees it.</summary>
+    public static bool WasReported(KeyboardState keys, KeyAction action) => Any(keys, action, reported: true);
+
+    static bool Any(KeyboardState keys, KeyAction action, bool reported)
     {
         var b = Of(action);
-        foreach (var k in b.Keys) if (keys.WasPressed(k)) return true;
-        foreach (var k in b.Pad) if (keys.WasPressed(k)) return true;
+        foreach (var k in b.Keys) if (reported ? keys.Reported(k) : keys.WasPressed(k)) return true;
+        foreach (var k in b.Pad) if (reported ? keys.Reported(k) : keys.WasPressed(k)) return true;
         return false;
+    }
+
+    /// <summary>How a hint names the action's key: the first of its keys, or its pad button once a pad is used.</summary>
+    public static string FirstKey(KeyAction action, bool gamepad)
+    {
+        var b = Of(action);
+        string text = gamepad && b.PadText.Length > 0 ? b.PadText : b.KeysText;
+        int cut = text.IndexOf(" / ", StringComparison.Ordinal);
+        return cut < 0 ? text : text[..cut];
     }
 
     /// <summary>The cursor step pressed this frame: (-1, 0) left … (0, 1) up, towards the enemies; zero for none.</summary>

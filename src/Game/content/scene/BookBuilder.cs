@@ -26,9 +26,12 @@ public static class BookBuilder
 
     public static DictionaryPopup Build(World world, Transform canvas, AnimalLevelData stats)
     {
-        var popup = PopupBuilder.Make<DictionaryPopup>(world, canvas, "DictionaryPopup", "COLLECTION", new Vector2(1000, 1720));
+        // Short enough, and set a little low, that its title ribbon stays below the coin counter
+        // drawn over it; still tall enough for the pages.
+        var popup = PopupBuilder.Make<DictionaryPopup>(world, canvas, "DictionaryPopup", "COLLECTION", new Vector2(1000, 1580));
         popup.AnimalLevelData = stats;
         var main = popup.main;
+        main.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -15);
 
         // Behind the pages: what the enemy tab shows once both pages are hidden.
         var note = Node(world, "enemy_note", main, Center, new Vector2(0, -90), PageSize);

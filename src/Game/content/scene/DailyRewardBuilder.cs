@@ -49,7 +49,7 @@ public static class DailyRewardBuilder
 
         // The video claim pays the same as the plain one, so its label promises no more.
         popup.btn_claimx2 = Button(world, "btn_claimx2", main, Center, new Vector2(200, -530), new Vector2(360, 130), Palette.PurpleButton).GetComponent<ButtonEffectLogic>()!;
-        Icon(world, "video", popup.btn_claimx2.Transform, new Vector2(-110, 0), 80, Palette.Video);
+        VideoIcon(world, popup.btn_claimx2.Transform, new Vector2(-110, 0), 80);
         Label(world, "label", popup.btn_claimx2.Transform, Center, new Vector2(40, 0), new Vector2(240, 120), "CLAIM", 60, Palette.TextLight);
         return popup;
     }

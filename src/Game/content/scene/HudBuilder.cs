@@ -166,7 +166,7 @@ public static class HudBuilder
         (lc.buy_animal, lc.txt_animal) = BuyButton(world, parent, "buy_animal", new Vector2(-370, 270), Palette.GreenButton, Palette.UnitPortrait(animal_type.animal, 0), "ANIMAL", lc.BuyAnimal);
         (lc.notbuy_animal, lc.txt_notbuy_animal) = BuyButton(world, parent, "notbuy_animal", new Vector2(-370, 270), Palette.PurpleButton, Palette.UnitPortrait(animal_type.animal, 0), "ANIMAL", lc.BuyAnimalByAds);
         lc.txt_notbuy_animal.Content = "FREE";
-        Icon(world, "video", lc.notbuy_animal.Transform, new Vector2(-40, -28), 44, Palette.Video);
+        VideoIcon(world, lc.notbuy_animal.Transform, new Vector2(-40, -28), 44);
         lc.notbuy_animal.SetActive(false);
         // The buy buttons wait hidden until the prices or the tutorial show them.
         lc.buy_animal.SetActive(false);
@@ -174,7 +174,7 @@ public static class HudBuilder
         lc.buy_human.SetActive(false);
         (lc.notbuy_human, lc.txt_notbuy_human) = BuyButton(world, parent, "notbuy_human", new Vector2(370, 270), Palette.PurpleButton, Palette.UnitPortrait(animal_type.human, 0), "HUMAN", lc.BuyBowByAds);
         lc.txt_notbuy_human.Content = "FREE";
-        Icon(world, "video", lc.notbuy_human.Transform, new Vector2(-40, -28), 44, Palette.Video);
+        VideoIcon(world, lc.notbuy_human.Transform, new Vector2(-40, -28), 44);
         lc.notbuy_human.SetActive(false);
 
         (lc.buy_animal2, lc.txt_animal2, lc.i_animal4, lc.i_animal7) = SecondOffer(world, parent, "buy_animal2", new Vector2(-370, 420), animal_type.animal, lc.BuyAnimal2);
@@ -193,7 +193,7 @@ public static class HudBuilder
     {
         var (button, price) = BuyButton(world, canvas, "buy_ally_in_battle", new Vector2(370, 270), Palette.PurpleButton, Palette.UnitPortrait(animal_type.animal, 0), "+ANIMAL", lc.AddAllyInBattle);
         price.Content = "FREE";
-        Icon(world, "video", button.Transform, new Vector2(-40, -28), 44, Palette.Video);
+        VideoIcon(world, button.Transform, new Vector2(-40, -28), 44);
         button.SetActive(false);
         lc.buy_ally_in_battle = button;
     }
@@ -232,7 +232,7 @@ public static class HudBuilder
         Icon(world, "icon", shop.Transform, Vector2.Zero, 80, Palette.Glyph("cart", SpriteShape.Icon, Palette.TextLight, "cart"));
 
         var addCoin = Button(world, "btn_add_coin", parent, TopLeft, new Vector2(150, -185), new Vector2(236, 84), Palette.PurpleButton, hub.ShowAddCoin);
-        Icon(world, "video", addCoin.Transform, new Vector2(-80, 0), 56, Palette.Video);
+        VideoIcon(world, addCoin.Transform, new Vector2(-80, 0), 56);
         hub.txt_add_coin = Label(world, "txt_add_coin", addCoin.Transform, Center, new Vector2(28, 0), new Vector2(170, 76), "+0", 42, Palette.TextGold);
         hub.btn_add_coin = addCoin.GameObject;
 

@@ -20,6 +20,10 @@ public static class ResultPopupBuilder
     /// <summary>Where the boxes sit on the arc, in degrees from straight up (right is positive).</summary>
     static readonly float[] BoxAngles = { -60f, -30f, 0f, 30f, 60f };
     const float ArcRadius = 300f;
+    // With the tip's inner end 260 from the pivot, these put each box's contact edge just short of
+    // half-way to its neighbour (15 degrees), on both sides.
+    const float ContactWidth = 120f;
+    const float TipWidth = 8f;
     /// <summary>The needle swings this far either side of straight up, over the outer boxes' middles.</summary>
     public const float SweepAngle = 70f;
     const float SweepSeconds = 2.4f;
@@ -35,6 +39,11 @@ public static class ResultPopupBuilder
     static readonly Sprite Badge = Palette.Rounded("badge_bonus", Palette.Red, Color.FromHex(0x8E1F16), 30f);
     static readonly Sprite Needle = new("needle", SpriteShape.Triangle, Palette.Red) { OutlineColor = Color.FromHex(0x6E120B), OutlineWidth = 4f };
     static readonly Sprite NeedleHub = new("needle_hub", SpriteShape.Circle, Palette.Brown) { OutlineColor = Palette.TextOutline, OutlineWidth = 5f };
+    // Its own fill: a tint on the plain check mark would turn its tick the colour of the disc.
+    static readonly Sprite CheckBadge = new("check_badge", SpriteShape.Circle, Palette.Green)
+    { Glyph = SpriteGlyphs.Check, GlyphColor = Palette.TextLight, OutlineColor = Palette.GreenDark, OutlineWidth = 5f };
+    const float CollectedTextWidth = 440f;
+    const float CollectedIconX = 290f;
     static readonly Sprite Heart = new("heart_lost", SpriteShape.Heart, Palette.Grey) { OutlineColor = Color.FromHex(0x4A4F55), OutlineWidth = 5f };
     static readonly Sprite[] BoxSprites =
     {
@@ -85,9 +94,10 @@ public static class ResultPopupBuilder
         BuildBonus(world, main.Transform, popup);
 
         var collected = Node(world, "i_next", main.Transform, Center, new Vector2(0, -40), new Vector2(700, 160));
-        Icon(world, "check", collected.Transform, new Vector2(-250, 0), 110, Palette.CheckMark).Color = Palette.Green;
-        Label(world, "label", collected.Transform, Center, new Vector2(20, 0), new Vector2(480, 120), "Bonus collected!", 60, Palette.TextDark, outline: false);
-        Icon(world, "coin", collected.Transform, new Vector2(300, 0), 96, Palette.Coin);
+        // The text's box is as wide as the words, so the icons on either side stay clear of them.
+        Icon(world, "check", collected.Transform, new Vector2(-CollectedIconX, 0), 100, CheckBadge);
+        Label(world, "label", collected.Transform, Center, Vector2.Zero, new Vector2(CollectedTextWidth, 120), "Bonus collected!", 54, Palette.TextDark, outline: false);
+        Icon(world, "coin", collected.Transform, new Vector2(CollectedIconX, 0), 96, Palette.Coin);
         collected.SetActive(false);
         popup.i_next = collected;
 
@@ -174,7 +184,8 @@ public static class ResultPopupBuilder
             box.RaycastTarget = false;
             box.Transform.LocalEulerAngles = new Vector3(0, 0, -BoxAngles[k]);
             box.GameObject.Tag = "reward";
-            box.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(150, 110);
+            // Narrower than drawn: the tip touches one box at a time, so the box it enters is the box it points at.
+            box.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(ContactWidth, 110);
             box.GameObject.AddComponent<BoxRW>().RW = rw;
             Label(world, "label", box.Transform, Center, Vector2.Zero, new Vector2(140, 100), "x" + rw, 56, Palette.TextLight);
         }
@@ -185,7 +196,7 @@ public static class ResultPopupBuilder
         needle.RaycastTarget = false;
         var tip = needle.GameObject.AddComponent<BoxCollider2D>();
         tip.IsTrigger = true;
-        tip.Size = new Vector2(24, 40);
+        tip.Size = new Vector2(TipWidth, 40);
         tip.Offset = new Vector2(0, 130);
         var arrow = needle.GameObject.AddComponent<ArrowBonus>();
         Icon(world, "hub", wheel.Transform, pivotAt, 70, NeedleHub);
@@ -198,7 +209,7 @@ public static class ResultPopupBuilder
         Icon(world, "coin", group.Transform, new Vector2(-180, -195), 96, Palette.Coin);
 
         var get = Button(world, "btn_bonus_coin", group.Transform, Center, new Vector2(0, -320), new Vector2(540, 130), Palette.GreenButton, popup.GetBonus);
-        Icon(world, "video", get.Transform, new Vector2(-190, 0), 84, Palette.Video);
+        VideoIcon(world, get.Transform, new Vector2(-190, 0), 84);
         var onButton = Label(world, "txt_bonus", get.Transform, Center, new Vector2(20, 0), new Vector2(260, 110), "0", 64, Palette.TextLight);
         Icon(world, "coin", get.Transform, new Vector2(190, 0), 80, Palette.Coin);
         popup.btn_bonus_coin = get.GetComponent<RectTransform>()!;

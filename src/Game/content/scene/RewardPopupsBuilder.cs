@@ -28,7 +28,7 @@ public static class RewardPopupsBuilder
         popup.txt_coin = ShadedLabel(world, "txt_coin", plate.Transform, Center, new Vector2(50, 0), new Vector2(380, 130), "0", 90, Palette.TextGold);
 
         var claim = Button(world, "btn_claim", main, Bottom, new Vector2(0, 130), new Vector2(460, 150), Palette.GreenButton, popup.ClickReward);
-        Icon(world, "video", claim.Transform, new Vector2(-140, 0), 80, Palette.Video);
+        VideoIcon(world, claim.Transform, new Vector2(-140, 0), 80);
         Label(world, "label", claim.Transform, Center, new Vector2(45, 0), new Vector2(320, 140), "CLAIM", 70, Palette.TextLight);
 
         popup.par = CoinShower(world, popup.Transform);
@@ -79,7 +79,7 @@ public static class RewardPopupsBuilder
         popup.txt_hp = Stat(world, main, "hp", new Vector2(200, -60), ScreenSprites.Heart, "HP");
 
         var offer = Button(world, "btn_add_coin", main, Bottom, new Vector2(0, 130), new Vector2(560, 150), Palette.PurpleButton, popup.ShowAddCoin);
-        Icon(world, "video", offer.Transform, new Vector2(-200, 0), 80, Palette.Video);
+        VideoIcon(world, offer.Transform, new Vector2(-200, 0), 80);
         Icon(world, "coin", offer.Transform, new Vector2(-110, 0), 70, Palette.Coin);
         popup.txt_add_coin = Label(world, "txt_add_coin", offer.Transform, Center, new Vector2(70, 0), new Vector2(320, 130), "0", 66, Palette.TextGold);
         Label(world, "txt_offer", main, Bottom, new Vector2(0, 240), new Vector2(760, 60), "Celebrate with a bag of coins!", 40, Palette.TextDark, outline: false);

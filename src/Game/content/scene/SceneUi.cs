@@ -88,4 +88,11 @@ public static class SceneUi
         icon.RaycastTarget = false;
         return icon;
     }
+
+    /// <summary>The video sign on a button that opens a video ad; it marks the button as one.</summary>
+    public static Image VideoIcon(World world, Transform button, Vector2 position, float size)
+    {
+        if (button.GameObject.GetComponent<AdOffer>() == null) button.GameObject.AddComponent<AdOffer>();
+        return Icon(world, "video", button, position, size, Palette.Video);
+    }
 }

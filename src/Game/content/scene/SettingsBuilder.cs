@@ -19,7 +19,8 @@ public static class SettingsBuilder
 
     public static SettingPopup BuildSetting(World world, Transform canvas)
     {
-        var popup = PopupBuilder.Make<SettingPopup>(world, canvas, "SettingPopup", "SETTINGS", new Vector2(900, 1480));
+        // Its title ribbon stays below the coin counter, which is drawn over open popups.
+        var popup = PopupBuilder.Make<SettingPopup>(world, canvas, "SettingPopup", "SETTINGS", new Vector2(900, 1430));
         var main = popup.main;
         popup.sound = Switch(world, main, "sound", new Vector2(0, 460), ScreenSprites.Icon("sound_icon", SpriteGlyphs.Sound, Palette.Brown), "SOUND", popup.Sound);
         popup.music = Switch(world, main, "music", new Vector2(0, 310), ScreenSprites.Icon("music_icon", SpriteGlyphs.Play, Palette.Brown), "MUSIC", popup.Music);
@@ -40,11 +41,12 @@ public static class SettingsBuilder
         var list = card.GameObject.AddComponent<KeyList>();
         list.keys = new Text[rows];
         list.does = new Text[rows];
+        // Both columns stay a little inside the card, so the longest line keeps off its border.
         for (int i = 0; i < rows; i++)
         {
             float y = (rows - 1) * rowHeight / 2f - i * rowHeight;
-            list.keys[i] = Label(world, "keys_" + i, card.Transform, Center, new Vector2(-200, y), new Vector2(320, rowHeight), "", 30, Palette.OrangeDark, TextAlignment.MiddleRight, outline: false);
-            list.does[i] = Label(world, "does_" + i, card.Transform, Center, new Vector2(200, y), new Vector2(420, rowHeight), "", 30, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
+            list.keys[i] = Label(world, "keys_" + i, card.Transform, Center, new Vector2(-215, y), new Vector2(300, rowHeight), "", 30, Palette.OrangeDark, TextAlignment.MiddleRight, outline: false);
+            list.does[i] = Label(world, "does_" + i, card.Transform, Center, new Vector2(175, y), new Vector2(420, rowHeight), "", 30, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
             list.does[i].Bold = false;
         }
     }
