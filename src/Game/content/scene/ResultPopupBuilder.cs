@@ -30,6 +30,10 @@ public static class ResultPopupBuilder
 
     public const int StartNextY = -520;
     public const int EndNextY = -300;
+    const float PanelHeight = 1180f;
+    /// <summary>A loss without the roulette: title, coins, hint and the retry button, nothing in between.</summary>
+    const float ShortPanelHeight = 620f;
+    const float ShortRetryY = -150f;
 
     static readonly Sprite FadeWin = new("fade_win", SpriteShape.Rectangle, Color.FromHex(0x2B1A05, 0.8f));
     static readonly Sprite FadeLose = new("fade_lose", SpriteShape.Rectangle, Color.FromHex(0x0A1224, 0.85f));
@@ -68,7 +72,7 @@ public static class ResultPopupBuilder
         var curtain = fade.AddComponent<Animator>();
         curtain.AddClip(new AnimationClip("endlevel_in", 0.35f).Scale("", (0f, new Vector3(1f, 0f, 1f)), (0.35f, Vector3.One)));
 
-        var main = Panel(world, "main", root.Transform, Center, new Vector2(0, 40), new Vector2(920, 1180), Palette.PanelSprite);
+        var main = Panel(world, "main", root.Transform, Center, new Vector2(0, 40), new Vector2(920, PanelHeight), Palette.PanelSprite);
         var popup = root.AddComponent<WinPopup>();
         popup.main = main.Transform;
         popup.endlevel_fade = curtain;
@@ -109,9 +113,26 @@ public static class ResultPopupBuilder
         Label(world, "label", retry.Transform, Center, Vector2.Zero, new Vector2(460, 130), "TRY AGAIN", 66, Palette.TextLight);
         retry.GameObject.SetActive(false);
         popup.btn_next_lose_lv3 = retry.GetComponent<RectTransform>()!;
+        FitShortLoss(root, main.GetComponent<RectTransform>()!, popup);
 
         root.SetActive(false);
         return popup;
+    }
+
+    /// <summary>The loss look's centred rows keep their distance from the top edge as the panel shrinks; the retry button closes up under them.</summary>
+    static void FitShortLoss(GameObject root, RectTransform main, WinPopup popup)
+    {
+        float shift = (PanelHeight - ShortPanelHeight) / 2f;
+        var look = popup.lose_obj.Transform;
+        var rows = new[] { look.Find("coin_row")!, look.Find("txt_hint")! }.Select(t => t.GameObject.GetComponent<RectTransform>()!).ToArray();
+        var fit = root.AddComponent<ResultPanelFit>();
+        fit.main = main;
+        fit.shortSign = popup.btn_next_lose_lv3.GameObject;
+        fit.fullHeight = PanelHeight;
+        fit.shortHeight = ShortPanelHeight;
+        fit.items = rows.Append(popup.btn_next_lose_lv3).ToArray();
+        fit.fullY = fit.items.Select(r => r.AnchoredPosition.Y).ToArray();
+        fit.shortY = rows.Select(r => r.AnchoredPosition.Y - shift).Append(ShortRetryY).ToArray();
     }
 
     static GameObject BuildWinLook(World world, Transform main, List<GameObject> titles, List<Text> coinLabels, ResultReveal reveal)
