@@ -618,13 +618,14 @@ public class UiTests
 
         world.Ui.CollectDrawList(drawn);       // the caller's lists grow once
         for (int k = 0; k < 40; k++) world.Ui.RaycastAll(At(k), hits);
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 200; k++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            world.Ui.RaycastAll(At(k), hits);
-            world.Ui.IsPointerOverUi(At(k));
-            world.Ui.CollectDrawList(drawn);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+            for (int k = 0; k < 200; k++)
+            {
+                world.Ui.RaycastAll(At(k), hits);
+                world.Ui.IsPointerOverUi(At(k));
+                world.Ui.CollectDrawList(drawn);
+            }
+        }));
     }
 }
