@@ -71,20 +71,7 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     /// <summary>A value of the profile as the running game saved it; the game may be writing, so this only reads.</summary>
-    string? Saved(string key)
-    {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(Data, KeyValueStore.FileName),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT value FROM prefs WHERE key = $key";
-        cmd.Parameters.AddWithValue("$key", key);
-        return cmd.ExecuteScalar()?.ToString();
-    }
+    string? Saved(string key) => CommittedProfile.Read(Data, key);
 
     static void WaitFor(Func<bool> condition, string what, Func<string> state)
     {

@@ -1,5 +1,4 @@
 using BeastsAndBows.Engine.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace BeastsAndBows.Engine.Tests.Storage;
 
@@ -12,16 +11,7 @@ public sealed class StoreBatchTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
-    /// <summary>What another process would find in the file now.</summary>
-    string? Committed(string key)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, KeyValueStore.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
-        return cmd.ExecuteScalar()?.ToString();
-    }
+    string? Committed(string key) => CommittedProfile.Read(dir, key);
 
     [Fact]
     public void Writes_in_a_batch_are_committed_together_when_the_outer_batch_ends()

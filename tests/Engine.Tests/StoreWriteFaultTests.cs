@@ -16,15 +16,7 @@ public sealed class StoreWriteFaultTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
-    string? Committed(string key)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, KeyValueStore.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
-        return cmd.ExecuteScalar()?.ToString();
-    }
+    string? Committed(string key) => CommittedProfile.Read(dir, key);
 
     // A text this long needs pages the full database does not have.
     static readonly string Big = new('t', 20_000);
