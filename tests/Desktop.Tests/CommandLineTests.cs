@@ -159,6 +159,19 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void The_help_lines_up_what_each_key_does_in_its_column()
+    {
+        var lines = CommandLine.Usage.Split('\n');
+        int column = lines.Single(l => l.StartsWith("  --help ", StringComparison.Ordinal)).IndexOf("show", StringComparison.Ordinal);
+        foreach (var key in BeastsAndBows.Game.KeyBindings.All)
+        {
+            // A long key name puts its text on the next line, never run into the name.
+            var line = lines.Single(l => l.EndsWith(key.Does, StringComparison.Ordinal) && l.Length - key.Does.Length == column);
+            Assert.True(line.Trim() == key.Does || line[..column].EndsWith("  ", StringComparison.Ordinal), line);
+        }
+    }
+
     [Theory]
     [InlineData("/data/home", null, "/data/home/beasts-and-bows")]
     [InlineData("/data/home", "/home/p", "/data/home/beasts-and-bows")]
