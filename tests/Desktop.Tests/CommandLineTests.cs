@@ -134,11 +134,7 @@ public class CommandLineTests
     [Fact]
     public void The_readme_lists_exactly_the_options_of_the_table()
     {
-        // The README sits at the top of the repository, above the test's build folder.
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "BeastsAndBows.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        string readme = File.ReadAllText(Path.Combine(dir!.FullName, "README.md"));
+        string readme = Repository.Readme;
         int section = readme.IndexOf("\n## Command line", StringComparison.Ordinal);
         Assert.True(section >= 0, "the README has no command line section");
         int next = readme.IndexOf("\n## ", section + 1, StringComparison.Ordinal);
