@@ -190,6 +190,18 @@ public class CommandLineTests
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), dir.Replace('/', Path.DirectorySeparatorChar));
     }
 
+    [Theory]
+    [InlineData(DesktopSystem.Linux, "/cache", null, "/home/p", "/cache/beasts-and-bows")]
+    [InlineData(DesktopSystem.Linux, null, null, "/home/p", "/home/p/.cache/beasts-and-bows")]
+    [InlineData(DesktopSystem.Linux, "relative/dir", null, "/home/p", "/home/p/.cache/beasts-and-bows")]
+    [InlineData(DesktopSystem.Windows, "/cache", @"C:\Users\p\AppData\Local", "/home/p", @"C:\Users\p\AppData\Local/beasts-and-bows")]
+    [InlineData(DesktopSystem.MacOS, "/cache", null, "/Users/p", "/Users/p/Library/Caches/beasts-and-bows")]
+    public void The_default_cache_folder_is_the_systems_own(DesktopSystem system, string? xdg, string? local, string home, string expected)
+    {
+        string dir = CommandLine.DefaultCacheDir(name => name switch { "XDG_CACHE_HOME" => xdg, "LOCALAPPDATA" => local, "HOME" => home, _ => null }, system);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), dir.Replace('/', Path.DirectorySeparatorChar));
+    }
+
     [Fact]
     public void Version_prints_the_repositorys_version_and_exits_with_0()
     {
