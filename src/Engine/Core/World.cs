@@ -297,6 +297,8 @@ public sealed class World
         if (c.Awoken) Guard(static c => c.InvokeDestroy(), c);
         if (c.Awoken && IsDrawn(c)) destroyedDrawn++;
         c.IsDestroyed = true;
+        // Look-ups skip destroyed components, so those kept across frames must look again.
+        HierarchyVersion++;
         Tweens.Kill(c);
     }
 
@@ -459,7 +461,15 @@ static class BehaviourCallbacks
 
     public static bool HearsContacts(Behaviour b) => (Of(b) & Kinds.Contacts) != 0;
 
-    static Kinds Of(Behaviour b) => cache.GetOrAdd(b.GetType(), static type =>
+    // Asked for every behaviour of both sides of each contact at every physics step: the type's answer is
+    // kept on the behaviour, so the shared table is read once per behaviour.
+    static Kinds Of(Behaviour b)
+    {
+        if (b.callbackKinds < 0) b.callbackKinds = (sbyte)OfType(b);
+        return (Kinds)b.callbackKinds;
+    }
+
+    static Kinds OfType(Behaviour b) => cache.GetOrAdd(b.GetType(), static type =>
     {
         var kinds = Kinds.None;
         if (Overrides(type, "Update") || Overrides(type, "Start")) kinds |= Kinds.Frame;
