@@ -115,6 +115,7 @@ public static class Program
                 rows.Add(new("4b window: battle frame / empty window", $"{ratio:0.0}× (empty window {Ms(Stats.Median(window.EmptyFrame))})", "≤ 2.5×", ratio <= 2.5, load));
                 rows.Add(new("4c window: step + gather in battle", $"{Ms(stepGather)} (gather {Ms(Stats.Median(window.Gather))})", "≤ 0.5 ms", stepGather <= 0.5, load));
                 rows.Add(new("5 start-up to the first presented frame", $"{Ms(window.StartupMedian)} (empty window {Ms(window.EmptyStartupMedian)}; {window.StartupRatio:0.00}×, median of {window.StartRuns} pairs)", "≤ 1.3×", window.StartupRatio <= 1.3, Load.Now()));
+                notes.Add($"start-up with empty caches (a machine's first start, one pair, not the figure): {Ms(window.ColdStartup)}, empty window {Ms(window.ColdEmptyStartup)}");
                 notes.Add($"window: {string.Join(" / ", window.BattleFrames)} battle frames (press to outcome) a run; result popup {string.Join(" / ", window.PopupFrames)} frames, median {string.Join(" / ", window.PopupFrame.Select(Ms))}");
             }
             else
