@@ -34,7 +34,7 @@ public sealed class World
     readonly List<GameObject> roots = new();
     readonly List<Behaviour> behaviours = new();
     readonly List<Component> pendingAwake = new();
-    readonly List<GameObject> destroyQueue = new();
+    List<GameObject> destroyQueue = new(), destroyBatch = new();
     readonly Dictionary<int, Action<World>> sceneBuilders = new();
     readonly bool throwOnException;
     int constructionDepth;
@@ -401,10 +401,12 @@ public sealed class World
     {
         if (destroyQueue.Count > 0)
         {
-            // Destroys queued by OnDestroy callbacks wait for the next frame.
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var go in batch) DestroyImmediate(go);
+            // Destroys queued by OnDestroy callbacks wait for the next frame: they go to the other list.
+            var batch = destroyQueue;
+            destroyQueue = destroyBatch;
+            destroyBatch = batch;
+            for (int i = 0; i < batch.Count; i++) DestroyImmediate(batch[i]);
+            batch.Clear();
         }
         if (destroyedBehaviours > 64) CompactBehaviours();
         // Without a renderer nothing reads the list, and what it held must not outlive its scene.
