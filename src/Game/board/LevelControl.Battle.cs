@@ -76,7 +76,8 @@ public partial class LevelControl
         if (winstatus == winstatus.none && enemies.Count == 0)
         {
             winstatus = winstatus.win;
-            foreach (var ally in allies.ToArray()) ally.Victory();
+            // Victory only plays a clip: the list can be walked as it is, with no copy made in the frame.
+            for (int i = 0; i < allies.Count; i++) allies[i].Victory();
             World.Tweens.DelayedCall(0.5f, this, static board => board.Celebrate());
             World.Tweens.DelayedCall(2.5f, this, static board => board.ShowResult(true));
         }
@@ -101,7 +102,7 @@ public partial class LevelControl
         if (winstatus == winstatus.none && allies.Count == 0)
         {
             winstatus = winstatus.lose;
-            foreach (var enemy in enemies.ToArray()) enemy.Victory();
+            for (int i = 0; i < enemies.Count; i++) enemies[i].Victory();
             World.Tweens.DelayedCall(2.5f, this, static board => board.ShowResult(false));
         }
         if (isDead) allies_dead.Add(ally);
