@@ -75,7 +75,7 @@ public sealed class Renderer3D : IDisposable
 
     static readonly FarthestFirst farthestFirst = new();
 
-    readonly LitShader shader;
+    readonly LitShader shader, flatFaces;
     readonly SkyGradient sky = new();
     // None when the scene is drawn with meshes alone.
     readonly ShapeImpostors? impostors;
@@ -119,8 +119,9 @@ public sealed class Renderer3D : IDisposable
             }
         }
         shader = LitShader.ForMeshes();
+        flatFaces = LitShader.ForFlatFaces();
         shadows = new BlobShadows();
-        if (!shader.IsValid || !shadows.IsValid || !sky.IsValid) log("warning: the lighting shader did not compile; the scene will not be drawn right");
+        if (!shader.IsValid || !flatFaces.IsValid || !shadows.IsValid || !sky.IsValid) log("warning: the lighting shader did not compile; the scene will not be drawn right");
         instances = new InstanceBuffer();
         meshes = new PrimitiveMeshes(instances);
         particles = new ParticleDrawer();
@@ -198,8 +199,7 @@ public sealed class Renderer3D : IDisposable
         DrawBuckets(parts, shader);
         if (impostors is { Count: > 0 }) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
         // The ground after the parts, so it is shaded only where nothing stands on it.
-        shader.Use();
-        DrawBuckets(scenery, shader);
+        DrawScenery(light);
         // The shadows, the sky and the see-through things test depth but do not write it.
         Rlgl.DisableDepthMask();
         // The shadows over the ground alone: what stands on it is nearer and hides them.
@@ -341,6 +341,25 @@ public sealed class Renderer3D : IDisposable
         }
     }
 
+    /// <summary>The ground and the map's boxes: flat faces, shaded by the flat program unless mirrored.</summary>
+    void DrawScenery(in SceneLight light)
+    {
+        flatFaces.Use();
+        flatFaces.SetScene(light);
+        foreach (var b in scenery)
+            if (!b.Mirrored && b.Count > 0) instances.Draw(b.Mesh, b.First, b.Count);
+        shader.Use();
+        foreach (var b in scenery)
+            if (b.Mirrored && b.Count > 0)
+            {
+                Rlgl.SetCullFace(0);
+                shader.SetMirrored(true);
+                instances.Draw(b.Mesh, b.First, b.Count);
+                Rlgl.SetCullFace(1);
+                shader.SetMirrored(false);
+            }
+    }
+
     void DrawBuckets(List<Bucket> buckets, LitShader program)
     {
         foreach (var b in buckets)
@@ -472,6 +491,7 @@ public sealed class Renderer3D : IDisposable
     public void Dispose()
     {
         shader.Dispose();
+        flatFaces.Dispose();
         sky.Dispose();
         impostors?.Dispose();
         shadows.Dispose();
