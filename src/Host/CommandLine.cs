@@ -203,5 +203,25 @@ public static class CommandLine
         return Path.Combine(home, ".local", "share", AppFolder);
     }
 
+    /// <summary>
+    /// The game's folder for what a start may rebuild at will: the XDG cache home (when set to an absolute
+    /// path, else ~/.cache) on Linux, %LOCALAPPDATA% on Windows, ~/Library/Caches on macOS.
+    /// </summary>
+    public static string DefaultCacheDir(Func<string, string?> environment, DesktopSystem system)
+    {
+        if (system == DesktopSystem.Windows)
+        {
+            string? local = environment("LOCALAPPDATA");
+            if (string.IsNullOrEmpty(local)) local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return Path.Combine(local, AppFolder);
+        }
+        string? home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (system == DesktopSystem.MacOS) return Path.Combine(home, "Library", "Caches", AppFolder);
+        string? xdg = environment("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        return Path.Combine(home, ".cache", AppFolder);
+    }
+
     static ParseResult Fail(string message) => new(null, message);
 }
