@@ -19,7 +19,8 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length >= 1 && args[0] == EmptyWindow.Flag) return EmptyWindow.Run(args[1..]);
         if (args.Length >= 1 && args[0] == FrozenFrame.Flag) return FrozenFrame.Run(args[1..]);
-        if (args.Length == 1 && args[0] == GatherLoop) return RunGatherLoop();
+        if (args.Length == 1 && args[0] == GatherLoop) return RunGatherLoop(gather: true);
+        if (args.Length == 1 && args[0] == StepLoop) return RunGatherLoop(gather: false);
 
         if (args.Length == 1 && args[0] == "--allocations") return AllocationSampler.Run(battles: 10);
 
@@ -28,7 +29,7 @@ public static class Program
         HeadlessBench.ByBehaviour = args.Contains("--by-behaviour");
         if (args.Any(a => a is not ("--quick" or "--no-window" or "--by-behaviour")))
         {
-            Console.Error.WriteLine("usage: bench [--quick] [--no-window] [--by-behaviour] | --allocations | --gather-loop | --frozen-frame SHOT.png [FRAMES]");
+            Console.Error.WriteLine("usage: bench [--quick] [--no-window] [--by-behaviour] | --allocations | --gather-loop | --step-loop | --frozen-frame SHOT.png [FRAMES]");
             return 2;
         }
 #if DEBUG
@@ -114,6 +115,7 @@ public static class Program
                 rows.Add(new("4b window: battle frame / empty window", $"{ratio:0.0}× (empty window {Ms(Stats.Median(window.EmptyFrame))})", "≤ 2.5×", ratio <= 2.5, load));
                 rows.Add(new("4c window: step + gather in battle", $"{Ms(stepGather)} (gather {Ms(Stats.Median(window.Gather))})", "≤ 0.5 ms", stepGather <= 0.5, load));
                 rows.Add(new("5 start-up to the first presented frame", $"{Ms(window.StartupMedian)} (empty window {Ms(window.EmptyStartupMedian)}; {window.StartupRatio:0.00}×, median of {window.StartRuns} pairs)", "≤ 1.3×", window.StartupRatio <= 1.3, Load.Now()));
+                notes.Add($"start-up with empty caches (a machine's first start, one pair, not the figure): {Ms(window.ColdStartup)}, empty window {Ms(window.ColdEmptyStartup)}");
                 notes.Add($"window: {string.Join(" / ", window.BattleFrames)} battle frames (press to outcome) a run; result popup {string.Join(" / ", window.PopupFrames)} frames, median {string.Join(" / ", window.PopupFrame.Select(Ms))}");
             }
             else
@@ -145,15 +147,16 @@ public static class Program
         return 0;
     }
 
-    const string GatherLoop = "--gather-loop";
+    const string GatherLoop = "--gather-loop", StepLoop = "--step-loop";
 
-    /// <summary>The heaviest battle's steps and gathers back to back for a minute or so, for a profiler to sample.</summary>
-    static int RunGatherLoop()
+    /// <summary>The heaviest battle's steps (and gathers, when asked) back to back for a minute or so, for a profiler to sample.</summary>
+    static int RunGatherLoop(bool gather)
     {
         var battle = Profiles.Heaviest();
-        HeadlessBench.GatherInHotLoop = true;
+        HeadlessBench.GatherInHotLoop = gather;
         var f = HeadlessBench.Battles(battle, 60000, paced: false, warmUp: TimeSpan.FromSeconds(3));
-        Console.WriteLine($"{f.StepMs.Count} frames: step median {Ms(Stats.Median(f.StepMs))}, gather median {Ms(Stats.Median(f.GatherMs))}");
+        Console.WriteLine($"{f.StepMs.Count} frames: step median {Ms(Stats.Median(f.StepMs))}, gather median {Ms(Stats.Median(f.GatherMs))}; {f.SimSeconds / f.WallSeconds:0}x press to result");
+        Console.WriteLine("frame by phase (mean µs): " + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {f.PhaseMicros[(int)p]:0.0}")));
         return 0;
     }
 

@@ -21,6 +21,8 @@ static class WindowBench
         public readonly List<int> BattleFrames = new(), PopupFrames = new();
         public readonly List<double> Loads = new();
         public double StartupMedian, EmptyStartupMedian, StartupRatio;
+        /// <summary>One start of each with empty caches.</summary>
+        public double ColdStartup, ColdEmptyStartup;
         public int StartRuns;
         public string? GlRenderer;
     }
@@ -35,6 +37,10 @@ static class WindowBench
         display = Display.Start();
         var f = new Figures();
         string work = Profiles.NewFolder();
+        // The children's caches (the GL's compiled shaders, the game's record of what its start compiles)
+        // in one folder of the bench's own, the same for the game and the empty window, warmed by the runs
+        // before the start-ups: the start timed is a warm one, as every start after a player's first.
+        cacheDir = Path.Combine(work, "cache");
         try
         {
             string script = Path.Combine(work, "press.txt");
@@ -93,6 +99,22 @@ static class WindowBench
                 empty1.Add(e);
                 ratios.Add(g / e);
             }
+            // One pair more with empty caches, as the first start on a machine: printed apart, not the figure.
+            string warm = cacheDir;
+            try
+            {
+                cacheDir = Path.Combine(work, "cold-game");
+                string d = Profiles.Seed(battle), t1 = Path.Combine(work, "start-game.txt"), t2 = Path.Combine(work, "start-empty.txt");
+                RunChild(gameDll, GameArgs(d, t1, 1, null));
+                long s1 = lastSpawnUnixMs;
+                cacheDir = Path.Combine(work, "cold-empty");
+                RunChild(Self(), new[] { EmptyWindow.Flag, t2, "1" });
+                long s2 = lastSpawnUnixMs;
+                Profiles.Delete(d);
+                f.ColdStartup = Timings.Read(t1).FirstFrameUnixMs - s1;
+                f.ColdEmptyStartup = Timings.Read(t2).FirstFrameUnixMs - s2;
+            }
+            finally { cacheDir = warm; }
             f.StartRuns = starts;
             f.StartupMedian = Stats.Median(game1);
             f.EmptyStartupMedian = Stats.Median(empty1);
@@ -136,6 +158,7 @@ static class WindowBench
     }
 
     static Display? display;
+    static string? cacheDir;
     // When the last child that ran to its end was started, a retried run's second start.
     static long lastSpawnUnixMs;
 
@@ -162,6 +185,11 @@ static class WindowBench
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        if (cacheDir != null)
+        {
+            start.Environment["XDG_CACHE_HOME"] = cacheDir;
+            start.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(cacheDir, "mesa_shader_cache");
+        }
         lastSpawnUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();

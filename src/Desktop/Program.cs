@@ -11,7 +11,14 @@ public static class Program
     /// <summary>Drawn over the interface in the window, in order (the simulated ad, then a save that failed).</summary>
     static readonly IOverlay[] Overlays = { new AdOverlay(), new SaveFaultOverlay() };
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        isProgram = true;
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    // Only the program's own process records its start; a test calling Run in its own process does not.
+    static bool isProgram;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IReadOnlyDictionary<int, Action<World>>? scenes = null, Action<World>? install = null)
     {
@@ -61,12 +68,18 @@ public static class Program
             return 1;
         }
 
+        // As early as can be: what the record names is compiled while the rest of the start goes on.
+        if (isProgram)
+            StartupJit.Start(CommandLine.DefaultCacheDir(Environment.GetEnvironmentVariable, DesktopSystems.Current),
+                options.Demo ? "demo" : options.Headless ? "headless" : "window");
+
         using var log = HostLog.For(options, stderr);
         // The game's files and sounds need no window and no world: they are made while those open.
         if (scenes == null && install == null && !options.Demo) BeastsAndBows.Game.GameSetup.Prefetch();
-        var host = scenes != null ? new GameHost(scenes, install)
+        using var host = scenes != null ? new GameHost(scenes, install)
             : options.Demo ? new GameHost(DemoScene.Scenes)
             : new GameHost { Output = stdout };
+        host.OpenStoreEarly(options, log);
         try
         {
             return options.Headless

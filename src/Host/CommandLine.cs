@@ -140,36 +140,27 @@ public static class CommandLine
         var w = new StringWriter { NewLine = "\n" };
         w.WriteLine("usage: " + AppFolder + " [options]");
         w.WriteLine();
-        foreach (var option in options)
-        {
-            string head = "  " + option.Synopsis;
-            var help = option.Help;
-            int first = 0;
-            if (head.Length + 2 <= HelpColumn) w.WriteLine(head.PadRight(HelpColumn) + help[first++]);
-            else w.WriteLine(head);
-            for (int i = first; i < help.Length; i++) w.WriteLine(new string(' ', HelpColumn) + help[i]);
-        }
+        foreach (var option in options) Row(w, option.Synopsis, option.Help, HelpColumn);
         w.WriteLine();
         w.WriteLine("keys in the window (a gamepad's buttons in brackets):");
         foreach (var key in Game.KeyBindings.All)
-            w.WriteLine("  " + (key.KeysText + (key.PadText.Length > 0 ? " [" + key.PadText + "]" : "")).PadRight(HelpColumn - 2) + key.Does);
+            Row(w, key.KeysText + (key.PadText.Length > 0 ? " [" + key.PadText + "]" : ""), [key.Does], HelpColumn);
         w.WriteLine();
         w.WriteLine("examples:");
-        Example(w, AppFolder, "play; the profile is kept in the default folder");
+        Row(w, AppFolder, Wrap("play; the profile is kept in the default folder", ExampleWidth), ExampleColumn);
         foreach (var option in options)
-            if (option.Example is { } e) Example(w, AppFolder + " " + e.Args, e.Does);
+            if (option.Example is { } e) Row(w, AppFolder + " " + e.Args, Wrap(e.Does, ExampleWidth), ExampleColumn);
         return w.ToString().TrimEnd('\n');
     }
 
-    /// <summary>The command, then what it does in a column of its own, wrapped; a long command has it below.</summary>
-    static void Example(TextWriter w, string command, string does)
+    /// <summary>A name, then what it does in a column of its own; a name too long for its column has it on the lines below.</summary>
+    static void Row(TextWriter w, string name, IReadOnlyList<string> lines, int column)
     {
-        string head = "  " + command;
-        var lines = Wrap(does, ExampleWidth);
+        string head = "  " + name;
         int first = 0;
-        if (head.Length + 2 <= ExampleColumn) w.WriteLine(head.PadRight(ExampleColumn) + lines[first++]);
+        if (head.Length + 2 <= column) w.WriteLine(head.PadRight(column) + lines[first++]);
         else w.WriteLine(head);
-        for (int i = first; i < lines.Count; i++) w.WriteLine(new string(' ', ExampleColumn) + lines[i]);
+        for (int i = first; i < lines.Count; i++) w.WriteLine(new string(' ', column) + lines[i]);
     }
 
     static List<string> Wrap(string text, int width)
@@ -210,6 +201,26 @@ public static class CommandLine
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
         if (string.IsNullOrEmpty(home)) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolder);
         return Path.Combine(home, ".local", "share", AppFolder);
+    }
+
+    /// <summary>
+    /// The game's folder for what a start may rebuild at will: the XDG cache home (when set to an absolute
+    /// path, else ~/.cache) on Linux, %LOCALAPPDATA% on Windows, ~/Library/Caches on macOS.
+    /// </summary>
+    public static string DefaultCacheDir(Func<string, string?> environment, DesktopSystem system)
+    {
+        if (system == DesktopSystem.Windows)
+        {
+            string? local = environment("LOCALAPPDATA");
+            if (string.IsNullOrEmpty(local)) local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return Path.Combine(local, AppFolder);
+        }
+        string? home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (system == DesktopSystem.MacOS) return Path.Combine(home, "Library", "Caches", AppFolder);
+        string? xdg = environment("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        return Path.Combine(home, ".cache", AppFolder);
     }
 
     static ParseResult Fail(string message) => new(null, message);

@@ -134,11 +134,7 @@ public class CommandLineTests
     [Fact]
     public void The_readme_lists_exactly_the_options_of_the_table()
     {
-        // The README sits at the top of the repository, above the test's build folder.
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "BeastsAndBows.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        string readme = File.ReadAllText(Path.Combine(dir!.FullName, "README.md"));
+        string readme = Repository.Readme;
         int section = readme.IndexOf("\n## Command line", StringComparison.Ordinal);
         Assert.True(section >= 0, "the README has no command line section");
         int next = readme.IndexOf("\n## ", section + 1, StringComparison.Ordinal);
@@ -156,6 +152,19 @@ public class CommandLineTests
         {
             Assert.Contains("  " + option.Synopsis + " ", CommandLine.Usage.Replace("\n", " \n"));
             foreach (var line in option.Help) Assert.Contains(line, CommandLine.Usage);
+        }
+    }
+
+    [Fact]
+    public void The_help_lines_up_what_each_key_does_in_its_column()
+    {
+        var lines = CommandLine.Usage.Split('\n');
+        int column = lines.Single(l => l.StartsWith("  --help ", StringComparison.Ordinal)).IndexOf("show", StringComparison.Ordinal);
+        foreach (var key in BeastsAndBows.Game.KeyBindings.All)
+        {
+            // A long key name puts its text on the next line, never run into the name.
+            var line = lines.Single(l => l.EndsWith(key.Does, StringComparison.Ordinal) && l.Length - key.Does.Length == column);
+            Assert.True(line.Trim() == key.Does || line[..column].EndsWith("  ", StringComparison.Ordinal), line);
         }
     }
 
@@ -178,6 +187,18 @@ public class CommandLineTests
     {
         // XDG's folder is a Linux convention: set or not, the other systems keep to their own place.
         string dir = CommandLine.DefaultDataDir(name => name switch { "APPDATA" => appData, "HOME" => home, "XDG_DATA_HOME" => "/xdg", _ => null }, system);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), dir.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Theory]
+    [InlineData(DesktopSystem.Linux, "/cache", null, "/home/p", "/cache/beasts-and-bows")]
+    [InlineData(DesktopSystem.Linux, null, null, "/home/p", "/home/p/.cache/beasts-and-bows")]
+    [InlineData(DesktopSystem.Linux, "relative/dir", null, "/home/p", "/home/p/.cache/beasts-and-bows")]
+    [InlineData(DesktopSystem.Windows, "/cache", @"C:\Users\p\AppData\Local", "/home/p", @"C:\Users\p\AppData\Local/beasts-and-bows")]
+    [InlineData(DesktopSystem.MacOS, "/cache", null, "/Users/p", "/Users/p/Library/Caches/beasts-and-bows")]
+    public void The_default_cache_folder_is_the_systems_own(DesktopSystem system, string? xdg, string? local, string home, string expected)
+    {
+        string dir = CommandLine.DefaultCacheDir(name => name switch { "XDG_CACHE_HOME" => xdg, "LOCALAPPDATA" => local, "HOME" => home, _ => null }, system);
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), dir.Replace('/', Path.DirectorySeparatorChar));
     }
 

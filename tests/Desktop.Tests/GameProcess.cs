@@ -13,7 +13,10 @@ public static class GameProcess
     }
 
     /// <summary>Runs it on a display (null: with none at all) and waits for it to quit.</summary>
-    public static (int Code, string Out, string Err) Run(string? display, params string[] args)
+    public static (int Code, string Out, string Err) Run(string? display, params string[] args) => Run(display, null, args);
+
+    /// <summary>As <see cref="Run(string?, string[])"/>, with environment variables of its own.</summary>
+    public static (int Code, string Out, string Err) Run(string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -32,6 +35,7 @@ public static class GameProcess
         }
         // Software GL, so the test does not depend on a GPU driver.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -493,6 +493,53 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Who_hears_a_lasting_contact_follows_the_components_and_the_body_that_come_and_go()
+    {
+        // The listeners of a collider are kept between steps; each change must reach the next step.
+        var world = new World();
+        var wall = Make(world, "wall", new Vector3(0.5f, 0, 0));
+        var rig = world.CreateObject("rig");
+        var unit = Make(world, "unit", Vector3.Zero, parent: rig.Transform);
+        unit.AddComponent<Rigidbody>();
+        var first = unit.AddComponent<ContactCounter>();
+        Frames(world, 3);
+        Assert.True(first.Begins == 1 && first.Stays > 0);
+
+        var second = unit.AddComponent<ContactCounter>();       // a listener joins mid-contact
+        Frames(world, 3);
+        Assert.True(second.Stays > 0, "a listener added during a contact hears its next step");
+
+        world.Destroy(first);                                    // one leaves
+        int stays = first.Stays;
+        Frames(world, 3);
+        Assert.Equal(stays, first.Stays);
+        Assert.True(second.Stays > 0);
+
+        // The body moves up to the parent: the parent's listeners hear too, then stop when it goes.
+        var above = rig.AddComponent<ContactCounter>();
+        world.Destroy(unit.GetComponent<Rigidbody>());
+        rig.AddComponent<Rigidbody>();
+        Frames(world, 3);
+        Assert.True(above.Stays + above.Begins > 0, "the body's object hears once the body sits above");
+        world.Destroy(rig.GetComponent<Rigidbody>());
+        unit.AddComponent<Rigidbody>();
+        Frames(world, 2);
+        int heard = above.Begins + above.Stays;
+        Frames(world, 3);
+        Assert.Equal(heard, above.Begins + above.Stays);
+
+        // Reparented away from the listening parent, and a contact that ends and begins again is new.
+        unit.Transform.SetParent(null);
+        wall.GetComponent<BoxCollider>()!.Enabled = false;
+        Frames(world, 2);
+        wall.GetComponent<BoxCollider>()!.Enabled = true;
+        int begins = second.Begins;
+        Frames(world, 2);
+        Assert.Equal(begins + 1, second.Begins);
+        Assert.Equal(heard, above.Begins + above.Stays);
+    }
+
+    [Fact]
     public void Disabling_a_collider_ends_the_contact_for_both_sides_and_enabling_begins_it_again()
     {
         var world = new World();

@@ -57,4 +57,42 @@ public class WorldCanvasTests
         var r = bar.GetScreenRect();
         Assert.False(world.Ui.IsPointerOverUi(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
     }
+
+    [Fact]
+    public void A_canvas_finds_its_root_again_after_every_change_of_parents_or_canvases_above()
+    {
+        // The root is kept between frames for the pointer's ray cast; each change here must show at once.
+        var (world, _) = Scene();
+        var screen = world.CreateUiObject("screen").AddComponent<Canvas>();
+        var bar = Label(world, Vector3.Zero, 0.01f);
+        var labelCanvas = bar.Transform.Parent!.GameObject.GetComponent<Canvas>()!;
+        var inner = world.CreateUiObject("inner", bar.Transform).AddComponent<Canvas>();
+        var hit = world.CreateImage("hit", inner.Transform).RectTransform;
+        hit.SizeDelta = new Vector2(100, 100);
+        Vector2 Middle() { var r = hit.GetScreenRect(); return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2); }
+
+        Assert.Same(labelCanvas, inner.RootCanvas);
+        Assert.True(inner.IsWorldSpace);
+        Assert.False(world.Ui.IsPointerOverUi(Middle()));
+
+        inner.Transform.SetParent(screen.Transform, worldPositionStays: false);   // onto the screen
+        Assert.Same(screen, inner.RootCanvas);
+        Assert.False(inner.IsRootCanvas);
+        Assert.True(world.Ui.IsPointerOverUi(Middle()));
+
+        var holder = world.CreateUiObject("holder");
+        holder.Transform.SetParent(screen.Transform, worldPositionStays: false);
+        inner.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        holder.Transform.SetParent(null, worldPositionStays: false);              // out from under the screen
+        Assert.True(inner.IsRootCanvas);
+        Assert.Same(inner, inner.RootCanvas);
+
+        var above = holder.AddComponent<Canvas>();                                 // a canvas appears above
+        Assert.Same(above, inner.RootCanvas);
+        above.RenderMode = CanvasRenderMode.WorldSpace;
+        Assert.True(inner.IsWorldSpace);
+        world.Destroy(above);                                                      // and goes again
+        Assert.True(inner.IsRootCanvas);
+        Assert.False(inner.IsWorldSpace);
+    }
 }

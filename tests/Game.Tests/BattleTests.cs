@@ -49,6 +49,23 @@ public class BattleTests
     }
 
     [Fact]
+    public void The_confetti_of_a_win_falls_in_the_middle_of_the_view_however_close_the_camera_came()
+    {
+        // One ally against level 2's one enemy: the camera ends framed on two units close together.
+        using var game = Begin(Profile.TeamOf((0, 9, 1)), level: 1);
+        Assert.Equal(winstatus.win, Fight(game));
+        game.Run(0.7f);
+        var confetti = game.Board.win_par!;
+        Assert.True(confetti.ParticleCount > 0);
+        var camera = game.World.MainCamera!;
+        float distance = System.Numerics.Vector3.Distance(camera.Transform.Position, confetti.Transform.Position);
+        Assert.InRange(distance, LevelControl.ConfettiDistance - 1f, LevelControl.ConfettiDistance + 1f);
+        var seen = game.ScreenPointOf(confetti.Transform.Position);
+        Assert.InRange(seen.X, 0f, game.ScreenSize.X);
+        Assert.InRange(seen.Y, 0f, game.ScreenSize.Y);
+    }
+
+    [Fact]
     public void The_battle_stage_goes_from_board_to_fight_to_outcome_to_result_one_step_after_each_change()
     {
         using var game = Begin(Profile.TeamOf((0, 9, 0), (0, 9, 1), (1, 9, 4)), level: 2);

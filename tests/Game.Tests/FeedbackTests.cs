@@ -63,6 +63,23 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void Two_quick_hits_show_their_numbers_side_by_side_without_running_together()
+    {
+        using var game = Begin(Profile.TeamOf((0, 14, 1)), level: 3);
+        game.Tap("UI/start_ui/controls/btn_start");
+        var ally = game.Board.allies[0];
+        ally.TakeDamage(178, false);
+        ally.TakeDamage(920, false);
+        var pair = ally.txt_damages.Where(t => t.GameObject.ActiveSelf).ToArray();
+        Assert.Equal(new[] { "-178", "-920" }, pair.Select(t => t.Content).Order());
+        float apart = MathF.Abs(pair[0].RectTransform.AnchoredPosition.X - pair[1].RectTransform.AnchoredPosition.X);
+        Assert.True(apart >= BoldWidth("-920", pair[0].FontSize) * Unit.DamageLabelScale, $"labels {apart} apart");
+    }
+
+    /// <summary>A bold line's width in font units: digits and capitals about 0.7 of the size, a minus 0.42.</summary>
+    static float BoldWidth(string text, float size) => text.Sum(c => c == '-' ? 0.42f : c is >= '0' and <= '9' ? 0.7f : 0.78f) * size;
+
+    [Fact]
     public void Damage_numbers_allocate_nothing_once_warm()
     {
         using var game = Begin(Profile.TeamOf((1, 0, 1)), level: 3);

@@ -10,10 +10,7 @@ public class KeyTableTests
     [Fact]
     public void The_readme_key_table_is_the_table()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "BeastsAndBows.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var lines = File.ReadAllLines(Path.Combine(dir!.FullName, "README.md"));
+        var lines = Repository.Readme.Split('\n');
         int head = Array.IndexOf(lines, "| keys | gamepad | what it does |");
         Assert.True(head >= 0, "the README has no key table");
         var rows = lines.Skip(head + 2).TakeWhile(l => l.StartsWith('|'))

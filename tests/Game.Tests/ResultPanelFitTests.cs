@@ -45,4 +45,36 @@ public class ResultPanelFitTests
         Assert.Equal(!retryOnly, popup.bonus.ActiveSelf);
         Assert.InRange(LargestHole(popup), 0f, 0.2f);
     }
+
+    [Fact]
+    public void A_win_fills_its_panel_once_its_bonus_is_collected_and_the_next_result_opens_whole()
+    {
+        using var game = new TestGame { AdOptions = new() { Fill = Sdks.Ads.AdFill.Always, AutoReward = false } };
+        game.Seed(Profile.TeamOf((0, 0, 1), (1, 0, 4)), coins: 100, level: 4);
+        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
+        {
+            store.SetInt("human_spawn_count", 1);   // lessons done
+            store.SetInt("rate_use", 1);
+        }
+        game.Start(frames: 5);
+        game.Run(1f);
+        var popup = game.Hub.WinPopup!;
+        var panel = popup.main.GameObject.GetComponent<RectTransform>()!;
+        popup.Show(true);
+        game.Run(3.5f);
+        float whole = panel.SizeDelta.Y;
+        game.Tap("UI/WinPopup/main/bonus/btn_bonus_coin");
+        Assert.True(game.Ads.RewardThenHide());
+        game.Run(0.5f);
+        Assert.True(popup.i_next.ActiveSelf);
+        Assert.True(panel.SizeDelta.Y < whole);
+        Assert.InRange(LargestHole(popup), 0f, 0.2f);
+
+        popup.Hide();
+        game.Run(0.3f);
+        popup.Show(true);
+        game.Run(0.2f);
+        Assert.Equal(whole, panel.SizeDelta.Y);
+        Assert.True(popup.bonus.ActiveSelf);
+    }
 }

@@ -124,7 +124,7 @@ public class ResultStoryTests
         Assert.False(popup.bonus.ActiveSelf);
         Assert.True(popup.i_next.ActiveSelf);
         Assert.True(popup.btn_next.GameObject.ActiveSelf);
-        Assert.Equal(Content.ResultPopupBuilder.EndNextY, popup.btn_next.AnchoredPosition.Y);
+        Assert.Equal(Content.ResultPopupBuilder.CollectedNextY, popup.btn_next.AnchoredPosition.Y);
         Assert.Equal("Continue", popup.txt_continue.Content);
         Assert.Contains(game.Events, e => e.name == "vantor_game_ad_completed_rewarded_video");
         game.Run(1.5f);

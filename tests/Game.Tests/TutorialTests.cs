@@ -213,4 +213,19 @@ public class TutorialTests
         Assert.True(remove.ActiveSelf);
         Assert.True(settings.IsInteractable());
     }
+
+    [Fact]
+    public void The_lesson_hands_leave_the_price_in_sight()
+    {
+        using var game = new TestGame();
+        game.Start(frames: 5);
+        foreach (var button in new[] { game.Board.buy_animal, game.Board.buy_human })
+        {
+            var hand = button.Transform.GetChild(button.Transform.ChildCount - 1).GameObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
+            var label = button.Transform.Find("txt_price")!.GameObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
+            // The text is centred in its label: four characters of a long price ("1.2M") take about 120 units of it.
+            var text = new Engine.UI.UiRect(label.Center.X - 60, label.Y, 120, label.Height);
+            Assert.False(hand.Overlaps(text), $"{button.Name}: the hand {hand} covers the price {text}");
+        }
+    }
 }

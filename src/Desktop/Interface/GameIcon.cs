@@ -62,17 +62,21 @@ public static class GameIcon
         finally { Raylib.UnloadImage(image); }
     }
 
-    /// <summary>Sets the icon of the open window.</summary>
-    public static void SetOnWindow()
+    /// <summary>The window's icon's size in pixels.</summary>
+    public const int WindowSize = 64;
+
+    /// <summary>Sets the icon of the open window from its <see cref="Pixels"/> at <see cref="WindowSize"/>, drawn while the window opened.</summary>
+    public static void SetOnWindow(byte[] pixels)
     {
-        var image = ToImage(64);
+        var image = ToImage(WindowSize, pixels);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
 
-    static unsafe Image ToImage(int size)
+    static Image ToImage(int size) => ToImage(size, Pixels(size));
+
+    static unsafe Image ToImage(int size, byte[] pixels)
     {
-        var pixels = Pixels(size);
         var image = Raylib.GenImageColor(size, size, Color.Blank);
         fixed (byte* p = pixels) Buffer.MemoryCopy(p, image.Data, pixels.Length, pixels.Length);
         return image;

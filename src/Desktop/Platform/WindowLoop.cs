@@ -41,9 +41,22 @@ public static class WindowLoop
         // for the window's asked-for size; any 9:16 screen builds it alike, and the loop hands it the real
         // size before the first step.
         var atlases = UiFonts.Atlases.MakeAsync();
+        var icon = Task.Run(() => Interface.GameIcon.Pixels(Interface.GameIcon.WindowSize));
         var audio = new AudioOutput(log.Write);
         var asked = Viewport.Fit(width, height);
-        var opening = Task.Run(() => host.Open(options, input, log, audio, asked.Width, asked.Height));
+        // The frames before the board holds its level are never shown: they are stepped here too, so the
+        // window's first frame is the board's.
+        var opening = Task.Run(() =>
+        {
+            var opened = host.Open(options, input, log, audio, asked.Width, asked.Height);
+            try { StepUntilShown(opened, overlays, asked, options); }
+            catch
+            {
+                opened.Dispose();
+                throw;
+            }
+            return opened;
+        });
 
         // The window opens hidden and small: a size larger than the screen would make Raylib scale all its
         // drawing down for good (and one beyond the X server's limits stops the start), and the place the
@@ -61,7 +74,7 @@ public static class WindowLoop
         // Listening before the window shows: the focus it is given then is the first event.
         log.Write(WindowEvents.Attach(KeyMap.Of));
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        Interface.GameIcon.SetOnWindow();
+        Interface.GameIcon.SetOnWindow(icon.GetAwaiter().GetResult());
         var place = WindowPlacement.Arrange(placement, WindowScreen.WorkAreas(), WindowScreen.Frame());
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
@@ -102,6 +115,8 @@ public static class WindowLoop
         try
         {
             session = opening.GetAwaiter().GetResult();
+            // The frame stepped ahead was laid out for the asked size; on a window of another size it is stepped anew.
+            bool ahead = viewport.Width == asked.Width && viewport.Height == asked.Height;
             session.SetScreenSize(viewport.Width, viewport.Height);
             while (!Raylib.WindowShouldClose())
             {
@@ -124,22 +139,22 @@ public static class WindowLoop
                 }
 
                 timings?.BeginFrame();
-                // Input in, then one step of the world.
+                // Input in, then one step of the world (the first frame was stepped while the window opened).
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
                 viewport = Viewport.Fit(windowWidth, windowHeight);
-                session.SetScreenSize(viewport.Width, viewport.Height);
                 TakeEvents(session.Events, viewport, gamepads);
-                // A desktop game pauses when the player turns to another window; a scripted or self-playing run plays on.
-                if (WindowEvents.TakeFocusLoss() && options.InputPath == null && !options.Autoplay) PauseControl.instance?.PauseForFocus();
-                session.FeedInput();
-                bool captured = false;
-                for (int i = 0; i < overlays.Count; i++) { overlays[i].Update(session.World, viewport); captured |= overlays[i].CapturesPointer; }
-                if (captured)
+                bool captured;
+                if (ahead)
                 {
-                    session.World.Pointer.Withhold();
-                    session.World.Keyboard.Withhold();
+                    ahead = false;
+                    captured = Captured(overlays);
                 }
-                session.Step((options.FixedFps is { } fps ? 1f / fps : Raylib.GetFrameTime()) * options.Speed);
+                else
+                {
+                    // A desktop game pauses when the player turns to another window; a scripted or self-playing run plays on.
+                    if (WindowEvents.TakeFocusLoss() && options.InputPath == null && !options.Autoplay) PauseControl.instance?.PauseForFocus();
+                    captured = StepFrame(session, overlays, viewport, options.FixedFps is { } fps ? 1f / fps : Raylib.GetFrameTime(), options);
+                }
                 var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
                 if (look != cursor)
                 {
@@ -202,6 +217,43 @@ public static class WindowLoop
     }
 
     static volatile bool stopRequested;
+
+    /// <summary>Feeds the frame's input, lets the overlays take the pointer, and steps the world; true when an overlay took it.</summary>
+    static bool StepFrame(HostSession session, IReadOnlyList<IOverlay> overlays, Viewport viewport, float frameTime, GameOptions options)
+    {
+        session.SetScreenSize(viewport.Width, viewport.Height);
+        session.FeedInput();
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Update(session.World, viewport);
+        bool captured = Captured(overlays);
+        if (captured)
+        {
+            session.World.Pointer.Withhold();
+            session.World.Keyboard.Withhold();
+        }
+        session.Step(frameTime * options.Speed);
+        return captured;
+    }
+
+    static bool Captured(IReadOnlyList<IOverlay> overlays)
+    {
+        bool captured = false;
+        for (int i = 0; i < overlays.Count; i++) captured |= overlays[i].CapturesPointer;
+        return captured;
+    }
+
+    /// <summary>
+    /// Steps a new session, before its window shows, through the frames the window would not show (its
+    /// board still loading), and the first frame it will: a frame of 1/60 s each, or of the fixed rate.
+    /// </summary>
+    static void StepUntilShown(HostSession session, IReadOnlyList<IOverlay> overlays, Viewport viewport, GameOptions options)
+    {
+        float frameTime = options.FixedFps is { } fps ? 1f / fps : HeadlessLoop.FrameTime;
+        for (int unshown = 0; ; unshown++)
+        {
+            StepFrame(session, overlays, viewport, frameTime, options);
+            if (!LevelControl.IsBoardPending(session.World) || unshown >= MaxUnshownFrames) return;
+        }
+    }
 
     /// <summary>Frames a loading board may keep from the screen; a level that never loads is shown as it is.</summary>
     const int MaxUnshownFrames = 8;

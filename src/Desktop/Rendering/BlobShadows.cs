@@ -5,8 +5,9 @@ namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// Soft round blob shadows: black, opaque in the middle fading out to the rim, each as dark as its
-/// alpha. A frame's shadows are written as plain squares into one vertex buffer and drawn in one call
-/// (a software GL pays per instance, and there are hundreds).
+/// alpha, drawn over the ground straight into the frame (each multiplies the colour below by one less
+/// its alpha). A frame's shadows are written as plain squares into one vertex buffer and drawn in one
+/// call (a software GL pays per instance, and there are hundreds).
 /// </summary>
 public sealed class BlobShadows : IDisposable
 {
@@ -100,10 +101,17 @@ public sealed class BlobShadows : IDisposable
         a[i + 5] = alpha;
     }
 
-    /// <summary>Draws the frame's shadows; depth is tested, not written, and blending is on.</summary>
+    /// <summary>
+    /// Darkens what is drawn under the frame's shadows, depth tested with writing off; blending is left
+    /// off. The framebuffer's alpha stays as it is, so a render texture keeps its see-through pixels.
+    /// </summary>
     public unsafe void Draw(in Matrix4x4 viewProj)
     {
         if (quads == 0) return;
+        const int zero = 0, one = 1, oneMinusSrcAlpha = 0x0303, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(zero, oneMinusSrcAlpha, zero, one, add, add);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableColorBlend();
         Rlgl.EnableVertexArray(vao);
         if (quads > capacity)
         {
@@ -119,6 +127,8 @@ public sealed class BlobShadows : IDisposable
             PointAttributes(first * 4);
             Rlgl.DrawVertexArrayElements(0, Math.Min(QuadsPerDraw, quads - first) * 6, null);
         }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableColorBlend();
     }
 
     void PointAttributes(int firstVertex)

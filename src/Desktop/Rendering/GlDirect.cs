@@ -15,9 +15,7 @@ public static unsafe class GlDirect
     const int MajorVersion = 0x821B, MinorVersion = 0x821C;
 
     static readonly delegate* unmanaged<int, void> clear;
-    static readonly delegate* unmanaged<byte, byte, byte, byte, void> colorMask;
     static readonly delegate* unmanaged<int, int*, void> getIntegerv;
-    static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
     static readonly IntPtr library;
     static readonly delegate* unmanaged<byte*, IntPtr> getProcAddress;
 
@@ -26,42 +24,17 @@ public static unsafe class GlDirect
         foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glClear", out var c) && NativeLibrary.TryGetExport(lib, "glColorMask", out var m)
-                && NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var g))
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var c) && NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var g))
             {
                 library = lib;
                 clear = (delegate* unmanaged<int, void>)c;
-                colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)m;
                 getIntegerv = (delegate* unmanaged<int, int*, void>)g;
-                if (NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var copy))
-                    copyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)copy;
                 // Calls newer than the library's own exports come through the window system's look-up.
                 if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var p) || NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out p))
                     getProcAddress = (delegate* unmanaged<byte*, IntPtr>)p;
                 return;
             }
         }
-    }
-
-    /// <summary>Lets draws write colour or only depth; false when that call is not to be had.</summary>
-    public static bool SetColorWrite(bool on)
-    {
-        if (colorMask == null) return false;
-        byte b = on ? (byte)1 : (byte)0;
-        colorMask(b, b, b, b);
-        return true;
-    }
-
-    /// <summary>
-    /// Copies the bound framebuffer's lower-left <paramref name="width"/>×<paramref name="height"/> pixels into
-    /// the texture bound to the active slot; false when that call is not to be had.
-    /// </summary>
-    public static bool CopyToBoundTexture(int width, int height)
-    {
-        const int texture2D = 0x0DE1;
-        if (copyTexSubImage2D == null) return false;
-        copyTexSubImage2D(texture2D, 0, 0, 0, 0, 0, width, height);
-        return true;
     }
 
     /// <summary>The OpenGL version of the current context; (0, 0) when it cannot be asked.</summary>

@@ -14,8 +14,7 @@ public struct SceneLight
 /// <summary>
 /// The scene's lighting: one directional light with a soft wrap, a sky/ground hemisphere ambient, a
 /// little specular and rim, and fog towards the sky colour; colour and glow come with each instance.
-/// One class for the programs that share it: instanced meshes, the ground (which also darkens itself
-/// by the frame's <see cref="ShadowMask"/>) and the ray-cast parts of <see cref="ShapeImpostors"/>.
+/// One class for the programs that share it: instanced meshes and the ray-cast parts of <see cref="ShapeImpostors"/>.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -88,32 +87,20 @@ public sealed class LitShader : IDisposable
         in vec3 fragNormal;
         flat in vec4 fragColor;
         flat in vec4 fragEmission;
-        #ifdef SHADOW_MASK
-        uniform sampler2D shadowMask;
-        // The viewport's first pixel, and one over its size in pixels.
-        uniform vec4 maskRect;
-        #endif
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 color = Shade(n, fragPosition, fragColor, fragEmission);
-            #ifdef SHADOW_MASK
-            color *= texture(shadowMask, (gl_FragCoord.xy - maskRect.xy) * maskRect.zw).r;
-            #endif
-            finalColor = vec4(color, fragColor.a);
+            finalColor = vec4(Shade(n, fragPosition, fragColor, fragEmission), fragColor.a);
         }
         """;
 
-    readonly int maskLoc, maskRectLoc, viewProjLoc, normalSignLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+    readonly int viewProjLoc, normalSignLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
 
-    LitShader(string vertexSource, string fragmentSource, bool receivesShadows)
+    LitShader(string vertexSource, string fragmentSource)
     {
         Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
-        ReceivesShadows = receivesShadows;
-        maskLoc = Location("shadowMask");
-        maskRectLoc = Location("maskRect");
         viewProjLoc = Location("viewProj");
         normalSignLoc = Location("normalSign");
         lightDirLoc = Location("lightDir");
@@ -125,20 +112,16 @@ public sealed class LitShader : IDisposable
         fogRangeLoc = Location("fogRange");
     }
 
-    /// <summary>Instanced meshes; with <paramref name="shadowMask"/>, the ground's variant.</summary>
-    public static LitShader ForMeshes(bool shadowMask = false) =>
-        new(MeshVertexSource, (shadowMask ? "#version 330\n#define SHADOW_MASK\n" : "#version 330\n") + LightingSource + "\n" + MeshFragmentSource, shadowMask);
+    /// <summary>Instanced meshes.</summary>
+    public static LitShader ForMeshes() => new(MeshVertexSource, "#version 330\n" + LightingSource + "\n" + MeshFragmentSource);
 
     /// <summary>A program of someone else's making that shades with <see cref="LightingSource"/>.</summary>
-    public static LitShader From(string vertexSource, string fragmentSource) => new(vertexSource, fragmentSource, false);
+    public static LitShader From(string vertexSource, string fragmentSource) => new(vertexSource, fragmentSource);
 
     public Shader Shader { get; }
 
     /// <summary>False when the driver rejected the program and Raylib fell back to its default shader.</summary>
-    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault() && lightDirLoc >= 0 && (!ReceivesShadows || maskLoc >= 0);
-
-    /// <summary>Whether this variant darkens by the shadow mask.</summary>
-    public bool ReceivesShadows { get; }
+    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault() && lightDirLoc >= 0;
 
     /// <summary>Where one of the program's own uniforms is (-1 when it has none of that name).</summary>
     public int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
@@ -158,14 +141,6 @@ public sealed class LitShader : IDisposable
         Set(fogColorLoc, scene.FogColor);
         Set(fogRangeLoc, scene.FogRange);
         SetMirrored(false);
-    }
-
-    /// <summary>Where the shadow mask is: a texture slot, and the viewport in framebuffer pixels it covers.</summary>
-    public unsafe void SetShadowMask(int slot, Vector4 viewportPixels)
-    {
-        if (!ReceivesShadows) return;
-        Rlgl.SetUniform(maskLoc, &slot, (int)ShaderUniformDataType.Int, 1);
-        Set(maskRectLoc, new Vector4(viewportPixels.X, viewportPixels.Y, 1f / viewportPixels.Z, 1f / viewportPixels.W));
     }
 
     /// <summary>Mirrored instances turn their cofactor normals inwards; this turns them back.</summary>

@@ -10,10 +10,10 @@ namespace BeastsAndBows.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene from the main camera into the viewport: every active, enabled mesh renderer
-/// lit by the scene's sun, soft blob shadows under the objects that cast them, particles, then the
-/// see-through objects from back to front. The units' opaque parts are ray-cast on screen rectangles
-/// (<see cref="ShapeImpostors"/>); the rest is grouped by mesh and drawn instanced, nearest first;
-/// what is outside the view is left out. Reads the scene, never changes it; the lists are kept from
+/// lit by the scene's sun, soft blob shadows on the ground under the objects that cast them,
+/// particles, then the see-through objects from back to front. The units' opaque parts are ray-cast
+/// on screen rectangles (<see cref="ShapeImpostors"/>); the rest is grouped by mesh and drawn
+/// instanced, nearest first; what is outside the view is left out. Reads the scene, never changes it; the lists are kept from
 /// frame to frame so a frame allocates nothing.
 /// </summary>
 public sealed class Renderer3D : IDisposable
@@ -73,10 +73,7 @@ public sealed class Renderer3D : IDisposable
 
     static readonly FarthestFirst farthestFirst = new();
 
-    const int MaskSlot = 1;
-
-    readonly LitShader shader, groundShader;
-    readonly ShadowMask mask = new();
+    readonly LitShader shader;
     readonly SkyGradient sky = new();
     // None when the scene is drawn with meshes alone.
     readonly ShapeImpostors? impostors;
@@ -120,9 +117,8 @@ public sealed class Renderer3D : IDisposable
             }
         }
         shader = LitShader.ForMeshes();
-        groundShader = LitShader.ForMeshes(shadowMask: true);
         shadows = new BlobShadows();
-        if (!shader.IsValid || !groundShader.IsValid || !shadows.IsValid || !sky.IsValid) log("warning: the lighting shader did not compile; the scene will not be drawn right");
+        if (!shader.IsValid || !shadows.IsValid || !sky.IsValid) log("warning: the lighting shader did not compile; the scene will not be drawn right");
         instances = new InstanceBuffer();
         meshes = new PrimitiveMeshes(instances);
         particles = new ParticleDrawer();
@@ -193,26 +189,19 @@ public sealed class Renderer3D : IDisposable
         var light = Light(camera);
         shader.Use();
         shader.SetScene(light);
-        bool masked = shadows.Count > 0;
-        if (masked)
-        {
-            groundShader.Use();
-            groundShader.SetScene(light);
-            DrawShadowMask(pixelWidth, pixelHeight);
-            // The mask leaves the window's framebuffer bound.
-            if (target != 0) Rlgl.EnableFramebuffer(target);
-        }
 
         Rlgl.Viewport((int)pixels.X, (int)pixels.Y, pixelWidth, pixelHeight);
         // Opaque parts write their colour as it is: no blending to pay for.
         Rlgl.DisableColorBlend();
-        shader.Use();
         DrawBuckets(parts, shader);
         if (impostors is { Count: > 0 }) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
         // The ground after the parts, so it is shaded only where nothing stands on it.
-        DrawGround(masked, pixels);
-        // The sky and the see-through things test depth but do not write it.
+        shader.Use();
+        DrawBuckets(scenery, shader);
+        // The shadows, the sky and the see-through things test depth but do not write it.
         Rlgl.DisableDepthMask();
+        // The shadows over the ground alone: what stands on it is nearer and hides them.
+        shadows.Draw(viewProj);
         if (withSky)
         {
             var (skyTop, skyBottom) = Backdrop.Sky(camera);
@@ -349,24 +338,6 @@ public sealed class Renderer3D : IDisposable
         }
     }
 
-    /// <summary>The ground and the map's parts, darkened by the shadow mask when there is one.</summary>
-    void DrawGround(bool masked, Vector4 pixels)
-    {
-        if (!masked)
-        {
-            shader.Use();
-            DrawBuckets(scenery, shader);
-            return;
-        }
-        groundShader.Use();
-        groundShader.SetShadowMask(MaskSlot, pixels);
-        Rlgl.ActiveTextureSlot(MaskSlot);
-        Rlgl.EnableTexture(mask.TextureId);
-        DrawBuckets(scenery, groundShader);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-    }
-
     void DrawBuckets(List<Bucket> buckets, LitShader program)
     {
         foreach (var b in buckets)
@@ -376,26 +347,6 @@ public sealed class Renderer3D : IDisposable
             instances.Draw(b.Mesh, b.First, b.Count);
             if (b.Mirrored) { Rlgl.SetCullFace(1); program.SetMirrored(false); }
         }
-    }
-
-    /// <summary>
-    /// Gathers the shadows into the mask: first the ground's depth alone, so that a shadow behind a map
-    /// box stays hidden as it would on screen, then the shadows, tested against it and blended.
-    /// </summary>
-    void DrawShadowMask(int pixelWidth, int pixelHeight)
-    {
-        mask.Begin(pixelWidth, pixelHeight);
-        // Raylib's batch flush in there leaves no program in use.
-        groundShader.Use();
-        if (GlDirect.SetColorWrite(false))
-        {
-            DrawBuckets(scenery, groundShader);
-            GlDirect.SetColorWrite(true);
-        }
-        Rlgl.DisableDepthMask();
-        shadows.Draw(viewProj);
-        Rlgl.EnableDepthMask();
-        mask.End();
     }
 
     void DrawTransparent()
@@ -496,8 +447,6 @@ public sealed class Renderer3D : IDisposable
     public void Dispose()
     {
         shader.Dispose();
-        groundShader.Dispose();
-        mask.Dispose();
         sky.Dispose();
         impostors?.Dispose();
         shadows.Dispose();

@@ -34,7 +34,7 @@ public sealed class World
     readonly List<GameObject> roots = new();
     readonly List<Behaviour> behaviours = new();
     readonly List<Component> pendingAwake = new();
-    readonly List<GameObject> destroyQueue = new();
+    List<GameObject> destroyQueue = new(), destroyBatch = new();
     readonly Dictionary<int, Action<World>> sceneBuilders = new();
     readonly bool throwOnException;
     int constructionDepth;
@@ -324,6 +324,8 @@ public sealed class World
         if (c.Awoken) Guard(static c => c.InvokeDestroy(), c);
         if (c.Awoken && IsDrawn(c)) destroyedDrawn++;
         c.IsDestroyed = true;
+        // Look-ups skip destroyed components, so those kept across frames must look again.
+        HierarchyVersion++;
         Tweens.Kill(c);
     }
 
@@ -428,10 +430,12 @@ public sealed class World
     {
         if (destroyQueue.Count > 0)
         {
-            // Destroys queued by OnDestroy callbacks wait for the next frame.
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var go in batch) DestroyImmediate(go);
+            // Destroys queued by OnDestroy callbacks wait for the next frame: they go to the other list.
+            var batch = destroyQueue;
+            destroyQueue = destroyBatch;
+            destroyBatch = batch;
+            for (int i = 0; i < batch.Count; i++) DestroyImmediate(batch[i]);
+            batch.Clear();
         }
         if (destroyedBehaviours > 64) CompactBehaviours();
         // Without a renderer nothing reads the list, and what it held must not outlive its scene.
@@ -488,7 +492,15 @@ static class BehaviourCallbacks
 
     public static bool HearsContacts(Behaviour b) => (Of(b) & Kinds.Contacts) != 0;
 
-    static Kinds Of(Behaviour b) => cache.GetOrAdd(b.GetType(), static type =>
+    // Asked for every behaviour of both sides of each contact at every physics step: the type's answer is
+    // kept on the behaviour, so the shared table is read once per behaviour.
+    static Kinds Of(Behaviour b)
+    {
+        if (b.callbackKinds < 0) b.callbackKinds = (sbyte)OfType(b);
+        return (Kinds)b.callbackKinds;
+    }
+
+    static Kinds OfType(Behaviour b) => cache.GetOrAdd(b.GetType(), static type =>
     {
         var kinds = Kinds.None;
         if (Overrides(type, "Update") || Overrides(type, "Start")) kinds |= Kinds.Frame;

@@ -42,6 +42,31 @@ public abstract class Collider : Behaviour
         return body;
     }
 
+    // The behaviours that hear this collider's contacts (its object's, then its body's when the body sits
+    // above), looked up again only after components or parents changed: a lasting contact asks every step.
+    // Sized when the collider is made: a battle's first contacts allocate nothing.
+    readonly List<Behaviour> receivers = new(4);
+    Rigidbody? receiversBody;
+    int receiversVersion = -1;
+
+    /// <summary>
+    /// Who hears a contact of this collider with <paramref name="ownBody"/> as its body. Worked out before a
+    /// delivery and kept through it, so a callback that adds or removes components changes the next one.
+    /// </summary>
+    internal List<Behaviour> ContactReceivers(Rigidbody? ownBody)
+    {
+        int version = World.HierarchyVersion;
+        if (version != receiversVersion || !ReferenceEquals(ownBody, receiversBody))
+        {
+            receivers.Clear();
+            PhysicsWorld.CollectBehaviours(GameObject, receivers, contactsOnly: true);
+            if (ownBody != null && !ownBody.IsDestroyed && ownBody.GameObject != GameObject) PhysicsWorld.CollectBehaviours(ownBody.GameObject, receivers, contactsOnly: true);
+            receiversVersion = version;
+            receiversBody = ownBody;
+        }
+        return receivers;
+    }
+
     /// <summary>World-space bounds as they are now.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {

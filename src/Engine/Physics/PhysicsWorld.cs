@@ -22,6 +22,8 @@ public sealed class PhysicsWorld
         public bool Hit;
         public Vector3 Normal;
         public float Depth;
+        // The pair of the last contact, so a lasting contact needs no second look-up; stale once released or reused.
+        public ContactPair? Pair;
     }
 
     sealed class ContactPair
@@ -51,7 +53,6 @@ public sealed class PhysicsWorld
     readonly Stack<ContactPair> pairPool = new(ExpectedPairs);
     readonly List<Pending> pending = new(ExpectedPairs);
     readonly List<Pending> ending = new(ExpectedPairs);
-    readonly List<Behaviour> receivers = new();
     readonly List<Behaviour> pressed = new();
     readonly List<Component> componentScratch = new();
     Collider[] stepColliders = new Collider[64];
@@ -59,6 +60,8 @@ public sealed class PhysicsWorld
     Rigidbody?[] bodies = new Rigidbody?[64];
     float[] sortKeys = new float[64];
     int[] order = new int[64];
+    Vector3[] sortedMin = new Vector3[64], sortedMax = new Vector3[64];
+    Rigidbody?[] sortedBodies = new Rigidbody?[64];
     int nextId = 1;
     long stepCount;
 
@@ -143,6 +146,9 @@ public sealed class PhysicsWorld
             bodies = new Rigidbody?[size];
             sortKeys = new float[size];
             order = new int[size];
+            sortedMin = new Vector3[size];
+            sortedMax = new Vector3[size];
+            sortedBodies = new Rigidbody?[size];
         }
         int n = 0;
         for (int i = 0; i < count; i++)
@@ -157,6 +163,14 @@ public sealed class PhysicsWorld
             n++;
         }
         Array.Sort(sortKeys, order, 0, n);
+        // The sweep reads bounds and bodies in sorted order, side by side, rather than from the whole shapes.
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var shape = ref shapes[order[k]];
+            sortedMin[k] = shape.Min;
+            sortedMax[k] = shape.Max;
+            sortedBodies[k] = bodies[order[k]];
+        }
         return n;
     }
 
@@ -166,30 +180,34 @@ public sealed class PhysicsWorld
         for (int a = 0; a < n; a++)
         {
             int ia = order[a];
-            float maxX = shapes[ia].Max.X;
+            var minA = sortedMin[a];
+            var maxA = sortedMax[a];
+            var bodyA = sortedBodies[a];
             for (int b = a + 1; b < n; b++)
             {
-                if (sortKeys[b] > maxX) break;
-                int ib = order[b];
-                var bodyA = bodies[ia];
-                var bodyB = bodies[ib];
+                if (sortKeys[b] > maxA.X) break;
+                var bodyB = sortedBodies[b];
                 if (bodyA == null && bodyB == null) continue;
                 if (bodyA == bodyB) continue; // one body's own colliders
-                if (!Geometry.BoundsOverlap(shapes[ia], shapes[ib])) continue;
+                // The bounds test of Geometry.BoundsOverlap, on the sorted copies.
+                var minB = sortedMin[b];
+                var maxB = sortedMax[b];
+                if (!(minA.X <= maxB.X && minB.X <= maxA.X && minA.Y <= maxB.Y && minB.Y <= maxA.Y && minA.Z <= maxB.Z && minB.Z <= maxA.Z)) continue;
+                int ib = order[b];
                 // Keep each pair in one orientation (lower id first) so its normal keeps its sense. The swap
                 // is of copies: the outer collider must stay the same for the rest of its candidates.
                 int first = ia, second = ib;
                 if (stepColliders[first].id > stepColliders[second].id) (first, second) = (second, first);
-                ref readonly var overlap = ref Overlap(first, second);
+                ref var overlap = ref Overlap(first, second);
                 if (!overlap.Hit) continue;
-                var pair = Record(stepColliders[first], bodies[first], stepColliders[second], bodies[second], overlap.Normal, overlap.Depth);
+                var pair = Record(stepColliders[first], bodies[first], stepColliders[second], bodies[second], overlap.Normal, overlap.Depth, ref overlap.Pair);
                 pair.Points.Set(shapes[first], shapes[second]);
             }
         }
     }
 
     /// <summary>The exact test of two colliders, or its answer from an earlier step when neither shape has changed since.</summary>
-    ref readonly OverlapMemo Overlap(int ia, int ib)
+    ref OverlapMemo Overlap(int ia, int ib)
     {
         Collider a = stepColliders[ia], b = stepColliders[ib];
         long key = ((long)a.id << 32) | (uint)b.id;
@@ -212,17 +230,23 @@ public sealed class PhysicsWorld
             if (memo.Step < stepCount) overlaps.Remove(key);
     }
 
-    ContactPair Record(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, Vector3 normal, float depth)
+    ContactPair Record(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, Vector3 normal, float depth, ref ContactPair? known)
     {
         long key = ((long)a.id << 32) | (uint)b.id;
-        if (!pairs.TryGetValue(key, out var pair))
+        // A pair in contact has its key and its colliders; a released one has none, a reused one another key.
+        var pair = known;
+        if (pair == null || pair.Key != key || pair.A == null)
         {
-            pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
-            pair.Key = key;
-            pair.A = a;
-            pair.B = b;
-            pair.ToldA = pair.ToldB = false;
-            pairs.Add(key, pair);
+            if (!pairs.TryGetValue(key, out pair))
+            {
+                pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+                pair.Key = key;
+                pair.A = a;
+                pair.B = b;
+                pair.ToldA = pair.ToldB = false;
+                pairs.Add(key, pair);
+            }
+            known = pair;
         }
         pair.Stamp = stepCount;
         pair.BodyA = bodyA;
@@ -267,9 +291,8 @@ public sealed class PhysicsWorld
     // reports on its own, so a body touching through two colliders hears twice.
     void Deliver(Collider own, Rigidbody? ownBody, Contact contact, Kind kind)
     {
-        receivers.Clear();
-        CollectBehaviours(own.GameObject, receivers, contactsOnly: true);
-        if (ownBody != null && !ownBody.IsDestroyed && ownBody.GameObject != own.GameObject) CollectBehaviours(ownBody.GameObject, receivers, contactsOnly: true);
+        // Physics steps never nest, so nothing refills this list while it is walked.
+        var receivers = own.ContactReceivers(ownBody);
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
@@ -285,12 +308,11 @@ public sealed class PhysicsWorld
             }
             catch (Exception e) { world.ReportException(e); }
         }
-        receivers.Clear();
     }
 
     // Most behaviours of a unit (its animator, sounds, effects) keep the empty contact callbacks: for
     // contacts they are left out rather than called for nothing at every step.
-    static void CollectBehaviours(GameObject go, List<Behaviour> into, bool contactsOnly = false)
+    internal static void CollectBehaviours(GameObject go, List<Behaviour> into, bool contactsOnly = false)
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)

@@ -7,7 +7,8 @@ namespace BeastsAndBows.Engine.Routines;
 /// <summary>Runs routines: the first stretch at once when started, the rest once per frame after their wait.</summary>
 public sealed class RoutineScheduler
 {
-    readonly List<RoutineRun> routines = new(64);
+    // Room for a crowded battle's routines (two or three a unit) from the start, so no battle grows the list.
+    readonly List<RoutineRun> routines = new(256);
     readonly GameClock clock;
     readonly Action<Exception> report;
     int removed;

@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledCalled;
     internal int updateIndex = -1;
+    // Which callbacks the type overrides, once asked (see BehaviourCallbacks); -1 until then.
+    internal sbyte callbackKinds = -1;
 
     /// <summary>Own switch; the frame step also needs the object active in the hierarchy.</summary>
     public bool Enabled

@@ -6,8 +6,8 @@ namespace BeastsAndBows.Engine.Tweens;
 /// <summary>Advances every tween and delayed call once per frame; each on its own clock.</summary>
 public sealed class TweenRunner
 {
-    // Room for a battle's worth from the start, so the first battle grows no list.
-    readonly List<Tweener> tweens = new(128);
+    // Room for a crowded battle's worth from the start (health bars, labels, hit effects), so no battle grows the list.
+    readonly List<Tweener> tweens = new(512);
     readonly Action<Exception> report;
 
     internal TweenRunner(Action<Exception> report) => this.report = report;

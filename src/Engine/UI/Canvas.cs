@@ -51,9 +51,8 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() != null) return false;
-            return true;
+            FindRoot();
+            return isRoot;
         }
     }
 
@@ -62,11 +61,27 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var root = this;
-            for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() is { } c) root = c;
-            return root;
+            FindRoot();
+            return root!;
         }
+    }
+
+    // The pointer's ray cast asks every canvas for its root each frame: the walk up is redone only after
+    // components came or went or parents changed.
+    Canvas? root;
+    bool isRoot;
+    int rootVersion = -1;
+
+    void FindRoot()
+    {
+        int version = World.HierarchyVersion;
+        if (root != null && version == rootVersion) return;
+        var found = this;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) found = c;
+        root = found;
+        isRoot = found == this;
+        rootVersion = version;
     }
 
     /// <summary>Draws as its own layer: roots and nested canvases that override sorting.</summary>

@@ -76,11 +76,24 @@ public partial class LevelControl
         if (winstatus == winstatus.none && enemies.Count == 0)
         {
             winstatus = winstatus.win;
-            foreach (var ally in allies.ToArray()) ally.Victory();
-            World.Tweens.DelayedCall(0.5f, this, static board => { if (board.win_par is { IsDestroyed: false } fx) fx.Play(); });
+            // Victory only plays a clip: the list can be walked as it is, with no copy made in the frame.
+            for (int i = 0; i < allies.Count; i++) allies[i].Victory();
+            World.Tweens.DelayedCall(0.5f, this, static board => board.Celebrate());
             World.Tweens.DelayedCall(2.5f, this, static board => board.ShowResult(true));
         }
         if (isDead) enemies_dead.Add(enemy);
+    }
+
+    /// <summary>How far before the camera the confetti falls, so it looks the same size however close the battle ended.</summary>
+    public const float ConfettiDistance = 11f;
+
+    void Celebrate()
+    {
+        if (win_par is not { IsDestroyed: false } fx) return;
+        // Above the middle of the view: the framed camera may have closed in on the last few units.
+        if (World.MainCamera is { } camera)
+            fx.Transform.Position = camera.Transform.Position + camera.Transform.Forward * ConfettiDistance + camera.Transform.Up * 4f;
+        fx.Play();
     }
 
     public void RemoveAlly(Ally ally, bool isDead)
@@ -89,7 +102,7 @@ public partial class LevelControl
         if (winstatus == winstatus.none && allies.Count == 0)
         {
             winstatus = winstatus.lose;
-            foreach (var enemy in enemies.ToArray()) enemy.Victory();
+            for (int i = 0; i < enemies.Count; i++) enemies[i].Victory();
             World.Tweens.DelayedCall(2.5f, this, static board => board.ShowResult(false));
         }
         if (isDead) allies_dead.Add(ally);

@@ -5,30 +5,48 @@ using BeastsAndBows.Engine.UI;
 namespace BeastsAndBows.Game;
 
 /// <summary>
-/// Closes the result panel up around what it shows: a loss on the first levels has no roulette, so the
-/// panel shrinks to its title, coins, hint and retry button instead of leaving the roulette's hole.
+/// Closes the result panel up around what it shows: a loss on the first levels has no roulette, nor
+/// has a win once its bonus is collected, so the panel shrinks to what is left instead of keeping the
+/// roulette's hole.
 /// </summary>
 public class ResultPanelFit : Behaviour
 {
+    /// <summary>A smaller panel, due while its sign shows, with the rows it moves and where to.</summary>
+    public sealed class Layout
+    {
+        public GameObject sign = null!;
+        public float height;
+        public RectTransform[] items = Array.Empty<RectTransform>();
+        public float[] y = Array.Empty<float>();
+    }
+
     public RectTransform main = null!;
-    /// <summary>Shown only on the short loss, so it says which layout is due.</summary>
-    public GameObject shortSign = null!;
     public float fullHeight;
-    public float shortHeight;
-    public RectTransform[] items = Array.Empty<RectTransform>();
-    public float[] fullY = Array.Empty<float>();
-    public float[] shortY = Array.Empty<float>();
-    bool? laidShort;
+    public readonly List<Layout> layouts = new();
+    // Where each moved row stands in the full panel, read before anything moved it.
+    readonly Dictionary<RectTransform, float> fullY = new();
+    Layout? laid;
+    bool fitted;
 
     protected override void Update() => Fit();
 
     public void Fit()
     {
-        bool isShort = shortSign.ActiveSelf;
-        if (laidShort == isShort) return;
-        laidShort = isShort;
-        main.SizeDelta = new Vector2(main.SizeDelta.X, isShort ? shortHeight : fullHeight);
-        for (int i = 0; i < items.Length; i++)
-            items[i].AnchoredPosition = new Vector2(items[i].AnchoredPosition.X, isShort ? shortY[i] : fullY[i]);
+        Layout? due = null;
+        foreach (var layout in layouts)
+            if (layout.sign.ActiveSelf) { due = layout; break; }
+        if (fitted && due == laid) return;
+        fitted = true;
+        laid = due;
+        foreach (var layout in layouts)
+            foreach (var item in layout.items)
+            {
+                if (!fullY.TryGetValue(item, out float y)) fullY[item] = y = item.AnchoredPosition.Y;
+                item.AnchoredPosition = new Vector2(item.AnchoredPosition.X, y);
+            }
+        main.SizeDelta = new Vector2(main.SizeDelta.X, due?.height ?? fullHeight);
+        if (due == null) return;
+        for (int i = 0; i < due.items.Length; i++)
+            due.items[i].AnchoredPosition = new Vector2(due.items[i].AnchoredPosition.X, due.y[i]);
     }
 }

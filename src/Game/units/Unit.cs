@@ -361,7 +361,7 @@ public abstract class Unit : Behaviour
     }
 
     /// <summary>Size, rise and sideways step of a damage label on its canvas, in world units.</summary>
-    public const float DamageLabelScale = 0.017f, DamageLabelRise = 1.1f, DamageLabelSpread = 0.35f;
+    public const float DamageLabelScale = 0.015f, DamageLabelRise = 1.1f, DamageLabelSpread = 0.8f;
 
     // Each evolution deals one amount: a label's text is made once per amount, not once per hit.
     [ThreadStatic] static Dictionary<int, string>? damageTexts;

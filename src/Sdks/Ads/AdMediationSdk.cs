@@ -34,7 +34,10 @@ public sealed class AdMediationSdk
     readonly Dictionary<(AdFormat, string), Unit> units = new();
     readonly Dictionary<AdFormat, AdFill> fillByFormat = new();
     readonly List<AdFormat?> failNextLoad = new();
-    readonly List<AdCall> calls = new();
+    // The last calls, for tests and the log: a load retried all session long would grow the list for good,
+    // and grow it inside a battle's frames. Made at its full size; the oldest half goes when it is full.
+    const int KeptCalls = 512;
+    readonly List<AdCall> calls = new(KeptCalls);
     World? world;
     string? sdkKey;
     bool initializing;
@@ -53,7 +56,7 @@ public sealed class AdMediationSdk
     public bool IsInitialized { get; private set; }
     /// <summary>The full-screen ad on screen, or none.</summary>
     public ShownAd? Showing { get; private set; }
-    /// <summary>Every call the game made, in order.</summary>
+    /// <summary>The calls the game made, in order: the last 256 to 512 of them.</summary>
     public IReadOnlyList<AdCall> Calls => calls;
 
     /// <summary>Raised once the SDK has initialised.</summary>
@@ -364,6 +367,7 @@ public sealed class AdMediationSdk
     void Record(string name, AdFormat? format, string? unitId)
     {
         var clock = W.Clock;
+        if (calls.Count == KeptCalls) calls.RemoveRange(0, KeptCalls / 2);
         calls.Add(new AdCall(name, format, unitId, clock.Time, clock.RealtimeSinceStartup));
     }
 

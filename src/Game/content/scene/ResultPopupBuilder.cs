@@ -29,11 +29,14 @@ public static class ResultPopupBuilder
     const float SweepSeconds = 2.4f;
 
     public const int StartNextY = -520;
-    public const int EndNextY = -300;
     const float PanelHeight = 1180f;
     /// <summary>A loss without the roulette: title, coins, hint and the retry button, nothing in between.</summary>
     const float ShortPanelHeight = 620f;
     const float ShortRetryY = -150f;
+    /// <summary>A win whose bonus is collected: title, coins, the line saying so and Continue.</summary>
+    const float CollectedPanelHeight = 760f;
+    const int CollectedY = -10;
+    public const int CollectedNextY = -190;
 
     static readonly Sprite FadeWin = new("fade_win", SpriteShape.Rectangle, Color.FromHex(0x2B1A05, 0.8f));
     static readonly Sprite FadeLose = new("fade_lose", SpriteShape.Rectangle, Color.FromHex(0x0A1224, 0.85f));
@@ -79,7 +82,7 @@ public static class ResultPopupBuilder
         popup.fade_win = FadeWin;
         popup.fade_lose = FadeLose;
         popup.start_next_y = StartNextY;
-        popup.end_next_y = EndNextY;
+        popup.end_next_y = CollectedNextY;
 
         var coinLabels = new List<Text>();
         var reveal = root.AddComponent<ResultReveal>();
@@ -97,7 +100,8 @@ public static class ResultPopupBuilder
 
         BuildBonus(world, main.Transform, popup);
 
-        var collected = Node(world, "i_next", main.Transform, Center, new Vector2(0, -40), new Vector2(700, 160));
+        // Shown only in the panel closed up around it, under the coins.
+        var collected = Node(world, "i_next", main.Transform, Center, new Vector2(0, CollectedY), new Vector2(700, 160));
         // The text's box is as wide as the words, so the icons on either side stay clear of them.
         Icon(world, "check", collected.Transform, new Vector2(-CollectedIconX, 0), 100, CheckBadge);
         Label(world, "label", collected.Transform, Center, Vector2.Zero, new Vector2(CollectedTextWidth, 120), "Bonus collected!", 54, Palette.TextDark, outline: false);
@@ -109,30 +113,43 @@ public static class ResultPopupBuilder
         popup.txt_continue = Label(world, "txt_continue", next.Transform, Center, Vector2.Zero, new Vector2(420, 110), "No, thanks", 56, Palette.TextLight);
         popup.btn_next = next.GetComponent<RectTransform>()!;
 
-        var retry = Button(world, "btn_next_lose_lv3", main.Transform, Center, new Vector2(0, EndNextY), new Vector2(480, 140), Palette.GreenButton, lose.Retry);
+        var retry = Button(world, "btn_next_lose_lv3", main.Transform, Center, new Vector2(0, ShortRetryY), new Vector2(480, 140), Palette.GreenButton, lose.Retry);
         Label(world, "label", retry.Transform, Center, Vector2.Zero, new Vector2(460, 130), "TRY AGAIN", 66, Palette.TextLight);
         retry.GameObject.SetActive(false);
         popup.btn_next_lose_lv3 = retry.GetComponent<RectTransform>()!;
-        FitShortLoss(root, main.GetComponent<RectTransform>()!, popup);
+        FitPanel(root, main.GetComponent<RectTransform>()!, popup);
 
         root.SetActive(false);
         return popup;
     }
 
-    /// <summary>The loss look's centred rows keep their distance from the top edge as the panel shrinks; the retry button closes up under them.</summary>
-    static void FitShortLoss(GameObject root, RectTransform main, WinPopup popup)
+    /// <summary>
+    /// The centred rows keep their distance from the top edge as the panel shrinks: on a loss without
+    /// the roulette the retry button closes up under them; once a win's bonus is collected, the line
+    /// saying so and Continue stand where they were built for.
+    /// </summary>
+    static void FitPanel(GameObject root, RectTransform main, WinPopup popup)
     {
-        float shift = (PanelHeight - ShortPanelHeight) / 2f;
-        var look = popup.lose_obj.Transform;
-        var rows = new[] { look.Find("coin_row")!, look.Find("txt_hint")! }.Select(t => t.GameObject.GetComponent<RectTransform>()!).ToArray();
         var fit = root.AddComponent<ResultPanelFit>();
         fit.main = main;
-        fit.shortSign = popup.btn_next_lose_lv3.GameObject;
         fit.fullHeight = PanelHeight;
-        fit.shortHeight = ShortPanelHeight;
-        fit.items = rows.Append(popup.btn_next_lose_lv3).ToArray();
-        fit.fullY = fit.items.Select(r => r.AnchoredPosition.Y).ToArray();
-        fit.shortY = rows.Select(r => r.AnchoredPosition.Y - shift).Append(ShortRetryY).ToArray();
+        fit.layouts.Add(Shrunk(ShortPanelHeight, popup.btn_next_lose_lv3.GameObject,
+            new[] { popup.lose_obj.Transform.Find("coin_row")!, popup.lose_obj.Transform.Find("txt_hint")! }, (popup.btn_next_lose_lv3, ShortRetryY)));
+        fit.layouts.Add(Shrunk(CollectedPanelHeight, popup.i_next,
+            new[] { popup.win_obj.Transform.Find("coin_row")!, popup.bonus_x10_coin.Transform }));
+    }
+
+    static ResultPanelFit.Layout Shrunk(float height, GameObject sign, Transform[] rows, params (RectTransform item, float y)[] placed)
+    {
+        float shift = (PanelHeight - height) / 2f;
+        var moved = rows.Select(t => t.GameObject.GetComponent<RectTransform>()!).ToArray();
+        return new ResultPanelFit.Layout
+        {
+            sign = sign,
+            height = height,
+            items = moved.Concat(placed.Select(p => p.item)).ToArray(),
+            y = moved.Select(r => r.AnchoredPosition.Y - shift).Concat(placed.Select(p => p.y)).ToArray(),
+        };
     }
 
     static GameObject BuildWinLook(World world, Transform main, List<GameObject> titles, List<Text> coinLabels, ResultReveal reveal)

@@ -25,10 +25,10 @@ public static class TutorialBuilder
         fade.SetActive(false);
         tutorial.fade_button = fade;
 
-        // The hands lie on their buttons' lower right, inside the screen and above a banner's strip;
-        // the key cap goes on the side towards the middle.
-        AddHand(world, lc.buy_human, capSide: -1);
-        AddHand(world, lc.buy_animal, capSide: 1);
+        // The hands point at their buttons' pictures, clear of the price, inside the screen and above a
+        // banner's strip; the key cap goes on the side towards the middle, past the price.
+        AddHand(world, lc.buy_human, capAt: new Vector2(-125, -10));
+        AddHand(world, lc.buy_animal, capAt: new Vector2(300, -10));
         tutorial.fight_hint = FightHint(world, lc.btn_start);
 
         // Laid between the lesson's allies when it starts, and following them.
@@ -41,11 +41,11 @@ public static class TutorialBuilder
     }
 
     /// <summary>The pointing hand is its button's last child.</summary>
-    static void AddHand(World world, GameObject button, int capSide)
+    static void AddHand(World world, GameObject button, Vector2 capAt)
     {
-        var hand = Icon(world, "hand", button.Transform, new Vector2(60, -20), 150, Palette.Hand);
+        var hand = Icon(world, "hand", button.Transform, new Vector2(-90, -45), 140, Palette.Hand);
         hand.GameObject.AddComponent<Bob>();
-        AddKeyHint(world, hand.Transform, capSide);
+        AddKeyHint(world, hand.Transform, capAt);
         hand.GameObject.SetActive(false);
     }
 
@@ -57,15 +57,15 @@ public static class TutorialBuilder
         line.RaycastTarget = false;
         var hand = Icon(world, "hand", hint.Transform, new Vector2(110, -30), 150, Palette.Hand);
         hand.GameObject.AddComponent<Bob>();
-        AddKeyHint(world, hand.Transform, 1);
+        AddKeyHint(world, hand.Transform, new Vector2(125, -10));
         hint.SetActive(false);
         return hint;
     }
 
     /// <summary>A key cap beside the hand, naming the key that presses its button (Enter, or A on a pad).</summary>
-    public static KeyHint AddKeyHint(World world, Transform hand, int side = 1)
+    public static KeyHint AddKeyHint(World world, Transform hand, Vector2 at)
     {
-        var cap = Panel(world, "key_hint", hand, Center, new Vector2(125 * side, -10), new Vector2(150, 76), KeyCap);
+        var cap = Panel(world, "key_hint", hand, Center, at, new Vector2(150, 76), KeyCap);
         cap.RaycastTarget = false;
         var label = Label(world, "label", cap.Transform, Center, new Vector2(0, 3), new Vector2(140, 66), "Enter", 40, Palette.TextDark, outline: false);
         var hint = hand.GameObject.AddComponent<KeyHint>();
