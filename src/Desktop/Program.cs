@@ -76,9 +76,10 @@ public static class Program
         using var log = HostLog.For(options, stderr);
         // The game's files and sounds need no window and no world: they are made while those open.
         if (scenes == null && install == null && !options.Demo) BeastsAndBows.Game.GameSetup.Prefetch();
-        var host = scenes != null ? new GameHost(scenes, install)
+        using var host = scenes != null ? new GameHost(scenes, install)
             : options.Demo ? new GameHost(DemoScene.Scenes)
             : new GameHost { Output = stdout };
+        host.OpenStoreEarly(options, log);
         try
         {
             return options.Headless

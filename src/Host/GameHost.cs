@@ -10,10 +10,12 @@ namespace BeastsAndBows.Host;
 /// Makes the world both the window and the headless run play: the store in the data folder, the
 /// device facts, the audio output, the log, and the scenes by build index; scene 0 is loaded first.
 /// </summary>
-public sealed class GameHost
+public sealed class GameHost : IDisposable
 {
     readonly IReadOnlyDictionary<int, Action<World>> scenes;
     readonly Action<World, GameOptions>? install;
+    // The store of a data folder, opening since the start; the next Open of that folder takes it.
+    (string DataDir, Task<KeyValueStore> Store)? early;
 
     /// <summary>The game, through its one start.</summary>
     /// <param name="services">The run's outside services; by default the program's, over its data folder.</param>
@@ -48,6 +50,36 @@ public sealed class GameHost
     /// <summary>Where the built-in player's result lines go.</summary>
     public TextWriter? Output { get; init; }
 
+    /// <summary>
+    /// Starts opening the data folder's store on a worker thread (its checks and the database's own
+    /// start take a while), for the next <see cref="Open"/> of the same folder.
+    /// </summary>
+    public void OpenStoreEarly(GameOptions options, HostLog log)
+    {
+        string dir = options.DataDir;
+        early = (dir, Task.Run(() => KeyValueStore.Open(dir, log.Problem)));
+    }
+
+    KeyValueStore OpenStore(GameOptions options, HostLog log)
+    {
+        if (early is { } e && e.DataDir == options.DataDir)
+        {
+            early = null;
+            // A fault found early is thrown here, as if the store were opened now.
+            return e.Store.GetAwaiter().GetResult();
+        }
+        return KeyValueStore.Open(options.DataDir, log.Problem);
+    }
+
+    /// <summary>Closes a store opened early that no session took.</summary>
+    public void Dispose()
+    {
+        if (early is not { } e) return;
+        early = null;
+        try { e.Store.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Opens a session; the screen size is set before scene 0 is built, since a scene may read it.</summary>
     /// <param name="earlier">Under autoplay, the results of an earlier session on the same profile.</param>
     public HostSession Open(GameOptions options, InputScript input, HostLog log, IAudioOutput? audio, int screenWidth, int screenHeight,
@@ -56,7 +88,7 @@ public sealed class GameHost
         Directory.CreateDirectory(options.DataDir);
         int seed = options.Seed ?? Environment.TickCount;
         log.Write("data folder " + Path.GetFullPath(options.DataDir) + ", seed " + seed + (options.Headless ? ", headless" : ""));
-        var store = KeyValueStore.Open(options.DataDir, log.Problem);
+        var store = OpenStore(options, log);
         var device = new SystemDeviceFacts { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         if (options.Now is { } now) device.FixedNow = now;
         var world = new World(new WorldOptions

@@ -188,6 +188,30 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_profile_opened_while_the_start_goes_on_is_moved_aside_and_the_game_plays()
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "profile.db"), "not a database at all, but long enough to be read as a header of one");
+        var (code, _, err) = Run("--headless", "--frames", "30", "--data-dir", data);
+        Assert.True(code == 0, err);
+        Assert.Contains("could not be used", err);
+        Assert.Single(Directory.GetFiles(data, "profile.db.damaged-*"));
+    }
+
+    [Fact]
+    public void A_profile_that_cannot_be_opened_ends_the_start_with_its_reason()
+    {
+        string data = Path.Combine(dir, "data");
+        // A folder where the database file should be: not damage, so nothing is moved aside.
+        Directory.CreateDirectory(Path.Combine(data, "profile.db"));
+        var (code, _, err) = Run("--headless", "--frames", "30", "--data-dir", data);
+        Assert.Equal(1, code);
+        Assert.Contains("cannot open the profile", err);
+        Assert.True(Directory.Exists(Path.Combine(data, "profile.db")));
+    }
+
+    [Fact]
     public void A_start_that_fails_says_why_and_exits_1()
     {
         var scenes = new Dictionary<int, Action<Engine.World>> { [0] = _ => { } };

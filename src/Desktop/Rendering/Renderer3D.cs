@@ -22,6 +22,8 @@ public sealed class Renderer3D : IDisposable
     {
         public Vector3 Centre;
         public Vector3 Half;
+        // Not turned: its box is its own, so its top can be tested for covering the view.
+        public bool Unturned;
     }
 
     struct Caster
@@ -73,7 +75,7 @@ public sealed class Renderer3D : IDisposable
 
     static readonly FarthestFirst farthestFirst = new();
 
-    readonly LitShader shader;
+    readonly LitShader shader, flatFaces;
     readonly SkyGradient sky = new();
     // None when the scene is drawn with meshes alone.
     readonly ShapeImpostors? impostors;
@@ -117,8 +119,9 @@ public sealed class Renderer3D : IDisposable
             }
         }
         shader = LitShader.ForMeshes();
+        flatFaces = LitShader.ForFlatFaces();
         shadows = new BlobShadows();
-        if (!shader.IsValid || !shadows.IsValid || !sky.IsValid) log("warning: the lighting shader did not compile; the scene will not be drawn right");
+        if (!shader.IsValid || !flatFaces.IsValid || !shadows.IsValid || !sky.IsValid) log("warning: the lighting shader did not compile; the scene will not be drawn right");
         instances = new InstanceBuffer();
         meshes = new PrimitiveMeshes(instances);
         particles = new ParticleDrawer();
@@ -196,13 +199,13 @@ public sealed class Renderer3D : IDisposable
         DrawBuckets(parts, shader);
         if (impostors is { Count: > 0 }) impostors.Draw(light, cameraForward, cameraRight, cameraUp);
         // The ground after the parts, so it is shaded only where nothing stands on it.
-        shader.Use();
-        DrawBuckets(scenery, shader);
+        DrawScenery(light);
         // The shadows, the sky and the see-through things test depth but do not write it.
         Rlgl.DisableDepthMask();
         // The shadows over the ground alone: what stands on it is nearer and hides them.
         shadows.Draw(viewProj);
-        if (withSky)
+        bool drawSky = withSky && !SkyHidden(camera);
+        if (drawSky)
         {
             var (skyTop, skyBottom) = Backdrop.Sky(camera);
             sky.Draw(skyTop, skyBottom);
@@ -276,7 +279,7 @@ public sealed class Renderer3D : IDisposable
         bool opaque = mr.Color.A >= 0.999f;
         // Ground and map boxes take the shadows; anything standing over them casts one, seen or not.
         if (opaque && (shape == PrimitiveShape.Plane || (shape == PrimitiveShape.Cube && !mr.CastShadow)))
-            receivers.Add(new Receiver { Centre = centre, Half = half });
+            receivers.Add(new Receiver { Centre = centre, Half = half, Unturned = Unturned(world) });
         else if (opaque && mr.CastShadow && shape != PrimitiveShape.Plane)
             casters.Add(new Caster { Centre = centre, Half = half });
 
@@ -338,6 +341,25 @@ public sealed class Renderer3D : IDisposable
         }
     }
 
+    /// <summary>The ground and the map's boxes: flat faces, shaded by the flat program unless mirrored.</summary>
+    void DrawScenery(in SceneLight light)
+    {
+        flatFaces.Use();
+        flatFaces.SetScene(light);
+        foreach (var b in scenery)
+            if (!b.Mirrored && b.Count > 0) instances.Draw(b.Mesh, b.First, b.Count);
+        shader.Use();
+        foreach (var b in scenery)
+            if (b.Mirrored && b.Count > 0)
+            {
+                Rlgl.SetCullFace(0);
+                shader.SetMirrored(true);
+                instances.Draw(b.Mesh, b.First, b.Count);
+                Rlgl.SetCullFace(1);
+                shader.SetMirrored(false);
+            }
+    }
+
     void DrawBuckets(List<Bucket> buckets, LitShader program)
     {
         foreach (var b in buckets)
@@ -363,6 +385,28 @@ public sealed class Renderer3D : IDisposable
             if (mirrored) { Rlgl.SetCullFace(1); shader.SetMirrored(false); }
             i = j;
         }
+    }
+
+    /// <summary>Whether one opaque piece of ground fills the view, so the sky would be drawn only to be hidden.</summary>
+    bool SkyHidden(Camera camera)
+    {
+        var eye = GlSpace.Point(cameraPosition);
+        // A little short of the far end, where the depth buffer's rounding could let the sky through.
+        float far = camera.FarClip * 0.999f;
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var r = receivers[i];
+            if (r.Unturned && SkyGradient.Covers(eye, cameraForward, cameraRight, cameraUp, camera.NearClip, far, GlSpace.Point(r.Centre), r.Half))
+                return true;
+        }
+        return false;
+    }
+
+    static bool Unturned(in Matrix4x4 m)
+    {
+        const float tolerance = 1e-5f;
+        return MathF.Abs(m.M12) + MathF.Abs(m.M13) + MathF.Abs(m.M21) + MathF.Abs(m.M23) + MathF.Abs(m.M31) + MathF.Abs(m.M32)
+            <= tolerance * (MathF.Abs(m.M11) + MathF.Abs(m.M22) + MathF.Abs(m.M33));
     }
 
     void AddShadow(in Caster caster)
@@ -447,6 +491,7 @@ public sealed class Renderer3D : IDisposable
     public void Dispose()
     {
         shader.Dispose();
+        flatFaces.Dispose();
         sky.Dispose();
         impostors?.Dispose();
         shadows.Dispose();

@@ -225,18 +225,23 @@ public sealed class ShapeImpostors : IDisposable
         out vec4 finalColor;
         void main()
         {
-            // The rays are linear over the screen, so their change per pixel is exact.
-            vec3 localX = dFdx(localDir), localY = dFdy(localDir);
-            vec3 worldX = dFdx(worldDir), worldY = dFdy(worldDir);
             float t; vec3 n;
             bool centre = Hit(localOrigin, localDir, t, n);
             vec3 ray = worldDir;
+        #ifndef MULTISAMPLE
+            // One sample, at the pixel's middle: the hit there is all there is to know. Apart, for a
+            // software GL runs both sides of every branch.
+            if (!centre) discard;
+        #else
+            // The rays are linear over the screen, so their change per pixel is exact.
+            vec3 localX = dFdx(localDir), localY = dFdy(localDir);
+            vec3 worldX = dFdx(worldDir), worldY = dFdy(worldDir);
             // Samples lie within 0.71 of a pixel from its middle; a little more for the estimate's error.
             float edge = Edge(localOrigin, localDir);
             if (edge < -1.5) discard;
-            if (sampleCount > 1 && edge > 1.5 && centre)
+            if (edge > 1.5 && centre)
                 gl_SampleMask[0] = (1 << sampleCount) - 1;
-            else if (sampleCount > 1)
+            else
             {
                 int covered = 0;
                 for (int i = 0; i < sampleCount; i++)
@@ -251,7 +256,7 @@ public sealed class ShapeImpostors : IDisposable
                 if (covered == 0) discard;
                 gl_SampleMask[0] = covered;
             }
-            else if (!centre) discard;
+        #endif
             vec3 p = viewPos + t * ray;
             // The inverse transpose takes the part's normal to the world's.
             vec3 normal = normalize(n.x * normalRow0 + n.y * normalRow1 + n.z * normalRow2);
@@ -296,14 +301,22 @@ public sealed class ShapeImpostors : IDisposable
     readonly uint vao, indexBuffer;
     uint vertexBuffer;
     int capacity;
-    Vector2[]? samples;
+    // The window's sample positions, asked once as the programs are made for them.
+    readonly Vector2[] samples;
+    readonly bool multisampled;
+    readonly float margin;
 
     public unsafe ShapeImpostors()
     {
         bool ok = true;
+        samples = GlDirect.SamplePositions();
+        multisampled = samples.Length > 1;
+        // With samples spread over the pixel, a pixel and a half round the shape keeps those at its
+        // edges inside the rectangle; with one at the middle, only the rounding needs room.
+        margin = multisampled ? 1.5f : 0.5f;
         for (int i = 0; i < Shapes.Length; i++)
         {
-            string define = "#version 420\n#define SHAPE_" + Shapes[i].ToString().ToUpperInvariant() + "\n";
+            string define = "#version 420\n#define SHAPE_" + Shapes[i].ToString().ToUpperInvariant() + "\n" + (multisampled ? "#define MULTISAMPLE\n" : "");
             var program = LitShader.From(VertexSource, define + LitShader.LightingSource + "\n" + HitSource + "\n" + FragmentSource);
             ok &= program.IsValid;
             programs[i] = program;
@@ -366,8 +379,7 @@ public sealed class ShapeImpostors : IDisposable
     public bool Add(PrimitiveShape shape, in Matrix4x4 modelGl, Vector4 color, Vector4 emission)
     {
         var clipFromLocal = viewProj * Matrix4x4.Transpose(modelGl);
-        // A pixel and a half round the shape, so that the samples at its edges are inside the rectangle.
-        if (!ImpostorBounds.Of(shape, clipFromLocal, minDepth, halfSize, 1.5f, out var quad, out float nearest)) return false;
+        if (!ImpostorBounds.Of(shape, clipFromLocal, minDepth, halfSize, margin, out var quad, out float nearest)) return false;
         if (!Matrix4x4.Invert(modelGl, out var inverse)) return true; // flattened to nothing: nothing to see
         int s = Index(shape);
         ref var list = ref items[s];
@@ -448,7 +460,6 @@ public sealed class ShapeImpostors : IDisposable
     /// </summary>
     public unsafe void Draw(in SceneLight scene, Vector3 forward, Vector3 right, Vector3 up)
     {
-        samples ??= GlDirect.SamplePositions();
         int n = Math.Min(samples.Length, 8);
         Rlgl.EnableVertexArray(vao);
         for (int s = 0; s < Shapes.Length; s++)
@@ -460,8 +471,11 @@ public sealed class ShapeImpostors : IDisposable
             LitShader.Set(forwardLoc[s], forward);
             LitShader.Set(rightLoc[s], right);
             LitShader.Set(upLoc[s], up);
-            fixed (Vector2* p = samples) Rlgl.SetUniform(samplesLoc[s], p, (int)ShaderUniformDataType.Vec2, n);
-            Rlgl.SetUniform(sampleCountLoc[s], &n, (int)ShaderUniformDataType.Int, 1);
+            if (multisampled)
+            {
+                fixed (Vector2* p = samples) Rlgl.SetUniform(samplesLoc[s], p, (int)ShaderUniformDataType.Vec2, n);
+                Rlgl.SetUniform(sampleCountLoc[s], &n, (int)ShaderUniformDataType.Int, 1);
+            }
             for (int first = 0; first < counts[s]; first += QuadsPerDraw)
             {
                 Attach((firsts[s] + first) * 4);

@@ -65,6 +65,30 @@ public sealed class SkyGradient : IDisposable
         Rlgl.DrawVertexArrayElements(0, 6, null);
     }
 
+    /// <summary>
+    /// Whether the top of an unturned box (or a plane, half height 0) fills the whole view, so that no
+    /// pixel of the sky would show. All in GL space: the eye, the camera's forward, and its right and
+    /// up scaled to the edges of the view at unit depth; the view's depth range; the box's centre and
+    /// half size. The view's corners are enough: a flat face seen from above maps the view's
+    /// rectangle onto the convex quad between their hits, and depth along it is highest at a corner.
+    /// </summary>
+    public static bool Covers(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float near, float far, Vector3 centre, Vector3 half)
+    {
+        float top = centre.Y + half.Y;
+        if (eye.Y <= top) return false;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var ray = forward + ((corner & 1) == 0 ? -right : right) + ((corner & 2) == 0 ? -up : up);
+            if (ray.Y >= 0f) return false;
+            // The ray's parameter is the depth along the view, since the ray has unit depth.
+            float depth = (top - eye.Y) / ray.Y;
+            if (depth <= near || depth >= far) return false;
+            var hit = eye + ray * depth;
+            if (MathF.Abs(hit.X - centre.X) > half.X || MathF.Abs(hit.Z - centre.Z) > half.Z) return false;
+        }
+        return true;
+    }
+
     static Vector3 Quantised(Engine.Rendering.Color c)
     {
         var q = Backdrop.ToRaylib(c);
