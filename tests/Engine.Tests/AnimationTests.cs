@@ -130,6 +130,60 @@ public sealed class AnimationTests
         Assert.NotEqual(before, leg.Version);
     }
 
+    [Fact]
+    public void Writing_every_pending_pose_at_once_puts_each_animator_where_reading_its_nodes_would()
+    {
+        var rigs = new List<(Animator Animator, Transform Body)> { (animator, body) };
+        for (int i = 0; i < 3; i++)
+        {
+            var root = world.CreateObject("rig" + i);
+            var b = world.CreateObject("body", root.Transform).Transform;
+            var a = root.AddComponent<Animator>();
+            rigs.Add((a, b));
+        }
+        foreach (var (a, _) in rigs)
+        {
+            a.AddClip(Ramp("walk", 1f, loop: true));
+            a.Play("walk");
+        }
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            world.Step(Frame);
+            // One pose written by a read before the rest are written at once.
+            if (frame == 2) Near(new Vector3(10 * frame * Frame, 0, 0), rigs[1].Body.LocalPosition);
+            world.WritePendingPoses();
+            foreach (var (_, b) in rigs) Near(new Vector3(10 * frame * Frame, 0, 0), b.LocalPosition);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference PlayingAnimatorOfAScene(World scene)
+    {
+        scene.LoadSceneNow(0);
+        scene.Step(Frame);
+        return new WeakReference(scene.Find("rig")!.GetComponent<Animator>());
+    }
+
+    [Fact]
+    public void A_loaded_scene_lets_the_last_ones_animators_go_though_no_renderer_writes_their_poses()
+    {
+        var scene = new World();
+        scene.RegisterScene(0, w =>
+        {
+            var rig = w.CreateObject("rig");
+            w.CreateObject("body", rig.Transform);
+            var a = rig.AddComponent<Animator>();
+            a.AddClip(Ramp("walk", 1f, loop: true));
+            a.Play("walk");
+        });
+        var first = PlayingAnimatorOfAScene(scene);
+        scene.LoadSceneNow(0);
+        scene.Step(Frame);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(first.IsAlive, "the destroyed scene's animator is still held");
+    }
+
     // ---- keyframes ----
 
     [Theory]

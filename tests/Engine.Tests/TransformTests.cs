@@ -136,6 +136,69 @@ public class TransformVersionTests
     }
 }
 
+public class TransformWorldCacheTests
+{
+    // The world matrix as the chain of local values makes it, with no cache in the way.
+    static Matrix4x4 FromScratch(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? local : local * FromScratch(t.Parent);
+    }
+
+    static void Same(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"[{r},{c}] expected {expected[r, c]}, got {actual[r, c]}");
+    }
+
+    public static TheoryData<string> Changes => new() { "root moves", "middle turns", "root scales", "middle moves to another root", "leaf moves", "another root moves", "middle set back where it was" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void World_values_read_before_a_change_anywhere_up_the_chain_are_not_kept_after_it(string change)
+    {
+        var world = new World();
+        var root = world.CreateObject("root").Transform;
+        var other = world.CreateObject("other").Transform;
+        other.Position = new Vector3(-4, 1, 2);
+        other.EulerAngles = new Vector3(0, 30, 0);
+        var middle = world.CreateObject("middle", root).Transform;
+        var leaf = world.CreateObject("leaf", middle).Transform;
+        var sibling = world.CreateObject("sibling", middle).Transform;
+        root.Position = new Vector3(1, 2, 3);
+        middle.LocalPosition = new Vector3(0, 1, 0);
+        middle.LocalEulerAngles = new Vector3(0, 90, 0);
+        leaf.LocalPosition = new Vector3(0, 0, 2);
+        leaf.LocalScale = new Vector3(1, 2, 1);
+        sibling.LocalPosition = new Vector3(3, 0, 0);
+        // Read first, so each value is cached when the change comes.
+        foreach (var t in new[] { root, middle, leaf, sibling, other }) { _ = t.LocalToWorld; _ = t.Rotation; }
+        int version = leaf.Version;
+
+        switch (change)
+        {
+            case "root moves": root.Position = new Vector3(5, 0, 0); break;
+            case "middle turns": middle.LocalEulerAngles = new Vector3(30, 0, 0); break;
+            case "root scales": root.LocalScale = new Vector3(2, 3, 2); break;
+            case "middle moves to another root": middle.SetParent(other, worldPositionStays: false); break;
+            case "leaf moves": leaf.LocalPosition = new Vector3(1, 1, 1); break;
+            case "another root moves": other.Position = Vector3.Zero; break;
+            case "middle set back where it was": middle.LocalPosition = new Vector3(0, 1, 0); break;
+        }
+
+        foreach (var t in new[] { leaf, sibling, middle })
+        {
+            Same(FromScratch(t), t.LocalToWorld);
+            var expectedRotation = Quaternion.Identity;
+            for (var p = t; p != null; p = p.Parent) expectedRotation = p.LocalRotation * expectedRotation;
+            Assert.True(MathF.Abs(Quaternion.Dot(expectedRotation, t.Rotation)) > 1 - 1e-5f, $"{t.Name}: rotation {t.Rotation}, expected {expectedRotation}");
+        }
+        // A change up the chain moves the version, one elsewhere does not.
+        Assert.Equal(change == "another root moves", leaf.Version == version);
+    }
+}
+
 public class TransformFindTests
 {
     [Theory]

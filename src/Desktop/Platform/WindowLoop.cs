@@ -42,6 +42,8 @@ public static class WindowLoop
         // size before the first step.
         var atlases = UiFonts.Atlases.MakeAsync();
         var icon = Task.Run(() => Interface.GameIcon.Pixels(Interface.GameIcon.WindowSize));
+        // The window library's hidden functions are looked up in Raylib's file meanwhile too, for the window's events.
+        _ = Task.Run(Glfw.Get);
         var audio = new AudioOutput(log.Write);
         var asked = Viewport.Fit(width, height);
         // The frames before the board holds its level are never shown: they are stepped here too, so the

@@ -7,7 +7,7 @@ namespace BeastsAndBows.Desktop.Platform;
 /// Where the window was and how big, kept in window.json in the data folder so the next start opens it
 /// there again. Kept apart from the profile: it belongs to this machine's screen, not to the player.
 /// </summary>
-public sealed record WindowPlacement(int X, int Y, int Width, int Height)
+public sealed partial record WindowPlacement(int X, int Y, int Width, int Height)
 {
     public const string FileName = "window.json";
     /// <summary>A window smaller than this is not worth restoring (a glitch or a hand-edited file).</summary>
@@ -15,7 +15,10 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
     /// <summary>Larger than any screen: a file that says more was not written by a window (the X server refuses such sizes).</summary>
     public const int MaxSide = 16384;
 
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    // A generated reader: reflection would build one on the window's thread before the window opens, at every start.
+    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+    [JsonSerializable(typeof(WindowPlacement))]
+    sealed partial class FileFormat : JsonSerializerContext;
 
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
 
@@ -36,14 +39,14 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
     {
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(text, Json);
+            var p = JsonSerializer.Deserialize(text, FileFormat.Default.WindowPlacement);
             return p != null && p.Width >= MinWidth && p.Height >= MinHeight && p.Width <= MaxSide && p.Height <= MaxSide
                 && Math.Abs((long)p.X) <= MaxSide * 4L && Math.Abs((long)p.Y) <= MaxSide * 4L ? p : null;
         }
         catch (JsonException) { return null; }
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, FileFormat.Default.WindowPlacement);
 
     public void Save(string dataDir, Action<string>? log = null)
     {

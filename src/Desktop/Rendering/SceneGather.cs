@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.Particles;
 using BeastsAndBows.Engine.Rendering;
@@ -25,15 +27,30 @@ public sealed class SceneGather
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
     public DirectionalLight? Sun { get; private set; }
 
+    // A part's renderer, object and transform lie apart in memory, and after a frame's wait they are out of
+    // the caches: taken one part at a time, each load waits for the one before it. So each is asked for some
+    // parts ahead, one hop further each time (the renderer, then its object, then its transform and parent),
+    // and the loads of many parts are on their way at once.
+    const int Ahead = 4;
+    // Roughly how many bytes of each a gather reads, from the object's start.
+    const int RendererBytes = 72, ObjectBytes = 64, TransformBytes = 200;
+
     public void Gather(World world)
     {
         parts.Clear();
         particleSystems.Clear();
         Sun = null;
+        // All at once, so that no read below looks up its chain for a pose to write.
+        world.WritePendingPoses();
         // The world's list of what can be drawn, not the whole scene: a battle has about three objects for each part.
         var drawn = world.DrawnComponents;
-        for (int i = 0; i < drawn.Count; i++)
+        int n = drawn.Count;
+        for (int i = 0; i < n; i++)
         {
+            if (i + 3 * Ahead < n) Prefetch(drawn[i + 3 * Ahead], RendererBytes);
+            if (i + 2 * Ahead < n) Prefetch(drawn[i + 2 * Ahead].GameObject, ObjectBytes);
+            if (i + Ahead < n) Prefetch(drawn[i + Ahead].GameObject.Transform, TransformBytes);
+            if (i + 1 < n) Prefetch(drawn[i + 1].GameObject.Transform.Parent, TransformBytes);
             var c = drawn[i];
             var go = c.GameObject;
             if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
@@ -50,5 +67,14 @@ public sealed class SceneGather
                 particleSystems.Add(ps);
             }
         }
+    }
+
+    /// <summary>Starts loading an object's first bytes (and its header) into the caches; a hint only, so a moved object does no harm.</summary>
+    static unsafe void Prefetch(object? o, int bytes)
+    {
+        if (o == null || !Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o) - sizeof(nint);
+        for (int at = 0; at < bytes + sizeof(nint); at += 64) Sse.Prefetch0(p + at);
+        Sse.Prefetch0(p + bytes + sizeof(nint) - 1);
     }
 }

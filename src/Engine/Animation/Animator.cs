@@ -64,6 +64,8 @@ public sealed class Animator : Behaviour
 
     // The step moved playback on and the pose of its time is not written yet.
     bool posePending;
+    // In the world's queue of poses to write.
+    bool queued;
     // A node another animator drives too: reading it could not tell which pose to write first.
     bool eager;
 
@@ -222,6 +224,11 @@ public sealed class Animator : Behaviour
             {
                 posePending = true;
                 World.PendingPoses++;
+                if (!queued)
+                {
+                    queued = true;
+                    World.QueuePose(this);
+                }
             }
         }
         for (int i = 0; i < LayerCount; i++) RaiseEvents(layers[i], forward: delta > 0);
@@ -231,6 +238,21 @@ public sealed class Animator : Behaviour
     internal void WritePendingPose()
     {
         if (posePending) Sample();
+    }
+
+    /// <summary>The world empties its queue: the pose is written if it is still pending.</summary>
+    internal void WriteQueuedPose()
+    {
+        queued = false;
+        WritePendingPose();
+    }
+
+    /// <summary>True, and out of the queue, when there is no pose left to write.</summary>
+    internal bool LeaveQueueIfWritten()
+    {
+        if (posePending) return false;
+        queued = false;
+        return true;
     }
 
     /// <summary>Writes the pose of the current times without moving them on.</summary>

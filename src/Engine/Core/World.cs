@@ -87,9 +87,36 @@ public sealed class World
     internal int HierarchyVersion;
     /// <summary>Animators whose pose of the last step is not written yet.</summary>
     internal int PendingPoses;
+    // The animators that had a pose pending since the queue was last emptied, each once; some may have written it since.
+    readonly List<Animation.Animator> poseQueue = new(256);
+    int poseQueueLimit = 256;
     public int ActiveSceneIndex { get; private set; } = -1;
     /// <summary>Raised after a scene has been built anew.</summary>
     public event Action<int>? SceneLoaded;
+
+    internal void QueuePose(Animation.Animator animator)
+    {
+        // Nothing empties the queue in a world no renderer reads: drop what is written already before it grows.
+        if (poseQueue.Count >= poseQueueLimit)
+        {
+            DropWrittenPoses();
+            poseQueueLimit = Math.Max(256, poseQueue.Count * 2);
+        }
+        poseQueue.Add(animator);
+    }
+
+    void DropWrittenPoses() => poseQueue.RemoveAll(static a => a.LeaveQueueIfWritten());
+
+    /// <summary>
+    /// Writes every pose the last step left unwritten, as reading a driven transform would write its own.
+    /// A renderer calls it before it reads the scene, so that its reads need not look up their chains for
+    /// poses to write.
+    /// </summary>
+    public void WritePendingPoses()
+    {
+        for (int i = 0; i < poseQueue.Count; i++) poseQueue[i].WriteQueuedPose();
+        poseQueue.Clear();
+    }
 
     public IReadOnlyList<GameObject> Roots => roots;
     public Camera? MainCamera => Camera.FindMain(this);
@@ -337,6 +364,8 @@ public sealed class World
         CompactBehaviours();
         DropSettled();
         CompactDrawn();
+        // The destroyed animators wrote their poses as they went; the queue must not keep them.
+        DropWrittenPoses();
         BuildScene(index);
     }
 

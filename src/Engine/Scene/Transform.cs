@@ -14,13 +14,19 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
-    bool dirty = true;
 
     public GameObject GameObject { get; }
+    readonly World world;
     public Transform? Parent { get; private set; }
     internal List<Transform> ChildList => children;
     // When this transform last changed, from the world's counter; an ancestor's change shows through Version.
     long stamp;
+    // The newest stamp of this transform and its ancestors, as found when the world's counter stood at
+    // checkedAt: while nothing anywhere changes, it needs no walk up the chain. A change marks nothing
+    // below it; the world values know they are stale because this stamp moved on.
+    long chainStamp, checkedAt = -1;
+    // The chain stamps the world matrix and the world rotation were last computed for, apart: a renderer needs only the matrix.
+    long computedFor = -1, rotationFor = -1;
 
     /// <summary>Moves on every change of this transform or an ancestor, so caches (renderers, colliders) can tell when to refresh.</summary>
     public int Version
@@ -28,10 +34,23 @@ public sealed class Transform
         get
         {
             SyncPose();
-            long v = stamp;
-            for (var p = Parent; p != null; p = p.Parent) if (p.stamp > v) v = p.stamp;
-            return unchecked((int)v);
+            return unchecked((int)ChainStamp());
         }
+    }
+
+    long ChainStamp()
+    {
+        long now = world.TransformStamp;
+        if (checkedAt == now) return chainStamp;
+        long s = stamp;
+        if (Parent != null)
+        {
+            long p = Parent.ChainStamp();
+            if (p > s) s = p;
+        }
+        chainStamp = s;
+        checkedAt = now;
+        return s;
     }
 
     /// <summary>When this transform itself last changed (not its ancestors).</summary>
@@ -46,13 +65,17 @@ public sealed class Transform
     // pose of its own animator.
     void SyncPose()
     {
-        if (GameObject.World.PendingPoses == 0) return;
+        if (world.PendingPoses == 0) return;
         for (var t = this; t != null; t = t.Parent) t.PoseSource?.WritePendingPose();
     }
 
     void SyncOwnPose() => PoseSource?.WritePendingPose();
 
-    internal Transform(GameObject go) => GameObject = go;
+    internal Transform(GameObject go)
+    {
+        GameObject = go;
+        world = go.World;
+    }
 
     public string Name => GameObject.Name;
     public int ChildCount => children.Count;
@@ -188,7 +211,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { SyncPose(); Refresh(); return worldRotation; }
+        get { SyncPose(); return CurrentRotation(); }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -226,37 +249,44 @@ public sealed class Transform
 
     public void Translate(Vector3 delta) => Position += delta;
 
-    void Touch() => stamp = ++GameObject.World.TransformStamp;
+    void Touch() => stamp = ++world.TransformStamp;
 
-    void MarkDirty()
-    {
-        Touch();
-        MarkSubtreeDirty();
-    }
+    void MarkDirty() => Touch();
 
-    // A dirty transform has dirty descendants already, so the walk stops there.
-    void MarkSubtreeDirty()
-    {
-        if (dirty) return;
-        dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
-    }
-
+    // The poses up the chain are written before this is called.
     void Refresh()
     {
-        if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent == null)
-        {
-            localToWorld = local;
-            worldRotation = localRotation;
-        }
+        long s = ChainStamp();
+        if (s == computedFor) return;
+        var local = LocalMatrix();
+        if (Parent == null) localToWorld = local;
         else
         {
-            localToWorld = local * Parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            Parent.Refresh();
+            localToWorld = local * Parent.localToWorld;
         }
-        dirty = false;
+        computedFor = s;
+    }
+
+    Quaternion CurrentRotation()
+    {
+        long s = ChainStamp();
+        if (s == rotationFor) return worldRotation;
+        worldRotation = Parent == null ? localRotation : Quaternion.Normalize(Parent.CurrentRotation() * localRotation);
+        rotationFor = s;
+        return worldRotation;
+    }
+
+    // Scale, then rotation, then translation, written out: the rows of the rotation scaled, the translation below them.
+    Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        var sc = localScale;
+        m.M11 *= sc.X; m.M12 *= sc.X; m.M13 *= sc.X;
+        m.M21 *= sc.Y; m.M22 *= sc.Y; m.M23 *= sc.Y;
+        m.M31 *= sc.Z; m.M32 *= sc.Z; m.M33 *= sc.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        return m;
     }
 
     public override string ToString() => GameObject.Name;
