@@ -40,7 +40,8 @@ public static class WindowLoop
         // atlases, the audio device, and the session with its store, content and scene. The scene is built
         // for the window's asked-for size; any 9:16 screen builds it alike, and the loop hands it the real
         // size before the first step.
-        var atlases = UiFonts.Atlases.MakeAsync();
+        // Even starting the fonts' work takes the window's thread some milliseconds: a worker starts it.
+        var atlases = Task.Run(UiFonts.Atlases.MakeAsync);
         var icon = Task.Run(() => Interface.GameIcon.Pixels(Interface.GameIcon.WindowSize));
         // The window library's hidden functions are looked up in Raylib's file meanwhile too, for the window's events.
         _ = Task.Run(Glfw.Get);
