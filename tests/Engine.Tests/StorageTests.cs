@@ -322,6 +322,58 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_number_kept_as_text_reads_as_its_text_and_number_allocating_nothing_once_warm()
+    {
+        using (var store = Open())
+        {
+            store.SetNumberText("long_coin", 12);
+            Assert.Equal("12", store.GetString("long_coin"));
+            store.SetNumberText("long_coin", -3400);                  // the text made for a read must not stay
+            Assert.Equal("-3400", store.GetString("long_coin"));
+            Assert.True(store.TryGetNumberText("long_coin", out long back));
+            Assert.Equal(-3400, back);
+            Assert.Equal(0, store.GetLong("long_coin"));              // text, as SetString would have left it
+
+            long read = 0;
+            long bytes = Allocations.Steady(() =>
+            {
+                for (int i = 0; i < 50; i++)
+                {
+                    store.SetNumberText("long_coin", 64_000_000 + i);
+                    store.TryGetNumberText("long_coin", out read);
+                }
+            });
+            Assert.Equal(0, bytes);
+            Assert.Equal(64_000_049, read);
+        }
+        using (var check = Plain())
+            Assert.Equal("64000049", Scalar(check, "SELECT value FROM prefs WHERE key = 'long_coin'"));
+        using (var again = Open())
+        {
+            Assert.True(again.TryGetNumberText("long_coin", out long reopened));
+            Assert.Equal(64_000_049, reopened);
+        }
+    }
+
+    [Theory]
+    [InlineData("text", "125", true, 125)]
+    [InlineData("text", "-7", true, -7)]
+    [InlineData("text", "+7", true, 7)]
+    [InlineData("text", " 7", false, 0)]
+    [InlineData("text", "7x", false, 0)]
+    [InlineData("text", "", false, 0)]
+    [InlineData("integer", "9", false, 0)]
+    [InlineData("absent", "", false, 0)]
+    public void Text_read_as_a_number_takes_a_sign_and_digits_only(string kind, string value, bool isNumber, long expected)
+    {
+        using var store = Open();
+        if (kind == "text") store.SetString("k", value);
+        if (kind == "integer") store.SetLong("k", long.Parse(value));
+        Assert.Equal(isNumber, store.TryGetNumberText("k", out long read));
+        Assert.Equal(expected, read);
+    }
+
+    [Fact]
     public void File_is_plain_sqlite_with_the_prefs_table_in_wal_mode()
     {
         using (var store = Open())

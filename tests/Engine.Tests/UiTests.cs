@@ -357,6 +357,46 @@ public class UiTests
     }
 
     [Fact]
+    public void Parts_that_held_no_pointer_target_catch_it_once_one_arrives()
+    {
+        // The ray cast skips what holds no target, as kept since the hierarchy last changed; each way of
+        // bringing one in must show at the next frame, hover included.
+        var world = NewWorld();
+        var canvas = world.CreateCanvas("canvas");
+        var panel = world.CreateUiObject("panel", canvas.Transform);
+        var label = world.CreateText("label", panel.Transform, "x");
+        var log = panel.AddComponent<PointerRecorder>();
+        var middle = new Vector2(540, 960);
+        string? Top()
+        {
+            Frame(world, false, middle);
+            return world.Ui.HoveredObject?.Name;
+        }
+
+        Assert.Null(Top());                                   // a text catches nothing
+        label.RaycastTarget = true;
+        Assert.Equal("label", Top());
+        Assert.Equal(new[] { "enter" }, log.Log);
+        label.RaycastTarget = false;
+        Assert.Null(Top());
+        Assert.Equal(new[] { "enter", "exit" }, log.Log);
+
+        panel.AddComponent<Image>();                           // a graphic joins the object
+        Assert.Equal("panel", Top());
+        world.Destroy(panel.GetComponent<Image>());
+        Assert.Null(Top());
+
+        var holder = world.CreateUiObject("holder");            // a part made elsewhere, then moved in
+        Element(world, "late", holder.Transform, new(200, 200));
+        holder.Transform.SetParent(label.Transform, worldPositionStays: false);
+        Assert.Equal("late", Top());
+        holder.Transform.SetParent(null);
+        Assert.Null(Top());
+        Element(world, "child", label.Transform, new(200, 200));  // a new child under the text
+        Assert.Equal("child", Top());
+    }
+
+    [Fact]
     public void Hover_enters_and_exits_once_and_moving_onto_a_child_stays_inside()
     {
         var world = NewWorld();

@@ -89,10 +89,23 @@ public class WorldCanvasTests
 
         var above = holder.AddComponent<Canvas>();                                 // a canvas appears above
         Assert.Same(above, inner.RootCanvas);
-        above.RenderMode = CanvasRenderMode.WorldSpace;
+        var onScreen = Middle();
+        Assert.True(world.Ui.IsPointerOverUi(onScreen));
+        above.RenderMode = CanvasRenderMode.WorldSpace;                            // and moves into the scene
         Assert.True(inner.IsWorldSpace);
+        Assert.False(world.Ui.IsPointerOverUi(onScreen));
+        above.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        Assert.True(world.Ui.IsPointerOverUi(onScreen));
         world.Destroy(above);                                                      // and goes again
         Assert.True(inner.IsRootCanvas);
         Assert.False(inner.IsWorldSpace);
+
+        holder.SetActive(false);
+        var r = bar.GetScreenRect();
+        var onBar = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Assert.False(world.Ui.IsPointerOverUi(onBar));
+        labelCanvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;              // a label's canvas onto the screen
+        r = bar.GetScreenRect();
+        Assert.True(world.Ui.IsPointerOverUi(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
     }
 }

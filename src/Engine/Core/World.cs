@@ -33,6 +33,8 @@ public sealed class World
 {
     readonly List<GameObject> roots = new();
     readonly List<Behaviour> behaviours = new();
+    // The listed behaviours not started yet, in the same order: a frame looks only at these for its starts.
+    readonly List<Behaviour> toStart = new();
     readonly List<Component> pendingAwake = new();
     List<GameObject> destroyQueue = new(), destroyBatch = new();
     readonly Dictionary<int, Action<World>> sceneBuilders = new();
@@ -226,7 +228,12 @@ public sealed class World
     void WakeUp(Component c)
     {
         c.Awoken = true;
-        if (c is Behaviour b && BehaviourCallbacks.NeedsFrame(b)) { b.updateIndex = behaviours.Count; behaviours.Add(b); }
+        if (c is Behaviour b && BehaviourCallbacks.NeedsFrame(b))
+        {
+            b.updateIndex = behaviours.Count;
+            behaviours.Add(b);
+            toStart.Add(b);
+        }
         if (IsDrawn(c)) drawn.Add(c);
         Guard(static c => c.InvokeAwake(), c);
         if (c is Behaviour be && be.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) CallEnable(be);
@@ -355,6 +362,7 @@ public sealed class World
             if (i < roots.Count && !roots[i].Persistent) DestroyImmediate(roots[i]);
         Tweens.DropDestroyed();
         CompactBehaviours();
+        DropSettled();
         CompactDrawn();
         // The destroyed animators wrote their poses as they went; the queue must not keep them.
         DropWrittenPoses();
@@ -382,16 +390,9 @@ public sealed class World
         Ui.DispatchPointer(Pointer);
         Profile.End(FramePhase.Pointer);
 
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.started || !b.IsActiveAndEnabled) continue;
-            b.started = true;
-            try { b.InvokeStart(); } catch (Exception e) { ReportException(e); }
-        }
+        StartNew();
         Profile.End(FramePhase.Start);
-        count = behaviours.Count;
+        int count = behaviours.Count;
         bool byBehaviour = Profile.Enabled && Profile.ByBehaviour;
         for (int i = 0; i < count; i++)
         {
@@ -425,6 +426,28 @@ public sealed class World
         ApplySceneLoad();
         Profile.End(FramePhase.SceneLoad);
     }
+
+    // Behaviours created by a start wait for the next frame's, as they would at the end of the whole list.
+    void StartNew()
+    {
+        int count = toStart.Count;
+        bool settled = false;
+        for (int i = 0; i < count; i++)
+        {
+            var b = toStart[i];
+            if (b.started || !b.IsActiveAndEnabled)
+            {
+                settled |= b.started || b.IsDestroyed;
+                continue;
+            }
+            b.started = true;
+            settled = true;
+            try { b.InvokeStart(); } catch (Exception e) { ReportException(e); }
+        }
+        if (settled) DropSettled();
+    }
+
+    void DropSettled() => toStart.RemoveAll(static b => b.started || b.IsDestroyed);
 
     void ApplyDestroys()
     {

@@ -369,7 +369,41 @@ public sealed class KeyValueStore : IDisposable
     public string GetString(string key, string defaultValue = "")
     {
         var stored = Lookup(key);
-        return stored.Kind == ValueKind.Text ? stored.Text! : defaultValue;
+        if (stored.Kind != ValueKind.Text) return defaultValue;
+        if (stored.Text != null) return stored.Text;
+        // A number kept as text by SetNumberText: its string is made only when someone asks for it.
+        var text = stored.Integer.ToString(CultureInfo.InvariantCulture);
+        known[key] = stored with { Text = text };
+        return text;
+    }
+
+    /// <summary>
+    /// Writes a whole number as text, exactly as SetString with its invariant decimal text would, without
+    /// making the string: a balance kept as text changes with every hit of a battle.
+    /// </summary>
+    public void SetNumberText(string key, long value)
+    {
+        CheckKey(key);
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+        Write(key, upsert.BindText(1, key).BindText(2, digits[..length]), new Stored(ValueKind.Text, value, null));
+    }
+
+    /// <summary>
+    /// A text entry read as a whole number (an optional sign, then digits), without making its string: false
+    /// when the key is absent, holds no text, or its text is no such number.
+    /// </summary>
+    public bool TryGetNumberText(string key, out long value)
+    {
+        var stored = Lookup(key);
+        value = 0;
+        if (stored.Kind != ValueKind.Text) return false;
+        if (stored.Text == null)
+        {
+            value = stored.Integer;
+            return true;
+        }
+        return long.TryParse(stored.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
     public void SetString(string key, string value)
@@ -499,6 +533,7 @@ public sealed class KeyValueStore : IDisposable
 
     enum ValueKind : byte { Absent, Integer, Text, Other }
 
+    // A text entry with no string holds a number written by SetNumberText, in Integer.
     readonly record struct Stored(ValueKind Kind, long Integer, string? Text);
 
     /// <summary>All keys, in ordinal order.</summary>

@@ -31,7 +31,9 @@ sealed class Statement : IDisposable
     }
 
     /// <summary>SQLite copies the text when it binds it, so the buffer may be reused at once.</summary>
-    public Statement BindText(int index, string value)
+    public Statement BindText(int index, string value) => BindText(index, value.AsSpan());
+
+    public Statement BindText(int index, ReadOnlySpan<char> value)
     {
         int max = Encoding.UTF8.GetMaxByteCount(value.Length);
         byte[]? rented = max > StackBytes ? ArrayPool<byte>.Shared.Rent(max) : null;

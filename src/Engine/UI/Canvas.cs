@@ -21,12 +21,29 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases draw in ascending order; higher ones are on top and hit first.</summary>
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
     /// <summary>A canvas inside another draws with its own sorting order instead of in its parent's order.</summary>
-    public bool OverrideSorting { get => overrideSorting; set => overrideSorting = value; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set
+        {
+            overrideSorting = value;
+            if (Attached) World.Ui.CanvasSettingsChanged();
+        }
+    }
 
     public Vector2 ScreenSize => World.Ui.ScreenSize;
 
     /// <summary>Overlay canvases cover the screen; world canvases hang at their object's place in the 3D scene.</summary>
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            renderMode = value;
+            if (Attached) World.Ui.CanvasSettingsChanged();
+        }
+    }
+    CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     /// <summary>Size of one canvas unit in world units, for world canvases.</summary>
     public float WorldUnitsPerCanvasUnit { get; set; } = 0.01f;
     public bool IsWorldSpace => RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;

@@ -11,7 +11,18 @@ public abstract class Graphic : Behaviour
     /// <summary>The tint; its alpha fades the graphic.</summary>
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether the pointer ray cast hits this graphic (even when fully transparent).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            // The ray cast keeps which parts of the interface hold targets at all, as it keeps the hierarchy.
+            if (Attached) World.HierarchyVersion++;
+        }
+    }
+    bool raycastTarget = true;
     /// <summary>A second tint a button applies for its states; white leaves the colour as it is.</summary>
     public Color StateTint { get; set; } = Color.White;
 

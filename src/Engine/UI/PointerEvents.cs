@@ -26,7 +26,7 @@ public readonly struct UiRaycastResult
     public GameObject? GameObject { get; }
     public Graphic? Graphic { get; }
     public Canvas? Canvas { get; }
-    /// <summary>Place in the drawing order over all canvases; higher is drawn later, on top.</summary>
+    /// <summary>Place among the screen's graphics that catch the pointer, in drawing order: higher is drawn later, on top.</summary>
     public int Depth { get; }
     public int SortingOrder { get; }
     public int Layer => GameObject?.Layer ?? 0;

@@ -12,6 +12,27 @@ public sealed class RectTransform : Component
 {
     Vector2 anchorMin = new(0.5f), anchorMax = new(0.5f), pivot = new(0.5f), anchoredPosition, sizeDelta = new(100f);
 
+    // Whether this object or one below holds a graphic that catches the pointer, whatever is active or enabled
+    // now: the pointer's ray cast, every frame, skips the parts that cannot. Kept until the hierarchy changes.
+    bool mayCatchPointer;
+    int mayCatchVersion = -1;
+
+    internal bool MayCatchPointer()
+    {
+        int version = World.HierarchyVersion;
+        if (version == mayCatchVersion) return mayCatchPointer;
+        bool may = false;
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count && !may; i++)
+            may = comps[i] is Graphic { IsDestroyed: false, RaycastTarget: true };
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count && !may; i++)
+            may = children[i].GameObject.GetComponent<RectTransform>() is not { } child || child.MayCatchPointer();
+        mayCatchPointer = may;
+        mayCatchVersion = version;
+        return may;
+    }
+
     public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
     public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
     public Vector2 Pivot { get => pivot; set => pivot = value; }

@@ -76,9 +76,18 @@ public sealed class UiSystem
         if (canvases.Contains(c)) return;
         canvases.Add(c);
         canvasesChanged = true;
+        screenLayersStale = true;
     }
 
-    internal void RemoveCanvas(Canvas c) => canvasesChanged |= canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        bool removed = canvases.Remove(c);
+        canvasesChanged |= removed;
+        screenLayersStale |= removed;
+    }
+
+    /// <summary>A canvas's render mode or override of sorting changed: which canvases are screen layers may have.</summary>
+    internal void CanvasSettingsChanged() => screenLayersStale = true;
     internal void AddButton(Button b) { if (!buttons.Contains(b)) buttons.Add(b); }
     internal void RemoveButton(Button b) => buttons.Remove(b);
 
@@ -91,21 +100,21 @@ public sealed class UiSystem
     void Collect(List<UiDrawItem> into, bool screenOnly)
     {
         into.Clear();
-        SortCanvases();
-        for (int i = 0; i < sortedCanvases.Count; i++)
+        var layers = screenOnly ? ScreenLayers() : SortCanvases();
+        for (int i = 0; i < layers.Count; i++)
         {
-            var c = sortedCanvases[i];
+            var c = layers[i];
             if (!c.IsActiveAndEnabled || !c.DrawsItself) continue;
             if (screenOnly && c.IsWorldSpace) continue;
             var frame = c.RectTransform.ComputeFrame();
             var group = CanvasGroup.Inherited(c.Transform.Parent);
-            Visit(c.Transform, frame, group, c, c.ScaleFactor, into, isLayerRoot: true);
+            Visit(c.Transform, frame, group, c, c.ScaleFactor, into, isLayerRoot: true, pointerOnly: screenOnly);
         }
     }
 
     // Called every frame for the hover ray cast: the order is rebuilt only when the set changed or a
     // sorting order moved, so a steady frame just checks it.
-    void SortCanvases()
+    List<Canvas> SortCanvases()
     {
         if (canvasesChanged)
         {
@@ -113,8 +122,32 @@ public sealed class UiSystem
             sortedCanvases.Clear();
             sortedCanvases.AddRange(canvases);
         }
-        else if (InOrder(sortedCanvases)) return;
+        else if (InOrder(sortedCanvases)) return sortedCanvases;
         sortedCanvases.Sort(compareCanvases);
+        return sortedCanvases;
+    }
+
+    // The ray cast's layers: the canvases drawn as layers of their own on the screen, in drawing order. Most
+    // canvases of a battle are the units' world canvases; which ones are layers changes only with the
+    // canvases, their parents and components, and their render modes and overrides of sorting.
+    readonly List<Canvas> screenLayers = new();
+    bool screenLayersStale = true;
+    int screenLayersVersion;
+
+    List<Canvas> ScreenLayers()
+    {
+        int version = world.HierarchyVersion;
+        if (screenLayersStale || version != screenLayersVersion)
+        {
+            screenLayersStale = false;
+            screenLayersVersion = version;
+            screenLayers.Clear();
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].DrawsItself && !canvases[i].IsWorldSpace) screenLayers.Add(canvases[i]);
+        }
+        else if (InOrder(screenLayers)) return screenLayers;
+        screenLayers.Sort(compareCanvases);
+        return screenLayers;
     }
 
     static bool InOrder(List<Canvas> list)
@@ -133,7 +166,8 @@ public sealed class UiSystem
         return bySorting != 0 ? bySorting : a.Serial.CompareTo(b.Serial);
     }
 
-    static void Visit(Transform t, in UiFrame parentFrame, GroupState group, Canvas layer, float scale, List<UiDrawItem> into, bool isLayerRoot)
+    // For the pointer only the graphics that catch it are listed, and parts that hold none are skipped.
+    static void Visit(Transform t, in UiFrame parentFrame, GroupState group, Canvas layer, float scale, List<UiDrawItem> into, bool isLayerRoot, bool pointerOnly)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
@@ -155,6 +189,7 @@ public sealed class UiSystem
                 case Graphic: graphics = true; break;
             }
         }
+        if (pointerOnly && rect != null && !rect.MayCatchPointer()) return;
         UiFrame frame;
         if (isLayerRoot) frame = parentFrame;
         else
@@ -165,9 +200,9 @@ public sealed class UiSystem
         canvasGroup?.Apply(ref group);
         if (graphics)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(new UiDrawItem(g, layer, frame, scale, group, into.Count));
+                if (comps[i] is Graphic g && g.IsActiveAndEnabled && (!pointerOnly || g.RaycastTarget)) into.Add(new UiDrawItem(g, layer, frame, scale, group, into.Count));
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], frame, group, layer, scale, into, false);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], frame, group, layer, scale, into, false, pointerOnly);
     }
 
     // ---- ray cast ----

@@ -12,15 +12,15 @@ public partial class UIController
 
     public long long_coin
     {
+        // Read and written every hit of a battle: as a number, without making its text each time.
         get
         {
-            var text = Store.GetString("long_coin", "");
+            if (Store.TryGetNumberText("long_coin", out long value)) return value < 0 ? 0 : value;
             // A balance kept as an integer (an edited or older profile) is still the player's balance.
-            if (text.Length == 0) return Math.Max(0, Store.GetLong("long_coin", 0));
-            if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long value)) return 0;
-            return value < 0 ? 0 : value;
+            if (Store.GetString("long_coin", "").Length == 0) return Math.Max(0, Store.GetLong("long_coin", 0));
+            return 0;
         }
-        set => Store.SetString("long_coin", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        set => Store.SetNumberText("long_coin", value);
     }
 
     // Values the game itself never writes (an edited or damaged profile) are read as the nearest it
