@@ -67,6 +67,7 @@ public sealed unsafe class UiFonts : IDisposable
     readonly List<object> stale = new();
     readonly Font regular, bold;
     readonly bool ownsRegular, ownsBold;
+    readonly OutlinedText? outlined;
     int frames;
 
     /// <summary>Rasterises and uploads at once; the window has <see cref="Atlases.MakeAsync"/> rasterise while it opens instead.</summary>
@@ -85,6 +86,7 @@ public sealed unsafe class UiFonts : IDisposable
             log("warning: no TrueType font found beside the program or in the system font folders; using Raylib's small built-in font");
         else
             log("interface font: " + (RegularPath ?? BoldPath));
+        outlined = OutlinedText.Create(log);
     }
 
     public string? RegularPath { get; private set; }
@@ -315,14 +317,19 @@ public sealed unsafe class UiFonts : IDisposable
             fixed (byte* bytes = layout.Lines[i])
             {
                 var text = (sbyte*)bytes;
-                if (outline is { } o && outlinePx > 0.3f)
+                if (outline is { } o && outlinePx > 0.3f && outlined != null)
+                {
+                    outlined.Draw(font, text, at, fontPx, spacing, color, o, outlinePx);
+                    continue;
+                }
+                if (outline is { } c && outlinePx > 0.3f)
                 {
                     // Eight copies around the label make an outline that reads on any background.
                     for (int k = 0; k < 8; k++)
                     {
                         float a = k * MathF.PI / 4f;
                         var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx;
-                        Raylib.DrawTextEx(font, text, at + offset, fontPx, spacing, o);
+                        Raylib.DrawTextEx(font, text, at + offset, fontPx, spacing, c);
                     }
                 }
                 Raylib.DrawTextEx(font, text, at, fontPx, spacing, color);
@@ -408,6 +415,7 @@ public sealed unsafe class UiFonts : IDisposable
 
     public void Dispose()
     {
+        outlined?.Dispose();
         if (ownsRegular) Raylib.UnloadFont(regular);
         if (ownsBold && (!ownsRegular || bold.Texture.Id != regular.Texture.Id)) Raylib.UnloadFont(bold);
     }
