@@ -53,6 +53,8 @@ public sealed class PublishedGameTests(ReleaseBuild release) : IDisposable
         Assert.Contains(renderer == "auto" ? "renderer: ray-cast parts" : "renderer: meshes", output);
         if (limitedGl) Assert.Contains("OpenGL 3.3", output);
         Assert.Contains("interface font: " + Path.GetDirectoryName(program), output);
+        // The copies it falls back to look the same, so only the log tells that the one-pass outline was lost.
+        Assert.DoesNotContain("text outline shader did not build", output);
         AssertShowsTheBoard(PngImage.Decode(File.ReadAllBytes(shot)), scene);
     }
 
