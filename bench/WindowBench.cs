@@ -46,8 +46,9 @@ static class WindowBench
             string script = Path.Combine(work, "press.txt");
             File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture,
                 $"{PressFrame} press {startButton.X:0} {startButton.Y:0}\n{PressFrame + 2} release {startButton.X:0} {startButton.Y:0}\n"));
-            // Uncapped frames of the window's real time: enough for the battle, the outcome's 2.5 s and the popup.
-            int total = PressFrame + (quick ? 700 : 900);
+            // Uncapped frames of the window's real time: enough for the battle, the outcome's 2.5 s and the
+            // popup (about 8.5 s in all) even at 3 ms a frame; faster frames only need more of them.
+            int total = PressFrame + 3000;
             int runs = quick ? 1 : 3;
             for (int run = 0; run < runs; run++)
             {

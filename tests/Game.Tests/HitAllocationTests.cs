@@ -37,4 +37,56 @@ public class HitAllocationTests
         Assert.Contains(enemy.txt_moneys, t => t.Content == "$1234");
         Assert.False(arrow.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_blow_on_an_enemy_that_pays_coins_allocates_nothing_once_warm()
+    {
+        // Every hit on an enemy adds to the balance, which the profile keeps as text.
+        using var game = new TestGame();
+        game.Seed("{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 100, level: 3);
+        game.Start(frames: 5);
+        game.Run(2.2f);
+        var enemy = game.Board.enemies[0];
+        long before = game.Hub.long_coin;
+
+        long bytes = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                enemy.curhp = enemy.hp + 1000;
+                enemy.TakeDamage(100, byArrow: false);
+                game.Run(0.5f);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.True(game.Hub.long_coin > before, "the blows paid");
+        Assert.Equal(game.Hub.long_coin.ToString(), game.World.Store!.GetString("long_coin"));
+    }
+
+    [Fact]
+    public void The_first_blow_of_a_battle_finds_its_labels_texts_made()
+    {
+        using var game = new TestGame();
+        game.Seed("{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 100, level: 3);
+        game.Start(frames: 5);
+        game.Run(2.2f);
+        var ally = game.Board.allies[0];
+        var enemy = game.Board.enemies[0];
+        enemy.curhp = enemy.hp + 100_000_000;
+        for (int i = 0; i < 6; i++)                        // what every blow sets going, warm
+        {
+            enemy.TakeDamage(100 + i, byArrow: false);
+            game.Run(0.5f);
+        }
+        // A blow no label of this thread has shown yet: its texts are made as the battle starts.
+        ally.damage = 7_000_000 + Environment.CurrentManagedThreadId;
+        game.Board.StartBattle();
+        Assert.True(game.Board.IsBattleStarted);
+        enemy.curhp = enemy.hp + 100_000_000;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        enemy.TakeDamage(ally.damage, byArrow: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -217,16 +217,15 @@ public sealed class AdMediationSdk
     {
         Record(format == AdFormat.Interstitial ? "LoadInterstitial" : "LoadRewardedAd", format, unitId);
         var unit = UnitOf(format, unitId);
-        var events = EventsOf(format);
         if (!IsInitialized)
         {
-            Post(() => events.RaiseLoadFailed(unitId, new AdError(AdError.NotInitialized, "the SDK is not initialised")));
+            PostLoadFailed(EventsOf(format), unitId);
             return;
         }
         if (unit.Status == Status.Loading) return;
         if (unit.Status == Status.Ready)
         {
-            Post(() => events.RaiseLoaded(unitId, InfoOf(unit, "", 0)));
+            PostLoaded(EventsOf(format), unit);
             return;
         }
         unit.Status = Status.Loading;
@@ -234,6 +233,13 @@ public sealed class AdMediationSdk
         // Loads that fail are retried all session long without a network: they make no garbage.
         Later(Options.LoadDelay, unit, static unit => unit.Owner.LoadDone(unit));
     }
+
+    // Apart from Load: a lambda's captures are made when their method starts, and a retried load ends in
+    // neither of these.
+    void PostLoadFailed(AdEvents events, string unitId) =>
+        Post(() => events.RaiseLoadFailed(unitId, new AdError(AdError.NotInitialized, "the SDK is not initialised")));
+
+    void PostLoaded(AdEvents events, Unit unit) => Post(() => events.RaiseLoaded(unit.Id, InfoOf(unit, "", 0)));
 
     void LoadDone(Unit unit)
     {

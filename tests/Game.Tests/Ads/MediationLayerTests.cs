@@ -168,6 +168,20 @@ public class MediationLayerTests
     }
 
     [Fact]
+    public void Loads_retried_all_session_without_fill_make_no_garbage()
+    {
+        // The retries go on during battles: each load must allocate nothing once the SDK is warm.
+        using var w = new AdWorld();
+        w.Sdk.Fill = AdFill.Never;
+        w.SetUp();
+        w.Run(130);                                        // the delay reaches its cap of 64 s
+        int loads = w.CallCount("LoadInterstitial");
+        long bytes = Allocations.Steady(() => w.Run(65, delta: 0.1f));
+        Assert.True(w.CallCount("LoadInterstitial") >= loads + 4, "a load each round");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_video_that_fails_to_display_reloads_and_tells_the_caller()
     {
         using var w = new AdWorld().SetUp();
