@@ -165,6 +165,7 @@ public sealed class HostSession : IDisposable
 
     public void Dispose()
     {
+        World.Close();
         Store.WriteFailed -= OnWriteFailed;
         Store.Dispose();
     }

@@ -48,6 +48,45 @@ public class PoolingTests
         protected override void Clear() => HandedBack++;
     }
 
+    sealed class RoutineHost : Scene.Behaviour { }
+
+    [Fact]
+    public void A_closed_world_hands_what_still_ran_to_the_next_world_on_its_thread()
+    {
+        // A session that ends mid-battle leaves tweens, delayed calls and routines running; the next
+        // session's frames must find them in the pools, not make new ones.
+        long bytes = -1;
+        int calls = 0;
+        var thread = new Thread(() =>
+        {
+            static void Busy(World world, Scene.GameObject holder, RoutineHost owner)
+            {
+                for (int i = 0; i < 40; i++)
+                {
+                    holder.Transform.TweenMove(new Vector3(i, 0, 0), 5f);
+                    world.Tweens.DelayedCall(5f, world, static _ => { }, realTime: false);
+                    owner.StartRoutine(Countdown.Of(600));
+                }
+            }
+            var first = new World();
+            var a = first.CreateObject("holder");
+            Busy(first, a, a.AddComponent<RoutineHost>());
+            Steps(first, 3);
+            first.Close();
+            var second = new World();
+            var b = second.CreateObject("holder");
+            var owner = b.AddComponent<RoutineHost>();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Busy(second, b, owner);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            calls = second.Tweens.Count;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal(80, calls);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_stale_tween_handle_cannot_touch_the_tween_that_reuses_its_object()
     {

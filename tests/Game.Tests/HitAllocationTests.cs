@@ -63,4 +63,30 @@ public class HitAllocationTests
         Assert.True(game.Hub.long_coin > before, "the blows paid");
         Assert.Equal(game.Hub.long_coin.ToString(), game.World.Store!.GetString("long_coin"));
     }
+
+    [Fact]
+    public void The_first_blow_of_a_battle_finds_its_labels_texts_made()
+    {
+        using var game = new TestGame();
+        game.Seed("{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 100, level: 3);
+        game.Start(frames: 5);
+        game.Run(2.2f);
+        var ally = game.Board.allies[0];
+        var enemy = game.Board.enemies[0];
+        enemy.curhp = enemy.hp + 100_000_000;
+        for (int i = 0; i < 6; i++)                        // what every blow sets going, warm
+        {
+            enemy.TakeDamage(100 + i, byArrow: false);
+            game.Run(0.5f);
+        }
+        // A blow no label of this thread has shown yet: its texts are made as the battle starts.
+        ally.damage = 7_000_000 + Environment.CurrentManagedThreadId;
+        game.Board.StartBattle();
+        Assert.True(game.Board.IsBattleStarted);
+        enemy.curhp = enemy.hp + 100_000_000;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        enemy.TakeDamage(ally.damage, byArrow: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -38,8 +38,8 @@ public static class WindowLoop
 
         // Opening a window takes a while; what needs no GL is done meanwhile on worker threads: the fonts'
         // atlases, the audio device, and the session with its store, content and scene. The scene is built
-        // for the window's asked-for size; any 9:16 screen builds it alike, and the loop hands it the real
-        // size before the first step.
+        // and first stepped for the window's asked-for size; any 9:16 screen builds it alike, and the loop
+        // hands it the real size from the next step on.
         // Even starting the fonts' work takes the window's thread some milliseconds: a worker starts it.
         var atlases = Task.Run(UiFonts.Atlases.MakeAsync);
         var icon = Task.Run(() => Interface.GameIcon.Pixels(Interface.GameIcon.WindowSize));

@@ -378,6 +378,16 @@ public sealed class World
         SceneLoaded?.Invoke(index);
     }
 
+    /// <summary>
+    /// Ends the world: the routines and tweens still running go back to their pools, calling nothing, so the
+    /// next world on this thread (a new session) finds them there rather than making new ones in its frames.
+    /// </summary>
+    public void Close()
+    {
+        Routines.Clear();
+        Tweens.Clear();
+    }
+
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. The host feeds the pointer before.</summary>

@@ -109,6 +109,13 @@ public sealed class TweenRunner
         tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
+    /// <summary>Hands every tween back to its pool, finished or not, calling nothing: the world steps no more.</summary>
+    internal void Clear()
+    {
+        for (int i = 0; i < tweens.Count; i++) tweens[i].Release();
+        tweens.Clear();
+    }
+
     /// <summary>Kills the tweens owned by objects that no longer exist.</summary>
     internal void DropDestroyed()
     {

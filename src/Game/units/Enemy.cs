@@ -131,6 +131,12 @@ public class Enemy : Unit
     // A hit pays one of few amounts: each label text is made once, not once per hit.
     [ThreadStatic] static Dictionary<long, string>? moneyTexts;
 
+    /// <summary>Makes the money label's text of a blow of <paramref name="damage"/> ahead, as the battle starts.</summary>
+    internal static void PrepareMoneyText(int damage)
+    {
+        if (UIController.instace is { } hub) _ = MoneyText(CoinsForHit(damage, hub.level_unlock, hub.human_level, hub.animal_level));
+    }
+
     static string MoneyText(long amount)
     {
         var texts = moneyTexts ??= new Dictionary<long, string>();

@@ -114,6 +114,8 @@ public abstract class Unit : Behaviour
         dead = false;
         start_attack = true;
         curhp = hp;
+        // The label of this unit's blows is made now, before the battle's frames, not at its first hit.
+        _ = DamageText(damage);
         if (animalType == animal_type.human) StartRoutine(IEMeleAttack());
     }
 
