@@ -46,9 +46,10 @@ static class WindowBench
             string script = Path.Combine(work, "press.txt");
             File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture,
                 $"{PressFrame} press {startButton.X:0} {startButton.Y:0}\n{PressFrame + 2} release {startButton.X:0} {startButton.Y:0}\n"));
-            // Uncapped frames of the window's real time: enough for the battle, the outcome's 2.5 s and the
-            // popup (about 8.5 s in all) even at 3 ms a frame; faster frames only need more of them.
-            int total = PressFrame + 3000;
+            // The window plays in real time, so its run is ended by time, not by a count of frames (which
+            // faster frames would spend before the popup): the battle, the outcome's 2.5 s and a few
+            // seconds of the popup, then a polite stop, which ends the game as its close button does.
+            var playFor = TimeSpan.FromSeconds(quick ? 18 : 24);
             int runs = quick ? 1 : 3;
             for (int run = 0; run < runs; run++)
             {
@@ -60,13 +61,13 @@ static class WindowBench
 
                 string dir = Profiles.Seed(battle);
                 string gameTimes = Path.Combine(work, "game.txt");
-                RunChild(gameDll, GameArgs(dir, gameTimes, total, script));
+                RunChild(gameDll, GameArgs(dir, gameTimes, int.MaxValue, script), playFor);
                 Profiles.Delete(dir);
                 var game = Timings.Read(gameTimes);
                 var fight = game.Frames.Where(x => x.stage == 'f').ToList();
                 var popup = game.Frames.Where(x => x.stage == 'r').ToList();
                 if (fight.Count == 0) throw new InvalidOperationException("the press in the window did not start the battle");
-                if (!game.Frames.Any(x => x.stage is 'o' or 'r')) throw new InvalidOperationException("the battle in the window did not end within " + total + " frames");
+                if (!game.Frames.Any(x => x.stage is 'o' or 'r')) throw new InvalidOperationException($"the battle in the window did not end within {playFor.TotalSeconds:0} s");
                 double frame = Stats.Median(fight.Select(x => x.frame).ToList());
                 f.BattleFrame.Add(frame);
                 f.BattleP99.Add(Stats.Percentile(fight.Select(x => x.frame).ToList(), 99));
@@ -164,9 +165,9 @@ static class WindowBench
     static long lastSpawnUnixMs;
 
     /// <summary>Runs a .NET program to its end on the display and returns what it printed; a failed run is tried once more.</summary>
-    static string RunChild(string dll, string[] args)
+    static string RunChild(string dll, string[] args, TimeSpan? stopAfter = null)
     {
-        try { return RunChildOnce(display!.Name, dll, args); }
+        try { return RunChildOnce(display!.Name, dll, args, stopAfter); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine("bench: a window run failed, trying once more: " + e.Message.Split('\n')[0]);
@@ -176,11 +177,12 @@ static class WindowBench
                 display.Dispose();
                 display = Display.Start();
             }
-            return RunChildOnce(display.Name, dll, args);
+            return RunChildOnce(display.Name, dll, args, stopAfter);
         }
     }
 
-    static string RunChildOnce(string display, string dll, string[] args)
+    /// <param name="stopAfter">When given, the child is asked to stop (SIGTERM) this long after it started.</param>
+    static string RunChildOnce(string display, string dll, string[] args, TimeSpan? stopAfter)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(dll);
@@ -194,6 +196,7 @@ static class WindowBench
         lastSpawnUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
+        using var stop = stopAfter is { } after ? new Timer(_ => Signal.Terminate(p), null, after, Timeout.InfiniteTimeSpan) : null;
         string output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(600_000)) { p.Kill(true); throw new InvalidOperationException("a window run did not end"); }
         output += err.Result;
@@ -248,16 +251,13 @@ static class WindowBench
             throw new SkipException("Xvfb did not start");
         }
 
-        [DllImport("libc", SetLastError = true)]
-        static extern int kill(int pid, int signal);
-
         // A polite stop lets the server remove its lock file.
         static void Stop(Process p)
         {
             try
             {
                 if (p.HasExited) return;
-                kill(p.Id, 15);
+                Signal.Terminate(p);
                 if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
             }
             catch (InvalidOperationException) { }
@@ -269,5 +269,21 @@ static class WindowBench
             Stop(xvfb);
             xvfb.Dispose();
         }
+    }
+}
+
+/// <summary>A polite stop for a child process: SIGTERM, which the game and Xvfb both end cleanly on.</summary>
+static class Signal
+{
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    public static void Terminate(Process p)
+    {
+        try
+        {
+            if (!p.HasExited) kill(p.Id, 15);
+        }
+        catch (InvalidOperationException) { }
     }
 }
