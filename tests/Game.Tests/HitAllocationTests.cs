@@ -6,13 +6,20 @@ namespace BeastsAndBows.Game.Tests;
 /// <summary>What a hit sets going on the real scene makes no garbage once warm (the profile's writes aside).</summary>
 public class HitAllocationTests
 {
-    [Fact]
-    public void A_hit_s_money_label_coin_count_and_throw_allocate_nothing_once_warm()
+    /// <summary>One first archer on level 4's board, a hundred coins, settled.</summary>
+    static TestGame OneArcherSettled()
     {
-        using var game = new TestGame();
+        var game = new TestGame();
         game.Seed("{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 100, level: 3);
         game.Start(frames: 5);
         game.Run(2.2f);
+        return game;
+    }
+
+    [Fact]
+    public void A_hit_s_money_label_coin_count_and_throw_allocate_nothing_once_warm()
+    {
+        using var game = OneArcherSettled();
         var enemy = game.Board.enemies[0];
         var ally = game.Board.allies[0];
         var panel = game.Hub.PanelMoney!;
@@ -42,10 +49,7 @@ public class HitAllocationTests
     public void A_blow_on_an_enemy_that_pays_coins_allocates_nothing_once_warm()
     {
         // Every hit on an enemy adds to the balance, which the profile keeps as text.
-        using var game = new TestGame();
-        game.Seed("{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 100, level: 3);
-        game.Start(frames: 5);
-        game.Run(2.2f);
+        using var game = OneArcherSettled();
         var enemy = game.Board.enemies[0];
         long before = game.Hub.long_coin;
 
@@ -67,10 +71,7 @@ public class HitAllocationTests
     [Fact]
     public void The_first_blow_of_a_battle_finds_its_labels_texts_made()
     {
-        using var game = new TestGame();
-        game.Seed("{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":1}]}", coins: 100, level: 3);
-        game.Start(frames: 5);
-        game.Run(2.2f);
+        using var game = OneArcherSettled();
         var ally = game.Board.allies[0];
         var enemy = game.Board.enemies[0];
         enemy.curhp = enemy.hp + 100_000_000;
