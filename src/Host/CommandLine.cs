@@ -186,41 +186,33 @@ public static class CommandLine
     /// </summary>
     public static string DefaultDataDir(Func<string, string?> environment) => DefaultDataDir(environment, DesktopSystems.Current);
 
-    public static string DefaultDataDir(Func<string, string?> environment, DesktopSystem system)
-    {
-        if (system == DesktopSystem.Windows)
-        {
-            string? appData = environment("APPDATA");
-            if (string.IsNullOrEmpty(appData)) appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-            return Path.Combine(appData, AppFolder);
-        }
-        string? home = environment("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (system == DesktopSystem.MacOS) return Path.Combine(home, "Library", "Application Support", AppFolder);
-        string? xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
-        if (string.IsNullOrEmpty(home)) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolder);
-        return Path.Combine(home, ".local", "share", AppFolder);
-    }
+    public static string DefaultDataDir(Func<string, string?> environment, DesktopSystem system) =>
+        GameFolder(environment, system, ("APPDATA", Environment.SpecialFolder.ApplicationData), ["Library", "Application Support"], ("XDG_DATA_HOME", [".local", "share"]));
 
     /// <summary>
     /// The game's folder for what a start may rebuild at will: the XDG cache home (when set to an absolute
     /// path, else ~/.cache) on Linux, %LOCALAPPDATA% on Windows, ~/Library/Caches on macOS.
     /// </summary>
-    public static string DefaultCacheDir(Func<string, string?> environment, DesktopSystem system)
+    public static string DefaultCacheDir(Func<string, string?> environment, DesktopSystem system) =>
+        GameFolder(environment, system, ("LOCALAPPDATA", Environment.SpecialFolder.LocalApplicationData), ["Library", "Caches"], ("XDG_CACHE_HOME", [".cache"]));
+
+    /// <summary>The game's folder under one of the system's places; without a home, under the local application data.</summary>
+    static string GameFolder(Func<string, string?> environment, DesktopSystem system,
+        (string variable, Environment.SpecialFolder fallback) windows, string[] underMacHome, (string variable, string[] underHome) xdg)
     {
         if (system == DesktopSystem.Windows)
         {
-            string? local = environment("LOCALAPPDATA");
-            if (string.IsNullOrEmpty(local)) local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return Path.Combine(local, AppFolder);
+            string? root = environment(windows.variable);
+            if (string.IsNullOrEmpty(root)) root = Environment.GetFolderPath(windows.fallback);
+            return Path.Combine(root, AppFolder);
         }
         string? home = environment("HOME");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (system == DesktopSystem.MacOS) return Path.Combine(home, "Library", "Caches", AppFolder);
-        string? xdg = environment("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
-        return Path.Combine(home, ".cache", AppFolder);
+        if (system == DesktopSystem.MacOS) return Path.Combine([home, .. underMacHome, AppFolder]);
+        string? set = environment(xdg.variable);
+        if (!string.IsNullOrEmpty(set) && Path.IsPathRooted(set)) return Path.Combine(set, AppFolder);
+        if (string.IsNullOrEmpty(home)) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolder);
+        return Path.Combine([home, .. xdg.underHome, AppFolder]);
     }
 
     static ParseResult Fail(string message) => new(null, message);
