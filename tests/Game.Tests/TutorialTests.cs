@@ -169,6 +169,26 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_player_who_left_between_buying_the_animal_and_merging_is_shown_the_merge_on_return()
+    {
+        using var game = new TestGame();
+        game.Seed(Testing.Profile.TeamOf((0, 0, 2), (0, 0, 8)), coins: 28, level: 1);
+        using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir)) store.SetInt("animal_spawn_count", 2);
+        game.Start(frames: 5);
+        game.Run(1f);
+        var b = game.Board;
+        Assert.False(b.buy_animal.ActiveSelf);
+        Assert.True(b.tutorial.arrow_merge.ActiveSelf);
+
+        game.Drag(Cell(game, 8), Cell(game, 2));
+        game.Step(2);
+        Assert.False(b.tutorial.arrow_merge.ActiveSelf);
+        Assert.Equal(2, game.Hub.animal_level);
+        // The lesson done, the buy buttons come back.
+        Assert.True(b.buy_human.ActiveSelf || b.notbuy_human.ActiveSelf);
+    }
+
+    [Fact]
     public void With_too_few_coins_for_its_animal_the_merge_lesson_does_not_start_and_the_fight_is_open()
     {
         using var game = Lesson(Testing.Profile.TeamOf((0, 0, 2)), coins: 1, level: 1, animalCount: 1, humanCount: 0);

@@ -56,6 +56,14 @@ public class Tutorial : Behaviour
             // The merge lesson only when the player can pay for the animal it asks for.
             if (hub.animal_level == 1 && hub.animal_spawn_count == 1 && room && hub.long_coin >= lc.price_animal)
                 Begin(Lesson.Merge, btn_buy_animal);
+            // The animal was bought before the game was left, and not merged yet: the lesson goes on from its
+            // arrow (the buy buttons stay hidden until the merge, so without it nothing says what to do).
+            else if (hub.animal_level == 1 && hub.animal_spawn_count >= 2)
+            {
+                HideButtons();
+                lesson = Lesson.Merge;
+                StartRoutine(MergeLesson());
+            }
         }
         else if (level_index == 0)
         {
