@@ -25,6 +25,10 @@ public class PanelMoney : Behaviour
 
     static readonly WaitForSeconds Step = new(0.01f);
 
+    // The newest count is the only one that writes: an older one would go on from a value it read before,
+    // with its own step, and the label would jump back and forth.
+    int latestCount;
+
     protected override void Start() => StartRoutine(InitNextFrame());
 
     IEnumerator InitNextFrame()
@@ -44,13 +48,15 @@ public class PanelMoney : Behaviour
     public IEnumerator IECountCoin(long totalValue) => CoinCount.Of(this, totalValue);
 
     /// <summary>
-    /// Counts from the value the label shows to a new balance, a step a frame, and ends on the balance.
+    /// Counts from the value the label shows to a new balance, a step a frame, and ends on the balance;
+    /// a later count takes over from there.
     /// Written out by hand to be reused: a count starts with every hit on an enemy.
     /// </summary>
     sealed class CoinCount : PooledRoutine<CoinCount>
     {
         PanelMoney panel = null!;
         long total, shown, step;
+        int generation;
         bool begun;
 
         public static CoinCount Of(PanelMoney panel, long total)
@@ -59,11 +65,13 @@ public class PanelMoney : Behaviour
             count.panel = panel;
             count.total = total;
             count.begun = false;
+            count.generation = ++panel.latestCount;
             return count;
         }
 
         public override bool MoveNext()
         {
+            if (generation != panel.latestCount) return false;
             if (!begun)
             {
                 begun = true;
