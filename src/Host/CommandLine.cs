@@ -107,6 +107,9 @@ public static class CommandLine
                     value = args[++i];
                 }
                 if (value.Length == 0) return Fail(name + " needs a value");
+                // "--data-dir --help" is a forgotten value, not a folder named --help.
+                if (value.StartsWith("--", StringComparison.Ordinal))
+                    return Fail(name + " needs a value, not the option '" + value + "' (write ./" + value + " for a file of that name)");
             }
             var (read, error) = option.Read(options, value);
             if (read == null) return Fail(error!);
