@@ -82,6 +82,7 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
         Assert.Equal(Runnable, program.Mode & Runnable);
         Assert.True(IsElf(files[top + "libraylib.so"].Data), "Raylib's Linux library is missing");
         Assert.All(Beside, name => Assert.Contains(top + name, files.Keys));
+        Assert.All(LinuxPackage.Scripts, name => Assert.Equal(Runnable, files[top + name].Mode & Runnable));
 
         var icon = PngImage.Decode(files[top + "beasts-and-bows.png"].Data);
         Assert.Equal((256, 256), (icon.Width, icon.Height));

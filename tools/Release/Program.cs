@@ -92,7 +92,7 @@ public static class Program
     {
         File.Delete(archive);
         var watch = Stopwatch.StartNew();
-        var runnable = new HashSet<string> { Product.FileName, "createdump" };
+        var runnable = new HashSet<string>(LinuxPackage.Scripts) { Product.FileName, "createdump" };
         switch (platform.Kind)
         {
             case PlatformKind.Linux:
