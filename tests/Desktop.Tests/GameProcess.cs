@@ -27,12 +27,10 @@ public static class GameProcess
         };
         start.ArgumentList.Add(Dll());
         foreach (var a in args) start.ArgumentList.Add(a);
+        // A desktop's Wayland session would otherwise take the window away from the given screen.
+        start.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) start.Environment["DISPLAY"] = display;
-        else
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
+        else start.Environment.Remove("DISPLAY");
         // Software GL, so the test does not depend on a GPU driver.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;

@@ -4,15 +4,16 @@ using System.Runtime.InteropServices;
 namespace BeastsAndBows.Testing;
 
 /// <summary>
-/// The display a window test runs on: the one in DISPLAY when set, else an Xvfb started on a free
-/// display number and stopped again on dispose.
+/// The display a window test runs on: always an Xvfb of its own, started on a free display number and
+/// stopped again on dispose. The one in DISPLAY is never used: on a developer's desktop the tests would
+/// move their mouse, type into their windows and meet a screen of another size.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    readonly Process? xvfb;
+    readonly Process xvfb;
     Process? windowManager;
 
-    VirtualDisplay(string display, Process? xvfb)
+    VirtualDisplay(string display, Process xvfb)
     {
         Display = display;
         this.xvfb = xvfb;
@@ -21,8 +22,6 @@ public sealed class VirtualDisplay : IDisposable
     public string Display { get; }
 
     static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
-    static string? ExistingDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : null;
 
     public static string? FindXvfb()
     {
@@ -38,14 +37,14 @@ public sealed class VirtualDisplay : IDisposable
     public static string? SkipReason()
     {
         if (!OperatingSystem.IsLinux()) return "window tests run under X11 on Linux";
-        if (ExistingDisplay != null || FindXvfb() != null || IsCi) return null;
-        return "no DISPLAY and Xvfb is not installed (apt-get install xvfb); skipped outside CI";
+        if (FindXvfb() != null || IsCi) return null;
+        return "Xvfb is not installed (apt-get install xvfb); skipped outside CI";
     }
 
     /// <summary>A screen of its own of this size, with a window manager (openbox) on it when asked, so windows get frames and the work area is less than the screen.</summary>
     public static VirtualDisplay Start(int width, int height, bool windowManager)
     {
-        var display = StartServer(width, height, own: true);
+        var display = StartServer(width, height);
         if (windowManager) display.StartWindowManager();
         return display;
     }
@@ -66,12 +65,11 @@ public sealed class VirtualDisplay : IDisposable
         if (windowManager.HasExited) throw new InvalidOperationException("openbox quit at once");
     }
 
-    public static VirtualDisplay Start() => StartServer(1280, 1024, own: false);
+    public static VirtualDisplay Start() => StartServer(1280, 1024);
 
-    static VirtualDisplay StartServer(int width, int height, bool own)
+    static VirtualDisplay StartServer(int width, int height)
     {
-        if (!own && ExistingDisplay is { } existing) return new VirtualDisplay(existing, null);
-        string xvfbPath = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed and there is no DISPLAY; a window test cannot run (apt-get install xvfb)");
+        string xvfbPath = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed; a window test cannot run (apt-get install xvfb)");
         // A display of its own, far from the usual low numbers: other runs on this machine start servers too,
         // and a server whose lock file went missing would otherwise be given the same number again.
         var random = new Random();
@@ -144,7 +142,6 @@ public sealed class VirtualDisplay : IDisposable
             Stop(windowManager);
             windowManager.Dispose();
         }
-        if (xvfb == null) return;
         Stop(xvfb);
         xvfb.Dispose();
     }

@@ -105,6 +105,15 @@ public sealed class Xdotool
         Thread.Sleep(Hold);
     }
 
+    /// <summary>The display's screen in pixels.</summary>
+    public static (int Width, int Height) ScreenSize(string display)
+    {
+        var (code, output) = Run(display, "getdisplaygeometry");
+        var parts = output.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(code == 0 && parts.Length == 2, "no geometry for " + display + ": " + output);
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
     /// <summary>True when xdotool runs this command on the display without an error.</summary>
     public static bool Answers(string display, params string[] args) => Run(display, args).Code == 0;
 
