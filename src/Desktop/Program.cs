@@ -14,8 +14,17 @@ public static class Program
     public static int Main(string[] args)
     {
         isProgram = true;
-        return Run(args, Console.Out, Console.Error);
+        try { return Start(args); }
+        catch (Exception e) when (StartupFaults.Explain(e) is { } message)
+        {
+            // One of the game's own libraries is missing or damaged: nothing past this file can be trusted to load.
+            return StartupFailure.Report(message, Console.Error, null, StartupFailure.WantsDialog(args));
+        }
     }
+
+    // Kept apart from Main, so a library missing from the install fails the call and not Main itself.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static int Start(string[] args) => Run(args, Console.Out, Console.Error);
 
     // Only the program's own process records its start; a test calling Run in its own process does not.
     static bool isProgram;
@@ -53,20 +62,17 @@ public static class Program
         if (options.DumpPath is { } dumpPath && SceneDump.CannotWrite(dumpPath) is { } dumpFault)
             return UsageError(stderr, "cannot write the scene dump " + dumpPath + ": " + dumpFault);
 
+        // A menu's start has no terminal: what stops it is said in a box too, unless the run ends by itself.
+        bool dialog = isProgram && StartupFailure.WantsDialog(args);
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine("beasts-and-bows: cannot use the data folder " + options.DataDir + ": " + e.Message);
-            return 1;
+            return StartupFailure.Report(StartupFaults.DataFolder(Path.GetFullPath(options.DataDir), e.Message), stderr, null, dialog);
         }
 
         // Two copies on one profile would each write back what they hold over the other's progress.
         using var folderLock = DataFolderLock.TryTake(options.DataDir, out string? refusal);
-        if (folderLock == null)
-        {
-            stderr.WriteLine("beasts-and-bows: " + refusal);
-            return 1;
-        }
+        if (folderLock == null) return StartupFailure.Report(refusal!, stderr, null, dialog);
 
         // As early as can be: what the record names is compiled while the rest of the start goes on.
         if (isProgram)
@@ -84,7 +90,18 @@ public static class Program
         {
             return options.Headless
                 ? HeadlessLoop.Run(host, options, input, log)
-                : WindowLoop.Run(host, options, input, log, stderr, Overlays);
+                : WindowLoop.Run(host, options, input, log, stderr, Overlays, message => StartupFailure.Report(message, stderr, log.ToFileOnly, dialog));
+        }
+        catch (BeastsAndBows.Game.Content.ContentException e)
+        {
+            // The levels and the units' tables come with the game, so a bad one is a damaged install.
+            log.Write("error: " + e);
+            return StartupFailure.Report(StartupFaults.Damaged(e.Message), stderr, log.ToFileOnly, dialog);
+        }
+        catch (Exception e) when (StartupFaults.Explain(e) is { } message)
+        {
+            log.Write("error: " + e);
+            return StartupFailure.Report(message, stderr, log.ToFileOnly, dialog);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -31,7 +31,8 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            refusal = "cannot lock the data folder " + Path.GetFullPath(dataDir) + ": " + e.Message;
+            refusal = "cannot write to the data folder " + Path.GetFullPath(dataDir) + " (" + e.Message.TrimEnd('.') + "). Make the folder writable, "
+                + "or start the game with --data-dir and a folder of your own.";
             return null;
         }
     }

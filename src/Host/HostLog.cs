@@ -51,6 +51,12 @@ public sealed class HostLog : IDisposable
     /// <summary>A line the player must see: to standard error even without --verbose, and to the file.</summary>
     public void Alert(string line) => Put(line, toFile: true, alert: true);
 
+    /// <summary>A line for the file alone, for what the caller has already shown the player itself.</summary>
+    public void ToFileOnly(string line)
+    {
+        lock (gate) ToFile(line);
+    }
+
     void Put(string line, bool toFile, bool alert)
     {
         lock (gate)

@@ -25,13 +25,20 @@ public static class WindowLoop
     public static ConfigFlags WindowFlags(bool uncapped) =>
         ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (uncapped ? 0 : ConfigFlags.VSyncHint);
 
-    public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays)
+    /// <param name="fail">Tells the player why the start cannot go on and gives the exit code.</param>
+    public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log, TextWriter stderr, IReadOnlyList<IOverlay> overlays,
+        Func<string, int> fail)
     {
-        if (DisplayProbe.WhyNot() is { } reason)
+        if (DisplayProbe.WhyNot() is { } reason) return fail("cannot open a window: " + reason + "; --headless runs without one");
+        // Asked before anything needs GL (Raylib crashes when the driver cannot give it its context), on a
+        // worker while the rest of the start goes on.
+        var glCheck = Task.Run(() =>
         {
-            stderr.WriteLine("beasts-and-bows: cannot open a window: " + reason + "; --headless runs without one");
-            return 1;
-        }
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            string? why = GlCheck.WhyNot();
+            log.Write($"OpenGL 3.3 {(why == null ? "is there" : "is missing")} (asked in {watch.Elapsed.TotalMilliseconds:0} ms)");
+            return why;
+        });
         RaylibLog.Attach(log);
         var placement = WindowPlacement.Load(options.DataDir, log.Write);
         int width = placement?.Width ?? DefaultWidth, height = placement?.Height ?? DefaultHeight;
@@ -65,14 +72,18 @@ public static class WindowLoop
         // drawing down for good (and one beyond the X server's limits stops the start), and the place the
         // window gets is worked out from the screen's work area before anyone sees it. Timed frames run
         // uncapped, so their times are the frames' own cost and not the wait for the next tick.
+        if (glCheck.GetAwaiter().GetResult() is { } noGl)
+        {
+            Abandon(opening, audio, log);
+            return fail(noGl);
+        }
         bool uncapped = options.TimingsPath != null;
         Raylib.SetConfigFlags(WindowFlags(uncapped) | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Abandon(opening, audio, log);
-            stderr.WriteLine("beasts-and-bows: cannot open a window (is there a display?); --headless runs without one");
-            return 1;
+            return fail("cannot open a window (is there a display?); --headless runs without one");
         }
         // Listening before the window shows: the focus it is given then is the first event.
         log.Write(WindowEvents.Attach(KeyMap.Of));
