@@ -23,10 +23,10 @@ public class CoinOfferTests
     // level reached (played level - 1), amount, label
     [InlineData(4, 132L, "+132")]
     [InlineData(18, 132L, "+132")]
-    [InlineData(19, 6336L, "+6K")]       // 48 × 66, twice
-    [InlineData(23, 6336L, "+6K")]
-    [InlineData(24, 84480L, "+84K")]     // 640 × 66, twice
-    [InlineData(60, 84480L, "+84K")]
+    [InlineData(19, 6000L, "+6K")]       // 48 × 66, twice: 6336 rounded down to what the label says
+    [InlineData(23, 6000L, "+6K")]
+    [InlineData(24, 84000L, "+84K")]     // 640 × 66, twice: 84480
+    [InlineData(60, 84000L, "+84K")]
     public void The_add_coin_amount_is_twice_the_dearer_price_or_many_times_more_later(int level, long amount, string label)
     {
         using var game = Begin(level: level);

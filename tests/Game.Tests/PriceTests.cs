@@ -74,6 +74,26 @@ public class PriceTests
         Assert.Equal("146", game.Board.txt_animal.Content);
     }
 
+    [Theory]
+    // animal level, coins, the evolution offered, its label, the balance after buying it
+    [InlineData(15, 2_000_000L, evolution.e4, "1M", 1_000_000L)]          // 32000 x 48 = 1.536M
+    [InlineData(15, 25_000_000L, evolution.e7, "20M", 5_000_000L)]        // 32000 x 640 = 20.48M
+    [InlineData(10, 700_000L, evolution.e7, "655K", 45_000L)]             // 1024 x 640 = 655360
+    [InlineData(10, 60_000L, evolution.e4, "49K", 11_000L)]               // 1024 x 48 = 49152
+    public void The_second_offer_charges_exactly_the_amount_its_label_shows(int animalLevel, long coins, evolution offered, string label, long after)
+    {
+        using var game = Board(animalLevel, animalCount: 0, humanLevel: 2, humanCount: 0, coins, level: 8);
+        game.Board.UpdatePrice();
+        Assert.True(game.Board.buy_animal2.ActiveSelf);
+        Assert.Equal(label, game.Board.txt_animal2.Content);
+        game.Board.BuyAnimal2();
+        game.Run(2f);
+        Assert.Contains(game.Board.allies, a => a.evolution == offered);
+        Assert.Equal(after, game.Hub.long_coin);
+        // The counter comes down by the label's amount too.
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Hub.PanelMoney!.txtCoin.Content);
+    }
+
     [Fact]
     public void Buying_the_fourth_evolution_counts_it_at_once()
     {

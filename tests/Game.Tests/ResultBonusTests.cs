@@ -215,14 +215,20 @@ public class ResultBonusTests
         Assert.False(game.Hub.RatingPopup.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void A_box_of_three_shows_three_times_the_bonus_base()
+    [Theory]
+    // reached, battle coins, box, the bonus it pays and shows
+    [InlineData(21, 12345, 3, 360_000L, "360K")]         // level 22: factor 10, base 120000
+    [InlineData(9, 50_000, 2, 1_000_000L, "1M")]         // level 10: factor 10, base 500000
+    [InlineData(9, 50_000, 3, 1_000_000L, "1M")]         // 1.5M pays what "1M" says
+    [InlineData(9, 4_321, 3, 129_000L, "129K")]          // 129630, rounded down
+    [InlineData(3, 3_333, 1, 4_999L, "4999")]            // below 5000 nothing is rounded
+    public void A_box_pays_its_multiple_of_the_bonus_base_rounded_down_to_what_it_shows(int reached, long battleCoins, int box, long reward, string shown)
     {
-        using var game = Open(21, 12345, win: true);   // level 22: factor 10, base 120000
+        using var game = Open(reached, battleCoins, win: true);
         var roulette = game.Hub.WinPopup!.bonusrw;
-        roulette.arrow.bonus = 3;
+        roulette.arrow.bonus = box;
         roulette.Change();
-        Assert.Equal(360000L, roulette.reward);
-        Assert.All(roulette.txtBonus, t => Assert.Equal("360K", t.Content));
+        Assert.Equal(reward, roulette.reward);
+        Assert.All(roulette.txtBonus, t => Assert.Equal(shown, t.Content));
     }
 }

@@ -58,7 +58,7 @@ public class ResultStoryTests
             least = MathF.Min(least, z);
             most = MathF.Max(most, z);
             seen.Add(roulette.arrow.bonus);
-            Assert.Equal(WinPopup.coin * roulette.arrow.bonus, roulette.reward);
+            Assert.Equal(Utils.GetNumberAround(WinPopup.coin * roulette.arrow.bonus), roulette.reward);
         }
         Assert.True(least < -50 && most > 50, $"the needle swung only from {least} to {most}");
         Assert.Superset(new HashSet<int> { 2, 3, 5 }, seen);

@@ -31,7 +31,7 @@ public class RouletteNeedleTests
             var (angle, multiplier) = Boxes.MinBy(b => MathF.Abs(b.Angle - z));
             if (MathF.Abs(angle - z) > 11f) continue;
             Assert.True(multiplier == roulette.arrow.bonus, $"needle at {z:F1} over x{multiplier}, roulette shows x{roulette.arrow.bonus}");
-            Assert.Equal(WinPopup.coin * multiplier, roulette.reward);
+            Assert.Equal(Utils.GetNumberAround(WinPopup.coin * multiplier), roulette.reward);
             Assert.All(roulette.txtBonus, text => Assert.Equal(Utils.GetNumberAroundString(roulette.reward), text.Content));
             checkedFrames++;
         }

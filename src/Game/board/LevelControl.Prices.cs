@@ -45,7 +45,9 @@ public partial class LevelControl
         else if (balance >= p4) label.Content = Utils.GetNumberAroundString(p4);
     }
 
-    (long p4, long p7) Offers(long price) => (CoinMath.FromFloat((float)price * bonus_price4), CoinMath.FromFloat((float)price * bonus_price7));
+    // Rounded down as the main prices are, so the label's short form is exactly what the offer charges.
+    (long p4, long p7) Offers(long price) =>
+        (Utils.GetNumberAround(CoinMath.FromFloat((float)price * bonus_price4)), Utils.GetNumberAround(CoinMath.FromFloat((float)price * bonus_price7)));
 
     public void UpdateButtonBuy()
     {

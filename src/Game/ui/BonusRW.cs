@@ -25,7 +25,8 @@ public class BonusRW : Behaviour
         }
         foreach (var text in txtBonus)
         {
-            reward = WinPopup.coin * arrow.bonus;
+            // Rounded down as every reward is, so the short form shown is what the bonus pays.
+            reward = Utils.GetNumberAround(WinPopup.coin * arrow.bonus);
             text.Content = Utils.GetNumberAroundString(reward);
         }
     }

@@ -27,7 +27,8 @@ public partial class UIController
         long v = L >= 25 ? CoinMath.FromFloat((float)p * lc.bonus_price7)
             : L >= 20 ? CoinMath.FromFloat((float)p * lc.bonus_price4)
             : p;
-        coin_add_video = CoinMath.Multiply(2, v);
+        // Rounded down as every reward is, so the button pays exactly what its label says.
+        coin_add_video = Utils.GetNumberAround(CoinMath.Multiply(2, v));
         if (txt_add_coin != null) txt_add_coin.Content = "+" + Utils.GetNumberAroundString(coin_add_video);
     }
 
