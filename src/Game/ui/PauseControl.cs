@@ -4,8 +4,9 @@ namespace BeastsAndBows.Game;
 
 /// <summary>
 /// Stops the game's time: while the player has paused it (P, or the window lost the keyboard focus),
-/// with a "Paused" plate over the game that a click or P takes away, and while the settings are open
-/// during a battle. Real-time calls go on; popups that come due meanwhile wait for the end of the pause.
+/// with a "Paused" plate over the game that a click or P takes away, while a full-screen ad covers the
+/// game (as a video that takes a phone's screen does), and while the settings are open during a battle.
+/// Real-time calls go on; popups that come due meanwhile wait for the end of the pause.
 /// </summary>
 public class PauseControl : Behaviour
 {
@@ -16,6 +17,9 @@ public class PauseControl : Behaviour
 
     /// <summary>True while the player has paused the game.</summary>
     public static bool IsPaused => IsAlive(instance) && instance!.userPaused;
+
+    /// <summary>True while a full-screen ad covers the game.</summary>
+    public static bool IsAdOnScreen => IsAlive(instance) && instance!.AdOnScreen();
 
     protected override void Awake() => instance = this;
 
@@ -41,8 +45,10 @@ public class PauseControl : Behaviour
     void Apply()
     {
         if (paused_plate != null && paused_plate.ActiveSelf != userPaused) paused_plate.SetActive(userPaused);
-        World.Clock.TimeScale = userPaused || SettingsOverBattle() ? 0f : 1f;
+        World.Clock.TimeScale = userPaused || AdOnScreen() || SettingsOverBattle() ? 0f : 1f;
     }
+
+    bool AdOnScreen() => World.Services.Find<GameServices>()?.Ads.Showing != null;
 
     static bool SettingsOverBattle()
     {

@@ -4,7 +4,7 @@ namespace BeastsAndBows.Game;
 
 /// <summary>
 /// Popups that come due by themselves (the result, the rewards, the prompts) wait their turn: one that
-/// comes due while another is open, or while the game is paused, opens once the screen is free.
+/// comes due while another is open, or while the game is paused or under an ad, opens once the screen is free.
 /// </summary>
 public partial class UIController
 {
@@ -32,7 +32,7 @@ public partial class UIController
 
     Popup?[]? popups;
 
-    bool IsScreenFree() => OpenPopup() == null && !PauseControl.IsPaused;
+    bool IsScreenFree() => OpenPopup() == null && !PauseControl.IsPaused && !PauseControl.IsAdOnScreen;
 
     protected override void Update()
     {
