@@ -7,7 +7,7 @@ public static class HeadlessLoop
     // The canvas's own size, so canvas units and screen pixels are the same.
     public const int ScreenWidth = 1080, ScreenHeight = 1920;
 
-    /// <summary>Plays to the end; 1 when it ended with progress that could not be saved.</summary>
+    /// <summary>Plays to the end; 1 when it ended because progress could not be saved.</summary>
     public static int Run(GameHost host, GameOptions options, InputScript input, HostLog log)
     {
         bool stop = false;
@@ -38,12 +38,8 @@ public static class HeadlessLoop
         {
             while (!stop())
             {
-                if (!session.RunFrame(FrameTime, false, default))
-                {
-                    // Nothing can be saved: wait for the next try instead of spinning through frames.
-                    Thread.Sleep(session.UntilNextSaveTry is { Ticks: > 0 } wait ? wait : TimeSpan.FromMilliseconds(10));
-                    continue;
-                }
+                // Nothing can be saved: a script or a CI job must not hang on a disk nobody here can free.
+                if (!session.RunFrame(FrameTime, false, default)) break;
                 // The push service works on threads of its own; headless frames outrun them on a busy
                 // machine, so a frame waits for what it started and a run is the same however loaded.
                 session.World.Services.Find<Game.GameServices>()?.Messaging.WaitUntilPosted(TimeSpan.FromSeconds(2));
@@ -59,7 +55,8 @@ public static class HeadlessLoop
                 }
                 if (session.IsLastFrame) break;
             }
-            session.Finish();
+            // The dump would meet the same full disk.
+            if (session.SaveFault == null) session.Finish();
             ended?.Invoke(session);
             return session.Player?.Results.ToList() ?? new List<Game.Autoplay.AutoPlayResult>();
         }

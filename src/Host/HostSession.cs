@@ -47,7 +47,9 @@ public sealed class HostSession : IDisposable
     {
         SaveFaults++;
         sinceProbe.Restart();
-        log.Alert("beasts-and-bows: " + fault.Message + " (" + fault.Path + ": " + fault.Detail + "); the game waits until it can save again");
+        // Without a window nobody can free the space, so a headless run ends instead of waiting for ever.
+        log.Alert("beasts-and-bows: " + fault.Message + " (" + fault.Path + ": " + fault.Detail + ")"
+            + (Options.Headless ? "; the run ends, keeping what was saved last" : "; the game waits until it can save again"));
     }
 
     /// <summary>
@@ -65,9 +67,6 @@ public sealed class HostSession : IDisposable
         World.LoadSceneNow(World.ActiveSceneIndex);
         return false;
     }
-
-    /// <summary>The real time until the next try of a store that failed (zero when it is fine).</summary>
-    public TimeSpan UntilNextSaveTry => SaveFault == null ? TimeSpan.Zero : ResumeInterval - sinceProbe.Elapsed;
 
     public World World { get; }
     public SystemDeviceFacts Device { get; }

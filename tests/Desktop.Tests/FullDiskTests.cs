@@ -7,6 +7,7 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>
 /// The real game as a child process whose files the system stops growing: its file-size limit is
 /// lowered while it plays (no root and no mount needed) and raised again, as a disk fills and frees.
+/// A window waits for the space; a run without one ends, since nobody there can free it.
 /// </summary>
 public sealed class FullDiskTests : IDisposable
 {
@@ -19,57 +20,98 @@ public sealed class FullDiskTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void A_write_refused_by_the_system_stops_the_game_without_spinning_and_it_goes_on_once_room_returns()
+    /// <summary>The game playing five levels by itself, with SIGXFSZ ignored so a write past the limit fails with an error instead of killing it.</summary>
+    Process StartGame(string? display, System.Text.StringBuilder errors)
     {
-        // SIGXFSZ ignored, so a write past the limit fails with an error instead of killing the game.
         var start = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add("trap '' XFSZ; exec dotnet \"$0\" --headless --autoplay --levels 5 --seed 1 --data-dir \"$1\"");
+        start.ArgumentList.Add("trap '' XFSZ; exec dotnet \"$0\" --autoplay --levels 5 --seed 1 --ads never --data-dir \"$1\" " + (display == null ? "--headless" : ""));
         start.ArgumentList.Add(GameProcess.Dll());
         start.ArgumentList.Add(dir);
         // The runtime's double-mapped code memory is a file too; it must not meet the limit.
         start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
-        using var game = Process.Start(start)!;
-        var errors = new System.Text.StringBuilder();
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        }
+        else start.Environment.Remove("DISPLAY");
+        var game = Process.Start(start)!;
         game.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         game.BeginErrorReadLine();
-        var results = new List<string>();
+        return game;
+    }
+
+    [Fact]
+    public void A_headless_run_that_cannot_save_ends_with_status_1_after_saying_so_and_keeps_what_was_saved()
+    {
+        var errors = new System.Text.StringBuilder();
+        using var game = StartGame(null, errors);
         try
         {
-            results.Add(game.StandardOutput.ReadLine() ?? throw new Xunit.Sdk.XunitException("no first result: " + Errors()));
+            string first = game.StandardOutput.ReadLine() ?? throw new Xunit.Sdk.XunitException("no first result: " + Errors());
+            int level = int.Parse(first.Split(' ')[1]);
 
             // Room for nothing: no file may grow past 4 KiB, less than one page of the profile's journal.
             SetFileSizeLimit(game.Id, 4096);
-            Assert.True(WaitFor(() => Errors().Contains("Your progress cannot be saved"), 60), "no message: " + Errors());
+            Assert.True(game.WaitForExit(60_000), "the run did not end: " + Errors());
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains("Your progress cannot be saved", Errors());
             Assert.Contains(Path.Combine(dir, "profile.db"), Errors());
-
-            var kept = ReadProfile();
-            double cpuBefore = CpuSeconds(game.Id);
-            Thread.Sleep(3000);
-            double cpu = CpuSeconds(game.Id) - cpuBefore;
-            Assert.True(cpu < 1.5, $"the waiting game used {cpu:0.00} s of CPU in 3 s");
-            Assert.Equal(kept, ReadProfile());
-            Assert.False(game.HasExited);
-
-            SetFileSizeLimit(game.Id, ulong.MaxValue);
-            string? line;
-            while ((line = game.StandardOutput.ReadLine()) != null) results.Add(line);
-            Assert.True(game.WaitForExit(60_000));
-            Assert.True(game.ExitCode == 0, Errors());
+            Assert.Contains("the run ends, keeping what was saved last", Errors());
+            // The last committed state opens, and holds at least the level of the first result.
+            Assert.True(ReadProfile().Level >= level - 1, Errors());
         }
         finally
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
-        Assert.Contains("progress is saved again", Errors());
-        Assert.Equal(5, results.Count);
-        // The level reached never goes back, whatever was refused on the way.
-        var levels = results.Select(r => int.Parse(r.Split(' ')[1])).ToList();
-        Assert.True(levels.Zip(levels.Skip(1)).All(p => p.Second >= p.First), string.Join(" | ", results));
-        Assert.True(ReadProfile().Level >= levels[^1] - 1);
 
         string Errors() { lock (errors) return errors.ToString(); }
+    }
+
+    [WindowFact]
+    public void A_window_that_cannot_save_stands_still_and_goes_on_once_room_returns()
+    {
+        using var display = VirtualDisplay.Start();
+        var errors = new System.Text.StringBuilder();
+        using var game = StartGame(display.Display, errors);
+        try
+        {
+            // Playing: the built-in player has bought and saved.
+            Assert.True(WaitFor(HasSavedATeam, 60), "the game did not start: " + Errors());
+            Thread.Sleep(1000);
+
+            SetFileSizeLimit(game.Id, 4096);
+            Assert.True(WaitFor(() => Errors().Contains("Your progress cannot be saved"), 60), "no message: " + Errors());
+            Assert.Contains(Path.Combine(dir, "profile.db"), Errors());
+            Assert.Contains("the game waits until it can save again", Errors());
+
+            var kept = ReadProfile();
+            Thread.Sleep(3000);
+            Assert.Equal(kept, ReadProfile());
+            Assert.False(game.HasExited, "the window did not wait: " + Errors());
+
+            SetFileSizeLimit(game.Id, ulong.MaxValue);
+            Assert.True(WaitFor(() => Errors().Contains("progress is saved again"), 30), "it did not go on: " + Errors());
+            // And plays on, saving as it goes.
+            Assert.True(WaitFor(() => ReadProfile() != kept, 60), "nothing saved after the room returned: " + Errors());
+            Assert.False(game.HasExited, Errors());
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+
+        string Errors() { lock (errors) return errors.ToString(); }
+    }
+
+    bool HasSavedATeam()
+    {
+        // The file is there a moment before its table.
+        try { return File.Exists(Path.Combine(dir, "profile.db")) && ReadProfile().Team.Length > 0; }
+        catch (SqliteException) { return false; }
     }
 
     record Profile(long Level, string Coins, string Team);
@@ -97,14 +139,6 @@ public sealed class FullDiskTests : IDisposable
             Thread.Sleep(100);
         }
         return condition();
-    }
-
-    static double CpuSeconds(int pid)
-    {
-        // Fields 14 and 15 of /proc/PID/stat, after the command name in parentheses: user and system ticks.
-        string stat = File.ReadAllText($"/proc/{pid}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
     }
 
     [StructLayout(LayoutKind.Sequential)]

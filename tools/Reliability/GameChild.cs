@@ -51,14 +51,6 @@ sealed class GameChild : IDisposable
         return condition();
     }
 
-    /// <summary>User and system CPU seconds the child has used.</summary>
-    public double CpuSeconds()
-    {
-        string stat = File.ReadAllText($"/proc/{Process.Id}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
-    }
-
     [StructLayout(LayoutKind.Sequential)]
     struct RLimit { public ulong Current, Max; }
 

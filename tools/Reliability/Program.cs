@@ -19,7 +19,7 @@ public static class Program
           crash      the game killed with SIGKILL at random moments of its autoplay, started again each time
           soak       autoplay through all levels twice, memory compared between the passes
           window     the program in a window on Xvfb, resized, minimised, restored and closed at random moments
-          full-disk  the program's files stopped from growing while it plays (a file-size limit), then freed
+          full-disk  the program's files stopped from growing while it plays headless (a file-size limit)
           two-copies a second copy started on the data folder the first plays on
           --seed N   first seed (default 1); a failing seed is printed and can be replayed
           --quick    a short run of each, for a first look
@@ -67,7 +67,7 @@ public static class Program
     {
         var f = FullDiskRun.Run(seed, cases, line => Console.WriteLine("  " + line));
         foreach (var fault in f.Faults) Console.WriteLine("  " + fault);
-        Console.WriteLine($"full disk: {f.Cases} cases; told with the path {f.Told}, stood still with the profile unchanged {f.StoodStill} (at most {f.MostCpuWhileWaiting:0.00} s of CPU in 2 s of waiting), played on once it could save {f.Resumed}");
+        Console.WriteLine($"full disk: {f.Cases} cases; told with the path {f.Told}, ended with status 1 {f.Ended} (at most {f.SlowestEnd:0.00} s after the disk filled), the kept profile played on at the next start {f.Kept}");
         return f.Faults.Count == 0;
     }
 
