@@ -37,6 +37,8 @@ public sealed record GameOptions
     public bool Balance { get; init; }
     /// <summary>In the balance tool's run, a level lost this often is given up.</summary>
     public int MaxAttempts { get; init; }
+    /// <summary>In the balance tool's run, which model player plays.</summary>
+    public Game.Autoplay.PlayerStyle Player { get; init; } = Game.Autoplay.PlayerStyle.Keen;
     /// <summary>The window's frame time is multiplied by this, so the whole game runs that much faster.</summary>
     public int Speed { get; init; } = 1;
 }

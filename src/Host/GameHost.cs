@@ -122,7 +122,7 @@ public sealed class GameHost : IDisposable
             if (options.Autoplay)
             {
                 session.Player = options.Balance
-                    ? new Game.Autoplay.AutoPlayer(world, earlier) { UntilLevelWon = options.Levels ?? 0, MaxAttempts = options.MaxAttempts }
+                    ? new Game.Autoplay.AutoPlayer(world, earlier) { UntilLevelWon = options.Levels ?? 0, MaxAttempts = options.MaxAttempts, Style = options.Player }
                     : new Game.Autoplay.AutoPlayer(world, earlier) { MaxResults = options.Levels };
                 if (Output is { } output) session.Player.ResultReported += r => output.WriteLine(r.ToString());
             }

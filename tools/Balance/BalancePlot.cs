@@ -1,30 +1,35 @@
 using System.Globalization;
+using BeastsAndBows.Game.Autoplay;
 using ScottPlot;
 using ScottPlot.TickGenerators;
 
 namespace BeastsAndBows.Balance;
 
-/// <summary>balance.png: the attempts per level as bars over the four-attempt limit, then coins and team strength on a log scale.</summary>
+/// <summary>
+/// balance.png: one player's attempts per level as bars under the no-wall limit, the strongest ally and
+/// enemy evolutions per level, then coins and team strength on a log scale.
+/// </summary>
 public static class BalancePlot
 {
-    public const int Width = 1400, Height = 860;
-    /// <summary>A level that takes more attempts than this at the most is too hard for a first pass.</summary>
-    public const int AttemptLimit = 4;
+    public const int Width = 1400, Height = 1260;
+    /// <summary>A level that takes more attempts than this at the most is a wall.</summary>
+    public const int AttemptLimit = 10;
     const string Font = "DejaVu Sans";
 
     static readonly Color Good = Color.FromHex("#58AA5C"), Fair = Color.FromHex("#ECB034"), Bad = Color.FromHex("#D6483C"),
         Gold = Color.FromHex("#CD9614"), Blue = Color.FromHex("#3C6EC8"), Green = Color.FromHex("#2E8B57"), Ink = Color.FromHex("#28283A");
 
-    public static void Save(IReadOnlyList<BalanceRow> rows, int seeds, string path)
+    public static void Save(IReadOnlyList<BalanceRow> rows, int seeds, PlayerStyle player, string path)
     {
         var figure = new Multiplot();
-        figure.AddPlots(2);
-        Attempts(figure.GetPlot(0), rows, seeds);
-        Coins(figure.GetPlot(1), rows);
+        figure.AddPlots(3);
+        Attempts(figure.GetPlot(0), rows, seeds, player);
+        Evolutions(figure.GetPlot(1), rows);
+        Coins(figure.GetPlot(2), rows);
         figure.SavePng(path, Width, Height);
     }
 
-    static void Attempts(Plot plot, IReadOnlyList<BalanceRow> rows, int seeds)
+    static void Attempts(Plot plot, IReadOnlyList<BalanceRow> rows, int seeds, PlayerStyle player)
     {
         foreach (var r in rows)
         {
@@ -46,9 +51,31 @@ public static class BalancePlot
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "mean: a seed needed more", FillColor = Bad });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "most attempts of a seed", LineColor = Ink, LineWidth = 3 });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "limit: " + AttemptLimit + " attempts", LineColor = Bad, LineWidth = 2, LinePattern = LinePattern.Dashed });
-        plot.Title(string.Create(CultureInfo.InvariantCulture, $"Balance: {rows.Count} levels, {seeds} seeds, the built-in player from a fresh profile"));
+        plot.Title(string.Create(CultureInfo.InvariantCulture, $"Balance: {rows.Count} levels, {seeds} seeds, the {BalanceRun.Name(player)} player from a fresh profile"));
         plot.YLabel("attempts per level");
         plot.Axes.SetLimitsY(0, Math.Max(AttemptLimit + 1, rows.Select(r => r.AttemptsMax).DefaultIfEmpty(1).Max() + 0.5));
+        Levels(plot, rows);
+        plot.ShowLegend(Edge.Right);
+        plot.Legend.FontName = Font;
+        plot.Font.Set(Font);
+    }
+
+    static void Evolutions(Plot plot, IReadOnlyList<BalanceRow> rows)
+    {
+        double[] levels = rows.Select(r => (double)r.Level).ToArray();
+        var ally = plot.Add.Scatter(levels, rows.Select(r => r.TopAlly).ToArray());
+        ally.Color = Blue;
+        ally.LineWidth = 3;
+        ally.MarkerSize = 0;
+        ally.LegendText = "strongest ally's evolution";
+        var enemy = plot.Add.Scatter(levels, rows.Select(r => r.TopEnemy).ToArray());
+        enemy.Color = Bad;
+        enemy.LineWidth = 3;
+        enemy.MarkerSize = 0;
+        enemy.LegendText = "strongest enemy's evolution";
+        plot.YLabel("evolution (mean of the seeds)");
+        plot.Axes.SetLimitsY(0, 15.5);
+        plot.Axes.Left.TickGenerator = new NumericAutomatic { IntegerTicksOnly = true };
         Levels(plot, rows);
         plot.ShowLegend(Edge.Right);
         plot.Legend.FontName = Font;
@@ -69,6 +96,10 @@ public static class BalancePlot
         end.LineWidth = 2;
         end.LinePattern = LinePattern.Dashed;
         end.LegendText = "coins at the level's end";
+        var prices = plot.Add.Scatter(levels, Log(rows.Select(r => r.CoinsInPrices)));
+        prices.Color = Ink;
+        prices.LineWidth = 2;
+        prices.LegendText = "coins at the start in first-evolution prices";
         var team = plot.Add.Scatter(levels, Log(rows.Select(r => r.Team)));
         team.Color = Blue;
         team.LineWidth = 3;

@@ -14,6 +14,15 @@ namespace BeastsAndBows.Game.Autoplay;
 /// <param name="Team">The team's strength at the battle's start: the sum of 2^evolution over the allies.</param>
 public sealed record AutoPlayResult(int Level, bool Win, long CoinsAtStart, long Earned, long Balance, int Team)
 {
+    /// <summary>The highest evolution on the board at the battle's start, 1 to 15 (0 when unknown).</summary>
+    public int TopAlly { get; init; }
+    /// <summary>The level's strongest enemy evolution, 1 to 15 (0 when unknown).</summary>
+    public int TopEnemy { get; init; }
+    /// <summary>Game seconds from the battle's start until it was decided.</summary>
+    public double BattleSeconds { get; init; }
+    /// <summary>The cheaper first-evolution price when the level's board first settled.</summary>
+    public long PriceAtStart { get; init; }
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"level {Level} {(Win ? "win" : "loss")} earned {Earned} balance {Balance} start {CoinsAtStart} team {Team}");
 
@@ -49,8 +58,9 @@ public sealed class AutoPlayer
     Vector2 at;
 
     LevelControl? board;
-    long coinsAtStart = -1, balanceAtBattle;
-    int team;
+    long coinsAtStart = -1, balanceAtBattle, priceAtStart;
+    int team, topAlly, topEnemy;
+    double battleStartedAt, battleSeconds;
     bool bonusAsked, reported, stopping;
     int frame, bonusAskedAt, nextPressedAt = -1;
     // A full board without a pair is unstuck by removing a weak ally and buying into its family.
@@ -63,6 +73,9 @@ public sealed class AutoPlayer
     public int? UntilLevelWon { get; init; }
     /// <summary>Give up after this many attempts at one level; null never does.</summary>
     public int? MaxAttempts { get; init; }
+    /// <summary>How this player plays: the keen one takes every offer, the casual one watches no video and makes no plans.</summary>
+    public PlayerStyle Style { get; init; } = PlayerStyle.Keen;
+    bool Keen => Style == PlayerStyle.Keen;
     public List<AutoPlayResult> Results { get; } = new();
     public event Action<AutoPlayResult>? ResultReported;
     /// <summary>True once the results asked for are in and the next attempt's board has loaded.</summary>
@@ -121,12 +134,20 @@ public sealed class AutoPlayer
             return Wait(150);
         }
         if (lc!.life_time < 0.3f) return null;
-        if (coinsAtStart < 0) coinsAtStart = hub!.long_coin;
+        if (coinsAtStart < 0)
+        {
+            coinsAtStart = hub!.long_coin;
+            priceAtStart = Math.Min(lc.price_animal, lc.price_human);
+        }
 
         if (TopPopup(hub!) is { } popup) return OnPopup(hub!, lc, popup);
         if (lc.IsBattleStarted)
         {
-            if (lc.winstatus == winstatus.none && ++battleFrames > StallSeconds * 60f) { Stalled = Done = true; }
+            if (lc.winstatus == winstatus.none)
+            {
+                battleSeconds = world.Clock.Time - battleStartedAt;
+                if (++battleFrames > StallSeconds * 60f) { Stalled = Done = true; }
+            }
             return null;
         }
         battleFrames = 0;
@@ -158,7 +179,7 @@ public sealed class AutoPlayer
             case WinPopup result:
                 // A press that was swallowed (by an ad closing, say) is tried again after a while.
                 if (nextPressedAt >= 0 && frame - nextPressedAt < 180) return null;
-                if (!bonusAsked && result.bonus.ActiveInHierarchy && result.btn_bonus_coin.GameObject.ActiveInHierarchy)
+                if (Keen && !bonusAsked && result.bonus.ActiveInHierarchy && result.btn_bonus_coin.GameObject.ActiveInHierarchy)
                 {
                     bonusAsked = true;
                     bonusAskedAt = frame;
@@ -184,7 +205,10 @@ public sealed class AutoPlayer
 
     void Report(UIController hub, LevelControl lc)
     {
-        var r = new AutoPlayResult(lc.cur_level, lc.winstatus == winstatus.win, coinsAtStart, hub.long_coin - balanceAtBattle, hub.long_coin, team);
+        var r = new AutoPlayResult(lc.cur_level, lc.winstatus == winstatus.win, coinsAtStart, hub.long_coin - balanceAtBattle, hub.long_coin, team)
+        {
+            TopAlly = topAlly, TopEnemy = topEnemy, BattleSeconds = battleSeconds, PriceAtStart = priceAtStart,
+        };
         Results.Add(r);
         coinsAtStart = -1;
         if (UntilLevelWon is int last && r.Win && r.Level >= (last > 0 ? last : LevelControl.levelCount)) stopping = true;
@@ -220,21 +244,39 @@ public sealed class AutoPlayer
                 if (family == animal_type.animal && animal) return Tap(lc.buy_animal);
                 if (family == animal_type.human && human) return Tap(lc.buy_human);
             }
+            // The keen player takes the fourth- or seventh-evolution offer whenever the coins reach it.
+            if (Keen && Offer(lc) is { } offer) return Tap(offer);
             if (animal && human) return Tap(lc.price_animal <= lc.price_human ? lc.buy_animal : lc.buy_human);
             if (animal) return Tap(lc.buy_animal);
             if (human) return Tap(lc.buy_human);
         }
 
+        // A full board with no twins would never change again; both players remove an ally then.
         else if (Removal(hub, lc) is { } removal) return removal;
 
         if (lc.btn_start.ActiveInHierarchy && !tutorial.arrow_merge.ActiveSelf)
         {
-            team = 0;
-            foreach (var ally in lc.allies) team += 1 << (int)ally.evolution;
+            team = topAlly = topEnemy = 0;
+            foreach (var ally in lc.allies)
+            {
+                team += 1 << (int)ally.evolution;
+                topAlly = Math.Max(topAlly, (int)ally.evolution + 1);
+            }
+            foreach (var enemy in lc.enemies) topEnemy = Math.Max(topEnemy, (int)enemy.evolution + 1);
             balanceAtBattle = hub.long_coin;
+            battleStartedAt = world.Clock.Time;
+            battleSeconds = 0;
             return Tap(lc.btn_start);
         }
         return null;
+    }
+
+    /// <summary>The lit offer button of the family whose offer costs less, or null.</summary>
+    static GameObject? Offer(LevelControl lc)
+    {
+        bool animal = lc.buy_animal2.ActiveInHierarchy, human = lc.buy_human2.ActiveInHierarchy;
+        if (animal && human) return lc.price_animal <= lc.price_human ? lc.buy_animal2 : lc.buy_human2;
+        return animal ? lc.buy_animal2 : human ? lc.buy_human2 : null;
     }
 
     /// <summary>
