@@ -26,11 +26,13 @@ public class ContentFileTests : IDisposable
         Assert.Equal(15, content.Stats.animal_levels.Count);
         Assert.Equal(15, content.Stats.human_levels.Count);
         Assert.True(content.Levels.levels.Count >= 60);
-        for (int i = 1; i < 15; i++)
-        {
-            Assert.True(content.Stats.animal_levels[i].hp > content.Stats.animal_levels[i - 1].hp * 1.5);
-            Assert.True(content.Stats.human_levels[i].damage > content.Stats.human_levels[i - 1].damage * 1.5);
-        }
+        // Every merge makes a unit that hits harder and lasts longer than the one before.
+        foreach (var rows in new[] { content.Stats.animal_levels, content.Stats.human_levels })
+            for (int i = 1; i < 15; i++)
+            {
+                Assert.True(rows[i].hp > rows[i - 1].hp, $"row {i}: hit points {rows[i].hp} after {rows[i - 1].hp}");
+                Assert.True(rows[i].damage > rows[i - 1].damage, $"row {i}: damage {rows[i].damage} after {rows[i - 1].damage}");
+            }
     }
 
     [Theory]

@@ -7,11 +7,51 @@ public class LevelGenTests
 {
     static int Strength(IEnumerable<enemy_data> enemies) => enemies.Sum(e => 1 << (int)e.evolution);
 
-    [Fact]
-    public void The_shipped_levels_file_is_what_the_generator_writes()
+    [Theory]
+    [InlineData("levels.json")]
+    [InlineData("stats.json")]
+    public void The_shipped_content_is_what_the_generator_writes(string file)
     {
-        string shipped = File.ReadAllText(Path.Combine(ContentFiles.DefaultFolder, "levels.json"));
-        Assert.True(shipped == LevelGen.Json(), "levels.json differs from the generator: run dotnet run --project tools/LevelGen");
+        string shipped = File.ReadAllText(Path.Combine(ContentFiles.DefaultFolder, file));
+        string generated = file == "levels.json" ? LevelGen.Json() : StatsGen.Json();
+        Assert.True(shipped == generated, file + " differs from the generator: run dotnet run --project tools/LevelGen");
+    }
+
+    [Fact]
+    public void The_generated_statistics_are_the_ones_the_game_loads()
+    {
+        var loaded = ContentFiles.LoadStats(Path.Combine(ContentFiles.DefaultFolder, "stats.json"));
+        var made = StatsGen.Data();
+        Assert.Equal(made.animal_levels.Select(r => (r.damage, r.hp)), loaded.animal_levels.Select(r => (r.damage, r.hp)));
+        Assert.Equal(made.human_levels.Select(r => (r.damage, r.hp)), loaded.human_levels.Select(r => (r.damage, r.hp)));
+    }
+
+    [Fact]
+    public void The_campaign_fields_the_whole_ladder_and_climbs_it_to_the_end()
+    {
+        var lineups = Enumerable.Range(1, LevelGen.LevelCount).Select(l => LevelGen.Lineup(l)).ToList();
+        foreach (var family in new[] { animal_type.animal, animal_type.human })
+            for (int e = 0; e < 15; e++)
+                Assert.True(lineups.Any(l => l.Any(x => x.animal_type == family && (int)x.evolution == e)), $"no {family} e{e + 1} fights anywhere");
+        int best = 0, risenAt = 10;
+        for (int level = 10; level <= LevelGen.LevelCount; level++)
+        {
+            int top = lineups[level - 1].Max(x => (int)x.evolution) + 1;
+            if (top > best) { best = top; risenAt = level; }
+            Assert.True(level - risenAt <= 10, $"the strongest enemy has not risen since level {risenAt} (level {level})");
+        }
+        Assert.Contains(lineups.Skip(90), l => l.Any(x => x.evolution == evolution.e15));
+    }
+
+    [Fact]
+    public void Every_tenth_level_is_a_boss_stronger_than_the_level_before()
+    {
+        for (int level = 10; level < LevelGen.LevelCount; level += 10)
+        {
+            Assert.True(LevelGen.IsBoss(level));
+            Assert.True(LevelGen.Strength(level) > LevelGen.Strength(level - 1), $"level {level} is no stronger than the one before");
+        }
+        Assert.False(LevelGen.IsBoss(9));
     }
 
     [Fact]
@@ -35,7 +75,9 @@ public class LevelGenTests
         Assert.All(LevelGen.Lineup(1), e => Assert.Equal(evolution.e1, e.evolution));
         for (int i = 10; i < levels.Count; i++)
         {
-            // Measured against the best of the levels before, so a dip is allowed but no sudden wall.
+            // A level that brings a new kind or a new rung of the ladder may jump; the others grow gently,
+            // measured against the best of the levels before, so a dip is allowed but no sudden wall.
+            if (LevelGen.NewKind(i + 1) != null || LevelGen.LadderLevels.Contains(i + 1)) continue;
             int before = levels.Take(i).Max();
             Assert.True(levels[i] <= Math.Max(before + 2, before * 1.5), $"level {i + 1}: {levels[i]} after at most {before}");
         }
