@@ -89,6 +89,48 @@ public class BookTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    [InlineData(99)]
+    public void The_enemy_page_lists_every_kind_the_levels_field_and_unlocks_those_met(int reached)
+    {
+        using var game = Begin(level: reached);
+        var book = game.Hub.DictionaryPopup!;
+        game.Hub.ShowDictionary();
+        game.Run(0.3f);
+        game.Tap(Tabs + "tab_enemy");
+        Assert.True(book.enemy.ActiveSelf);
+        var levels = game.Board.level_data.levels;
+        Assert.Equal(15, book.enemy_animal_locks.Count);
+        Assert.Equal(15, book.enemy_human_locks.Count);
+        foreach (var family in new[] { animal_type.animal, animal_type.human })
+            for (int k = 0; k < 15; k++)
+            {
+                bool fielded = levels.Any(l => l.enemies.Any(e => e.animal_type == family && (int)e.evolution == k));
+                bool met = levels.Take(reached + 1).Any(l => l.enemies.Any(e => e.animal_type == family && (int)e.evolution == k));
+                var entries = family == animal_type.animal ? book.enemy_animal_entries : book.enemy_human_entries;
+                var locks = family == animal_type.animal ? book.enemy_animal_locks : book.enemy_human_locks;
+                Assert.Equal(fielded, entries[k].ActiveSelf);
+                Assert.Equal(!met, locks[k].ActiveSelf);
+            }
+        // The first level's enemy is met from the start; the top of the ladder only near the end.
+        Assert.False(book.enemy_animal_locks[0].ActiveSelf);
+        Assert.Equal(reached < 90, book.enemy_animal_locks[14].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_kind_no_level_fields_is_not_listed()
+    {
+        using var game = Begin();
+        var book = game.Hub.DictionaryPopup!;
+        var only = new LevelData { levels = new List<level> { new() { enemies = new List<enemy_data> { new(animal_type.human, evolution.e3) } } } };
+        book.FillEnemies(only, currentLevel: 1);
+        Assert.Equal(new[] { 2 }, Enumerable.Range(0, 15).Where(k => book.enemy_human_entries[k].ActiveSelf));
+        Assert.DoesNotContain(book.enemy_animal_entries, e => e.ActiveSelf);
+        Assert.False(book.enemy_human_locks[2].ActiveSelf);
+    }
+
+    [Theory]
     // tab, animal page, human page, animal tab cover, human tab cover
     [InlineData("tab_animal", true, false, false, true)]
     [InlineData("tab_human", false, true, true, false)]
@@ -105,6 +147,8 @@ public class BookTests
         Assert.Equal(humanPage, book.human.ActiveSelf);
         Assert.Equal(animalCover, book.img_active_animal.ActiveSelf);
         Assert.Equal(humanCover, book.img_active_human.ActiveSelf);
+        Assert.Equal(!animalPage && !humanPage, book.enemy.ActiveSelf);
+        Assert.Equal(animalPage || humanPage, book.img_active_enemy.ActiveSelf);
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public class LevelBanner : Behaviour
     public void ShowLevel(int cur_level, int enemyCount)
     {
         LabelPair.Set(txt_level, "LEVEL " + cur_level);
-        LabelPair.Set(txt_enemies, enemyCount == 1 ? "1 ENEMY" : enemyCount + " ENEMIES");
+        string enemies = enemyCount == 1 ? "1 ENEMY" : enemyCount + " ENEMIES";
+        LabelPair.Set(txt_enemies, Content.LevelGen.IsBoss(cur_level) ? "BOSS · " + enemies : enemies);
         var t = banner.Transform;
         t.KillTweens();
         banner.SetActive(true);

@@ -21,8 +21,7 @@ public static class BookBuilder
     // Multiplies a unit's picture down to a shape in the dark.
     static readonly Color Silhouette = new(0.1f, 0.07f, 0.06f, 0.92f);
     static readonly Sprite LockedFrame = new("locked_frame", SpriteShape.Circle, Color.FromHex(0xB49C7C)) { OutlineColor = Color.FromHex(0x3B2A1A), OutlineWidth = 5f };
-    // Never covered, so it is drawn softer than a chosen tab.
-    static readonly Sprite EnemyTab = Palette.Rounded("tab_enemy", Color.FromHex(0xE5493A, 0.6f), Color.FromHex(0x8E1F16, 0.6f), 30f);
+    static readonly Sprite EnemyTab = Palette.Rounded("tab_enemy", Color.FromHex(0xE5493A), Color.FromHex(0x8E1F16), 30f);
 
     public static DictionaryPopup Build(World world, Transform canvas, AnimalLevelData stats)
     {
@@ -33,19 +32,15 @@ public static class BookBuilder
         var main = popup.main;
         main.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -15);
 
-        // Behind the pages: what the enemy tab shows once both pages are hidden.
-        var note = Node(world, "enemy_note", main, Center, new Vector2(0, -90), PageSize);
-        Icon(world, "badge", note.Transform, new Vector2(0, 180), 260, Palette.UnitBadge(animal_type.animal, 9, enemy: true));
-        Label(world, "txt_enemy", note.Transform, Center, new Vector2(0, -60), new Vector2(860, 200), "Enemies grow stronger on every map.\nMerge your allies to keep up!", 46, Palette.TextDark, outline: false);
-
         popup.animal = BuildPage(world, main, "animal", animal_type.animal, popup.animal_hps, popup.animal_damages, popup.animal_locks);
         popup.human = BuildPage(world, main, "human", animal_type.human, popup.human_hps, popup.human_damages, popup.human_locks);
         popup.human.SetActive(false);
+        popup.enemy = BuildEnemyPage(world, main, popup);
+        popup.enemy.SetActive(false);
 
         popup.img_active_animal = Tab(world, main, "tab_animal", new Vector2(-310, 620), Palette.OrangeButton, Palette.UnitPortrait(animal_type.animal, 0), "ANIMALS", popup.ShowAnimal);
         popup.img_active_human = Tab(world, main, "tab_human", new Vector2(0, 620), Palette.BlueButton, Palette.UnitPortrait(animal_type.human, 0), "HUMANS", popup.ShowHuman);
-        var enemyCover = Tab(world, main, "tab_enemy", new Vector2(310, 620), EnemyTab, Palette.UnitBadge(animal_type.human, 0, enemy: true), "ENEMIES", popup.ShowEnemy);
-        enemyCover.SetActive(false);   // no tab switches it: the enemy tab always looks chosen
+        popup.img_active_enemy = Tab(world, main, "tab_enemy", new Vector2(310, 620), EnemyTab, Palette.UnitBadge(animal_type.human, 0, enemy: true), "ENEMIES", popup.ShowEnemy);
         // The book opens on the animals.
         popup.img_active_animal.SetActive(false);
         popup.img_active_human.SetActive(true);
@@ -61,6 +56,50 @@ public static class BookBuilder
         var cover = Panel(world, "cover", tab.Transform, Center, Vector2.Zero, new Vector2(290, 110), Cover);
         cover.RaycastTarget = false;
         return cover.GameObject;
+    }
+
+    /// <summary>The enemies met on the campaign: fifteen rows, the animal kind of each evolution on the left, the human on the right.</summary>
+    static GameObject BuildEnemyPage(World world, Transform main, DictionaryPopup popup)
+    {
+        var page = Panel(world, "enemy", main, Center, new Vector2(0, -90), PageSize, Page);
+        var t = page.Transform;
+        Label(world, "head_animals", t, Top, new Vector2(-225, -45), new Vector2(420, 60), "WILD BEASTS", 38, Palette.TextDark, outline: false);
+        Label(world, "head_humans", t, Top, new Vector2(225, -45), new Vector2(420, 60), "RAIDERS", 38, Palette.TextDark, outline: false);
+        for (int e = 0; e < Rows; e++)
+        {
+            var row = Panel(world, "row_" + (e + 1), t, Top, new Vector2(0, -125 - RowHeight * e), new Vector2(900, RowHeight - 6), e % 2 == 0 ? RowEven : RowOdd);
+            row.RaycastTarget = false;
+            Label(world, "evo", row.Transform, Center, new Vector2(0, 0), new Vector2(70, 60), "E" + (e + 1), 30, Palette.TextDark, outline: false);
+            EnemyEntry(world, row.Transform, animal_type.animal, e, -245f, popup.enemy_animal_entries, popup.enemy_animal_locks);
+            EnemyEntry(world, row.Transform, animal_type.human, e, 245f, popup.enemy_human_entries, popup.enemy_human_locks);
+        }
+        return page.GameObject;
+    }
+
+    static void EnemyEntry(World world, Transform row, animal_type family, int e, float x, List<GameObject> entries, List<GameObject> locks)
+    {
+        var entry = Node(world, family == animal_type.animal ? "animal" : "human", row, Center, new Vector2(x, 0), new Vector2(400, RowHeight - 6));
+        var r = entry.Transform;
+        Icon(world, "badge", r, new Vector2(-160, 0), 72, Palette.UnitBadge(family, e, enemy: true));
+        Label(world, "name", r, Center, new Vector2(50, 0), new Vector2(300, 64), UnitTemplates.Describe(family, (evolution)e), 34, Palette.TextDark, TextAlignment.MiddleLeft, outline: false);
+        // Not met yet: a dark shape in place of the enemy, as the ally pages hide who is yet to come.
+        entries.Add(entry);
+        locks.Add(Lock(world, r, family, e, Vector2.Zero, 400f, "UNMET", 34));
+    }
+
+    /// <summary>A dark silhouette in a frame and a plate with a lock over a row's unit.</summary>
+    static GameObject Lock(World world, Transform parent, animal_type family, int e, Vector2 at, float width, string caption, int size)
+    {
+        var locked = Node(world, "lock", parent, Center, at, new Vector2(width, RowHeight - 6));
+        float plate = width - 90f, left = -width / 2f + 45f;
+        var cover = Panel(world, "cover", locked.Transform, Center, new Vector2(45, 0), new Vector2(plate, RowHeight - 6), LockCover);
+        cover.RaycastTarget = false;
+        Icon(world, "frame", locked.Transform, new Vector2(left, 0), 72, LockedFrame);
+        var shadow = Icon(world, "silhouette", locked.Transform, new Vector2(left, 0), 66, Palette.UnitPortrait(family, e));
+        shadow.Color = Silhouette;
+        Icon(world, "icon", cover.Transform, new Vector2(-plate / 2f + 55f, 0), 52, ScreenSprites.Lock);
+        Label(world, "label", cover.Transform, Center, new Vector2(40, 0), new Vector2(plate - 110f, 60), caption, size, Palette.TextGold);
+        return locked;
     }
 
     static GameObject BuildPage(World world, Transform main, string name, animal_type family, List<Text> hps, List<Text> damages, List<GameObject> locks)
@@ -84,15 +123,7 @@ public static class BookBuilder
             hps.Add(ShadedLabel(world, "txt_hp", r, Center, new Vector2(190, 0), new Vector2(170, 64), "0", 42, Palette.TextLight));
             damages.Add(ShadedLabel(world, "txt_damage", r, Center, new Vector2(370, 0), new Vector2(170, 64), "0", 42, Palette.TextGold));
             // The lock hides who is yet to come behind a dark silhouette; the numbers stay readable.
-            var locked = Node(world, "lock", r, Center, new Vector2(-225, 0), new Vector2(440, RowHeight - 6));
-            var cover = Panel(world, "cover", locked.Transform, Center, new Vector2(45, 0), new Vector2(350, RowHeight - 6), LockCover);
-            cover.RaycastTarget = false;
-            Icon(world, "frame", locked.Transform, new Vector2(-175, 0), 72, LockedFrame);
-            var shadow = Icon(world, "silhouette", locked.Transform, new Vector2(-175, 0), 66, Palette.UnitPortrait(family, e));
-            shadow.Color = Silhouette;
-            Icon(world, "icon", cover.Transform, new Vector2(-120, 0), 52, ScreenSprites.Lock);
-            Label(world, "label", cover.Transform, Center, new Vector2(40, 0), new Vector2(240, 60), "LOCKED", 36, Palette.TextGold);
-            locks.Add(locked);
+            locks.Add(Lock(world, r, family, e, new Vector2(-225, 0), 440f, "LOCKED", 36));
         }
         return page.GameObject;
     }

@@ -39,10 +39,11 @@ public static class HudBuilder
         ribbon.RaycastTarget = false;
         banner.banner = ribbon.GameObject;
         banner.txt_level = ShadedLabel(world, "txt_level", ribbon.Transform, Center, new Vector2(0, 22), new Vector2(740, 130), "LEVEL 1", 104, Palette.TextLight);
-        var tag = Panel(world, "tag", ribbon.Transform, Bottom, new Vector2(0, -28), new Vector2(360, 74), BannerTag);
+        // Wide enough for a boss level's "BOSS · 15 ENEMIES".
+        var tag = Panel(world, "tag", ribbon.Transform, Bottom, new Vector2(0, -28), new Vector2(500, 74), BannerTag);
         tag.RaycastTarget = false;
-        Icon(world, "skull", tag.Transform, new Vector2(-130, 0), 50, Palette.UnitBadge(animal_type.animal, 0, enemy: true));
-        banner.txt_enemies = Label(world, "txt_enemies", tag.Transform, Center, new Vector2(24, 0), new Vector2(300, 70), "1 ENEMY", 42, Palette.TextGold);
+        Icon(world, "skull", tag.Transform, new Vector2(-200, 0), 50, Palette.UnitBadge(animal_type.animal, 0, enemy: true));
+        banner.txt_enemies = Label(world, "txt_enemies", tag.Transform, Center, new Vector2(28, 0), new Vector2(420, 70), "1 ENEMY", 40, Palette.TextGold);
         ribbon.GameObject.SetActive(false);
 
         var fight = Node(world, "fight", root.Transform, Center, new Vector2(0, 250), new Vector2(900, 300));
