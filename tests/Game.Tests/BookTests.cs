@@ -26,10 +26,10 @@ public class BookTests
         {
             var a = book.AnimalLevelData.animal_levels[k];
             var h = book.AnimalLevelData.human_levels[k];
-            Assert.Equal(Both(a.hp), PairOf(book.animal_hps[k]));
-            Assert.Equal(Both(a.damage), PairOf(book.animal_damages[k]));
-            Assert.Equal(Both(h.hp), PairOf(book.human_hps[k]));
-            Assert.Equal(Both(h.damage), PairOf(book.human_damages[k]));
+            Assert.Equal(Utils.GetNumberAroundString(a.hp), book.animal_hps[k].Content);
+            Assert.Equal(Utils.GetNumberAroundString(a.damage), book.animal_damages[k].Content);
+            Assert.Equal(Utils.GetNumberAroundString(h.hp), book.human_hps[k].Content);
+            Assert.Equal(Utils.GetNumberAroundString(h.damage), book.human_damages[k].Content);
         }
     }
 
@@ -75,8 +75,8 @@ public class BookTests
         var book = game.Hub.DictionaryPopup!;
         var rows = Enumerable.Range(0, 15).Select(_ => new dic_item(damage: hp, hp: hp)).ToList();
         book.SetValue(book.animal_hps, book.animal_damages, rows);
-        Assert.Equal((shown, shown), PairOf(book.animal_hps[0]));
-        Assert.Equal((shown, shown), PairOf(book.animal_damages[14]));
+        Assert.Equal(shown, book.animal_hps[0].Content);
+        Assert.Equal(shown, book.animal_damages[14].Content);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class BookTests
         using var game = Begin();
         var book = game.Hub.DictionaryPopup!;
         book.SetValue(book.human_hps, book.human_damages, new List<dic_item> { new(7, 8) });
-        Assert.Equal(("8", "8"), PairOf(book.human_hps[0]));
+        Assert.Equal("8", book.human_hps[0].Content);
     }
 
     [Theory]
@@ -164,11 +164,5 @@ public class BookTests
         game.Hub.ShowDictionary();
         Assert.True(book.human.ActiveSelf);
         Assert.False(book.animal.ActiveSelf);
-    }
-
-    static (string, string) Both(int value)
-    {
-        var s = Utils.GetNumberAroundString(value);
-        return (s, s);
     }
 }

@@ -78,8 +78,8 @@ public class CoinOfferTests
         Assert.All(others, p => Assert.False(p.ActiveSelf));
         var row = (family == 0 ? popup.AnimalLevelData.animal_levels : popup.AnimalLevelData.human_levels)[evolution];
         string damage = Utils.GetNumberAroundString(row.damage), hp = Utils.GetNumberAroundString(row.hp);
-        Assert.Equal((damage, damage), PairOf(popup.txt_damage));
-        Assert.Equal((hp, hp), PairOf(popup.txt_hp));
+        Assert.Equal(damage, popup.txt_damage.Content);
+        Assert.Equal(hp, popup.txt_hp.Content);
     }
 
     [Fact]

@@ -51,10 +51,10 @@ public class DailyRewardTests
     }
 
     [Fact]
-    public void Every_card_shows_its_reward_in_plain_digits()
+    public void Every_card_shows_its_reward_in_the_short_form_of_every_amount()
     {
         using var game = Open(1);
-        var expected = new[] { "2000", "3000", "7000", "5000", "6000", "7000", "12000" };
+        var expected = new[] { "2000", "3000", "7K", "5K", "6K", "7K", "12K" };
         var popup = game.Hub.DailyRewardPopup!;
         for (int k = 0; k < 7; k++)
             Assert.All(popup.txt_coin[k].GameObject.GetComponentsInChildren<Engine.UI.Text>(true), t => Assert.Equal(expected[k], t.Content));

@@ -87,7 +87,7 @@ public class GiftTests
         var popup = game.Hub.GiftPopup!;
         Assert.True(popup.GameObject.ActiveSelf);
         Assert.Equal(112000, popup.coin);
-        Assert.Equal(("112K", "112K"), PairOf(popup.txt_coin));
+        Assert.Equal("112K", popup.txt_coin.Content);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class GiftTests
         game.Start(frames: 5);
         game.Hub.GiftPopup!.Show(null);
         Assert.Equal(128, game.Hub.GiftPopup.coin);
-        Assert.Equal(("128", "128"), PairOf(game.Hub.GiftPopup.txt_coin));
+        Assert.Equal("128", game.Hub.GiftPopup.txt_coin.Content);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public class GiftTests
         using var game = Begin();
         game.Hub.GiftPopup!.Show(given);
         Assert.Equal(Utils.GetNumberAround(given), game.Hub.GiftPopup.coin);
-        Assert.Equal((shown, shown), PairOf(game.Hub.GiftPopup.txt_coin));
+        Assert.Equal(shown, game.Hub.GiftPopup.txt_coin.Content);
     }
 
     [Fact]

@@ -82,4 +82,40 @@ public class InterfaceLookTests
         bool side = ribbon.XMin >= counter.XMax || ribbon.XMax <= counter.XMin;
         Assert.True(side || ribbon.YMin >= counter.YMax, $"the ribbon's top {ribbon.YMin:F0} is under the counter, which ends at {counter.YMax:F0}");
     }
+
+    [Fact]
+    public void Every_title_is_light_on_a_dark_outline_with_its_shadow_behind_it_and_nothing_drawn_over_it()
+    {
+        using var game = Begin(Profile.TeamOf((0, 1, 3)), level: 3);
+        var titles = game.World.FindAll<Text>(includeInactive: true)
+            .Where(t => t.GameObject.Name is "txt_level" or "txt_fight" or "txt_paused"
+                || t.GameObject.Name == "txt_title" && t.Transform.Parent!.Name.Contains("ribbon", StringComparison.Ordinal)).ToList();
+        Assert.True(titles.Count >= 8, $"{titles.Count} titles found");
+        foreach (var title in titles)
+        {
+            string name = title.GameObject.Name + " \"" + title.Content + "\"";
+            Assert.True(title.OutlineColor.HasValue, name + " has no outline");
+            Assert.True(Luminance(title.OutlineColor!.Value) < 0.25f, name + ": its outline is not dark");
+            Assert.True(Luminance(title.Color) > 0.6f, name + ": the title is not light");
+            Assert.True(title.ShadowColor.HasValue, name + " has no shadow");
+            Assert.True(title.ShadowOffset.Y < 0f, name + ": its shadow does not fall below it");
+            // A child label would be drawn over the title: a shadow made that way greys its lower half.
+            Assert.DoesNotContain(title.GameObject.GetComponentsInChildren<Text>(includeInactive: true), t => t != title);
+        }
+    }
+
+    [Fact]
+    public void No_label_carries_a_copy_of_itself_that_its_own_changes_would_leave_behind()
+    {
+        using var game = Begin(Profile.TeamOf((0, 1, 3), (1, 2, 4)), level: 3);
+        var labels = game.World.FindAll<Text>(includeInactive: true).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            var copies = label.GameObject.GetComponentsInChildren<Text>(includeInactive: true).Where(t => t != label).Select(t => t.GameObject.Name);
+            Assert.True(!copies.Any(), label.GameObject.Name + " holds " + string.Join(", ", copies));
+        }
+    }
+
+    static float Luminance(Engine.Rendering.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }

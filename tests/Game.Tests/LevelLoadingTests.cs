@@ -27,7 +27,6 @@ public class LevelLoadingTests
         Assert.Equal(board.grid.grids[2].Transform.Position, ally.Transform.Position);
 
         Assert.Equal("LEVEL 1/100", board.txt_level.Content);
-        Assert.Equal("LEVEL 1/100", board.txt_level.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Content);
         var level1 = board.level_data.levels[0].enemies;
         Assert.Equal(level1.Count, board.enemies.Count);
         for (int i = 0; i < level1.Count; i++)

@@ -13,10 +13,6 @@ static class ScreensFixture
 
     public static string TextOf(TestGame game, string path) => game.Find(path).GetComponent<Text>()!.Content;
 
-    /// <summary>The label and its first child, which shows the same.</summary>
-    public static (string label, string copy) PairOf(Text label) =>
-        (label.Content, label.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Content);
-
     public static bool Shown(TestGame game, string path) => game.Find(path).ActiveInHierarchy;
 
     public static int Count(TestGame game, string clip) => game.Audio.Played.Count(p => p.Clip == clip);

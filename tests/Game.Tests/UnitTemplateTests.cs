@@ -245,7 +245,7 @@ public class UnitTemplateTests
         else
             Assert.Null(u.Body.Transform.FindDeep("arm_left_stretch"));
 
-        // Enemies: four hidden money labels, each with an outline child carrying the same text.
+        // Enemies: four hidden money labels, each outlined itself, with no copy over it to fall out of step.
         if (enemy)
         {
             Assert.Equal(4, u.Moneys.Length);
@@ -255,10 +255,8 @@ public class UnitTemplateTests
                 Assert.Equal("money_canvas", label.Transform.Parent!.Name);
                 Assert.True(label.Transform.IsChildOf(root.Transform));
                 Assert.NotNull(label.GetComponent<RectTransform>());
-                Assert.Equal(1, label.Transform.ChildCount);
-                var outline = label.Transform.GetChild(0).GameObject.GetComponent<Text>();
-                Assert.NotNull(outline);
-                Assert.Equal(label.Content, outline!.Content);
+                Assert.True(label.OutlineColor.HasValue);
+                Assert.Equal(0, label.Transform.ChildCount);
             }
         }
     }

@@ -11,7 +11,7 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
     const int Runnable = 0b111_101_101;
 
     /// <summary>What every platform's program finds beside itself: its content and the font it draws with, with the font's licence.</summary>
-    static readonly string[] Beside = { "content/data/levels.json", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf", "fonts/LICENSE" };
+    static readonly string[] Beside = { "content/data/levels.json", "fonts/Fredoka-Medium.ttf", "fonts/Fredoka-Bold.ttf", "fonts/OFL.txt" };
 
     /// <summary>An archive's files by name, with their Unix mode and contents.</summary>
     sealed record Entry(int Mode, byte[] Data);

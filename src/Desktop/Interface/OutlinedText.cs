@@ -40,6 +40,7 @@ sealed unsafe class OutlinedText : IDisposable
         uniform vec4 face;
         uniform vec4 outline;
         uniform float radius;
+        uniform float opacity;
         out vec4 finalColor;
         const vec2 around[8] = vec2[8](vec2(1.0, 0.0), vec2(0.70710678, 0.70710678), vec2(0.0, 1.0), vec2(-0.70710678, 0.70710678),
             vec2(-1.0, 0.0), vec2(-0.70710678, -0.70710678), vec2(0.0, -1.0), vec2(0.70710678, -0.70710678));
@@ -62,12 +63,13 @@ sealed unsafe class OutlinedText : IDisposable
             for (int k = 0; k < 8; k++) clear *= 1.0 - outline.a * Cover(at - radius * around[k], rect, size);
             float o = (1.0 - clear) * (1.0 - f);
             float alpha = f + o;
-            finalColor = vec4((face.rgb * f + outline.rgb * o) / max(alpha, 1e-6), alpha);
+            // Laid out opaque and faded as a whole: a fading label keeps its colour instead of showing its outline through.
+            finalColor = vec4((face.rgb * f + outline.rgb * o) / max(alpha, 1e-6), alpha * opacity);
         }
         """;
 
     readonly Shader shader;
-    readonly int rectsLoc, faceLoc, outlineLoc, radiusLoc;
+    readonly int rectsLoc, faceLoc, outlineLoc, radiusLoc, opacityLoc;
     readonly Vector4[] rects = new Vector4[MaxGlyphs];
 
     OutlinedText(Shader shader)
@@ -77,9 +79,10 @@ sealed unsafe class OutlinedText : IDisposable
         faceLoc = Raylib.GetShaderLocation(shader, "face");
         outlineLoc = Raylib.GetShaderLocation(shader, "outline");
         radiusLoc = Raylib.GetShaderLocation(shader, "radius");
+        opacityLoc = Raylib.GetShaderLocation(shader, "opacity");
     }
 
-    bool IsValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && rectsLoc >= 0 && faceLoc >= 0 && outlineLoc >= 0 && radiusLoc >= 0;
+    bool IsValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && rectsLoc >= 0 && faceLoc >= 0 && outlineLoc >= 0 && radiusLoc >= 0 && opacityLoc >= 0;
 
     /// <summary>The shader, or null (said once in the log) when the GL cannot build it; outlines are then drawn as copies.</summary>
     public static OutlinedText? Create(Action<string> log, string fragmentSource = FragmentSource)
@@ -99,9 +102,11 @@ sealed unsafe class OutlinedText : IDisposable
         float radius = outlinePx / scale;
         Raylib.BeginShaderMode(shader);
         Rlgl.EnableShader(shader.Id);
-        Set(faceLoc, colour);
-        Set(outlineLoc, outlineColour);
+        float opacity = colour.A / 255f;
+        Set(faceLoc, colour, 1f);
+        Set(outlineLoc, outlineColour, opacity > 0f ? MathF.Min(1f, outlineColour.A / 255f / opacity) : 0f);
         Rlgl.SetUniform(radiusLoc, &radius, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(opacityLoc, &opacity, (int)ShaderUniformDataType.Float, 1);
         int n = 0;
         float x = 0f;
         for (int i = 0; text[i] != 0;)
@@ -140,9 +145,9 @@ sealed unsafe class OutlinedText : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    void Set(int loc, RlColor c)
+    void Set(int loc, RlColor c, float alpha)
     {
-        var v = new Vector4(c.R, c.G, c.B, c.A) / 255f;
+        var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, alpha);
         Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
     }
 

@@ -9,7 +9,7 @@ using RlImage = Raylib_cs.Image;
 namespace BeastsAndBows.Desktop.Interface;
 
 /// <summary>
-/// The interface's text: the TTF shipped beside the program (else one from the system) loaded once at a large size with smooth filtering, and
+/// The interface's text: the rounded face shipped beside the program (else a plain one from the system) loaded once at a large size with smooth filtering, and
 /// labels laid out (wrapped to their rect, encoded for Raylib) only when they change.
 /// </summary>
 public sealed unsafe class UiFonts : IDisposable
@@ -20,7 +20,7 @@ public sealed unsafe class UiFonts : IDisposable
     /// <summary>The font shipped beside the program, then the standard font folders of Linux, macOS and Windows, best first.</summary>
     static readonly string[] RegularCandidates =
     {
-        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf"),
+        Path.Combine(AppContext.BaseDirectory, "fonts", "Fredoka-Medium.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -37,7 +37,7 @@ public sealed unsafe class UiFonts : IDisposable
 
     static readonly string[] BoldCandidates =
     {
-        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf"),
+        Path.Combine(AppContext.BaseDirectory, "fonts", "Fredoka-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",

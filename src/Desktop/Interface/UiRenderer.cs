@@ -189,7 +189,23 @@ public sealed class UiRenderer : IDisposable
         float scale = ItemScale(item);
         float px = text.FontSize * k * scale;
         RlColor? outline = text.OutlineColor is { } o ? ToRaylib(o with { A = o.A * colour.A }) : null;
-        fonts.Draw(text, text.Content, rect, px, text.Alignment, text.Bold, ToRaylib(colour), outline, text.OutlineWidth * k * scale);
+        float outlinePx = outline is null ? 0f : text.OutlineWidth * k * scale;
+        if (text.ShadowColor is { } shadow) DrawShadow(text, rect, px, shadow with { A = shadow.A * colour.A }, outlinePx, text.ShadowOffset * (k * scale));
+        fonts.Draw(text, text.Content, rect, px, text.Alignment, text.Bold, ToRaylib(colour), outline, outlinePx);
+    }
+
+    /// <summary>
+    /// The label's silhouette, outline included, moved by the offset: once wide and faint, once at the outline's
+    /// own width, so the shadow's edge fades out instead of ending hard.
+    /// </summary>
+    void DrawShadow(Text text, Rectangle rect, float px, EngineColor shadow, float outlinePx, Vector2 offset)
+    {
+        var at = new Rectangle(rect.X + offset.X, rect.Y - offset.Y, rect.Width, rect.Height);
+        float soft = MathF.Max(1.5f, offset.Length() * 0.6f);
+        var faint = ToRaylib(shadow with { A = shadow.A * 0.45f });
+        fonts.Draw(text, text.Content, at, px, text.Alignment, text.Bold, faint, faint, outlinePx + soft);
+        var core = ToRaylib(shadow with { A = shadow.A * 0.6f });
+        fonts.Draw(text, text.Content, at, px, text.Alignment, text.Bold, core, core, MathF.Max(outlinePx, 0.5f));
     }
 
     /// <summary>How much the transforms up the chain scale this item (punch and pop tweens), from its drawn height.</summary>

@@ -62,6 +62,10 @@ public sealed class Text : Graphic
     public Color? OutlineColor { get; set; }
     /// <summary>Canvas units; used when there is an outline colour.</summary>
     public float OutlineWidth { get; set; } = 2f;
+    /// <summary>A soft copy of the label drawn behind it, outline and all; none when null.</summary>
+    public Color? ShadowColor { get; set; }
+    /// <summary>Canvas units, y up, from the label to its shadow.</summary>
+    public System.Numerics.Vector2 ShadowOffset { get; set; } = new(0f, -6f);
 
     public override string ToString() => Content;
 }

@@ -35,7 +35,6 @@ public partial class LevelControl
     {
         string text = Utils.GetNumberAroundString(price);
         label.Content = text;
-        if (label.Transform.ChildCount > 0 && label.Transform.GetChild(0).GameObject.GetComponent<Engine.UI.Text>() is { } shade) shade.Content = text;
     }
 
     void OfferLabel(Engine.UI.Text label, long price, long balance)

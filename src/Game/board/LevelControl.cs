@@ -101,7 +101,6 @@ public partial class LevelControl : Behaviour
 
         string header = string.Format("LEVEL {0}/{1}", c, 100);
         txt_level.Content = header;
-        if (txt_level.Transform.ChildCount > 0 && txt_level.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } shade) shade.Content = header;
 
         levelobj.Reload(m);
         winstatus = winstatus.none;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using BeastsAndBows.Engine.Scene;
 using BeastsAndBows.Engine.UI;
 
@@ -40,7 +39,8 @@ public class DailyReward : Popup
 
         for (int k = 0; k < btns.Count; k++)
         {
-            string amount = rewards[k].ToString(CultureInfo.InvariantCulture);
+            // The short form, as every amount on screen: the week's 12000 beside a 5K balance read as two styles.
+            string amount = Utils.GetNumberAroundString(rewards[k]);
             foreach (var text in txt_coin[k].GameObject.GetComponentsInChildren<Text>(includeInactive: true)) text.Content = amount;
             if (k < i) btns[k].Interactable = false;
             int day = k;

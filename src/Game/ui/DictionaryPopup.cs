@@ -64,8 +64,8 @@ public class DictionaryPopup : Popup
         for (int k = 0; k < txt_hps.Count && k < item_datas.Count; k++)
         {
             var r = item_datas[k];
-            LabelPair.Set(txt_hps[k], Utils.GetNumberAroundString(r.hp));
-            if (k < txt_damages.Count) LabelPair.Set(txt_damages[k], Utils.GetNumberAroundString(r.damage));
+            txt_hps[k]?.Content = Utils.GetNumberAroundString(r.hp);
+            if (k < txt_damages.Count) txt_damages[k]?.Content = Utils.GetNumberAroundString(r.damage);
         }
     }
 

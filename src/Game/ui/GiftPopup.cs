@@ -16,7 +16,7 @@ public class GiftPopup : Popup
         base.Show(data);
         coin = data is long amount ? amount : GiftAmount();
         coin = Utils.GetNumberAround(coin);
-        LabelPair.Set(txt_coin, Utils.GetNumberAroundString(coin));
+        txt_coin?.Content = Utils.GetNumberAroundString(coin);
     }
 
     /// <summary>The gift for the profile and the results of this run.</summary>

@@ -21,9 +21,9 @@ public class LevelBanner : Behaviour
 
     public void ShowLevel(int cur_level, int enemyCount)
     {
-        LabelPair.Set(txt_level, "LEVEL " + cur_level);
+        txt_level?.Content = "LEVEL " + cur_level;
         string enemies = enemyCount == 1 ? "1 ENEMY" : enemyCount + " ENEMIES";
-        LabelPair.Set(txt_enemies, Content.LevelGen.IsBoss(cur_level) ? "BOSS · " + enemies : enemies);
+        txt_enemies?.Content = Content.LevelGen.IsBoss(cur_level) ? "BOSS · " + enemies : enemies;
         var t = banner.Transform;
         t.KillTweens();
         banner.SetActive(true);

@@ -32,8 +32,8 @@ public class NewLevelPopup : Popup
         if (e >= 0 && e < rows.Count)
         {
             var r = rows[e];
-            LabelPair.Set(txt_damage, Utils.GetNumberAroundString(r.damage));
-            LabelPair.Set(txt_hp, Utils.GetNumberAroundString(r.hp));
+            txt_damage?.Content = Utils.GetNumberAroundString(r.damage);
+            txt_hp?.Content = Utils.GetNumberAroundString(r.hp);
         }
 
         World.Tweens.DelayedCall(0.5f, () =>

@@ -65,7 +65,7 @@ public class ResultReveal : Behaviour
     {
         counted = share;
         string text = "+" + Utils.GetNumberAroundString((long)(amount * (double)share));
-        for (int i = 0; i < txt_counts.Length; i++) LabelPair.Set(txt_counts[i], text);
+        for (int i = 0; i < txt_counts.Length; i++) txt_counts[i]?.Content = text;
     }
 
     void EndCount()

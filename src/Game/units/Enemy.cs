@@ -115,7 +115,6 @@ public class Enemy : Unit
         txt_moneys_queue.Enqueue(label);
         string text = MoneyText(amount);
         label.Content = text;
-        if (label.Transform.ChildCount > 0 && label.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } shade) shade.Content = text;
         var rect = label.RectTransform;
         label.Transform.KillTweens();
         rect.KillTweens();

@@ -64,12 +64,13 @@ public static class SceneUi
         return label;
     }
 
-    /// <summary>A label with a darker copy of itself as its first child, drawn behind it as a drop shadow.</summary>
+    /// <summary>An outlined label with a soft drop shadow behind it, falling further the bigger the label: the look of titles and amounts.</summary>
     public static Text ShadedLabel(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color)
     {
         var label = Label(world, name, parent, anchor, position, size, text, fontSize, color);
-        var shade = Label(world, name + "_shade", label.Transform, Center, new Vector2(0, -6), size, text, fontSize, Palette.TextShadow, outline: false);
-        shade.Transform.SetAsFirstSibling();
+        label.OutlineWidth = Math.Clamp(fontSize * 0.05f, 3f, 8f);
+        label.ShadowColor = Palette.TextShadow;
+        label.ShadowOffset = new Vector2(0, -MathF.Max(4f, fontSize * 0.07f));
         return label;
     }
 

@@ -46,11 +46,8 @@ static class UnitOverhead
         {
             var label = Element<Text>(canvas.Transform, "txt_money_" + k, new Vector2(220f, 60f));
             Style(label, Color.FromHex(0xFFD740));
-            // The child draws over its parent, so it carries the outlined face.
-            var outline = Element<Text>(label.Transform, "txt_money_" + k + "_outline", new Vector2(220f, 60f));
-            Style(outline, Color.FromHex(0xFFD740));
-            outline.OutlineColor = Color.FromHex(0x3A2A10);
-            outline.OutlineWidth = 3f;
+            label.OutlineColor = Color.FromHex(0x3A2A10);
+            label.OutlineWidth = 3f;
             label.GameObject.SetActive(false);
             labels[k] = label;
         }
