@@ -44,6 +44,7 @@ public static class Program
             stdout.WriteLine(CommandLine.AppFolder + " " + BeastsAndBows.Game.GameVersion.Current);
             return 0;
         }
+        if (options.ExportSoundsDir is { } soundsDir) return SoundExport.Write(soundsDir, stdout, stderr);
 
         var input = InputScript.Empty();
         if (options.InputPath is { } inputPath)

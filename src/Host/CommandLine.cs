@@ -19,6 +19,8 @@ public sealed record GameOptions
     public bool Help { get; init; }
     /// <summary>Print the version and quit.</summary>
     public bool Version { get; init; }
+    /// <summary>Write every sound as a WAV file into this folder and quit.</summary>
+    public string? ExportSoundsDir { get; init; }
     /// <summary>How the window draws the 3D scene.</summary>
     public RendererChoice Renderer { get; init; } = RendererChoice.Auto;
     /// <summary>In the window, each frame steps the game by 1/this s instead of the real frame time.</summary>

@@ -139,6 +139,9 @@ public static class CommandOptions
                 _ => (null, "--renderer needs auto, meshes or raycast, not '" + v + "'"),
             },
         },
+        Text("--export-sounds", "DIR", (o, v) => o with { ExportSoundsDir = v },
+            new[] { "write every sound effect and both music tracks as WAV files (16-bit mono) into DIR, then quit" },
+            ("--export-sounds sounds", "the game's sounds as files in the folder sounds, to hear or measure them")) with { AnswersAtOnce = true },
         Switch("--version", o => o with { Version = true }, new[] { "print the version" }) with { AnswersAtOnce = true },
         Switch("--help", o => o with { Help = true }, new[] { "show this text" }) with { Alias = "-h", AnswersAtOnce = true },
     };

@@ -217,6 +217,7 @@ public class SoundTests
         foreach (var clip in effects)
         {
             Assert.InRange(clip!.Length, 0.02f, 1.5f);
+            Assert.False(clip.Loop, clip.Name + " is marked to loop");
             float peak = clip.Samples.Max(MathF.Abs);
             Assert.InRange(peak, 0.05f, 1f);
         }
@@ -226,5 +227,91 @@ public class SoundTests
     {
         var toggle = game.Find(SettingsPath + name + "_row/" + name).Transform;
         return (toggle.GetChild(0).GameObject.ActiveSelf, toggle.GetChild(1).GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_win_jingle_sounds_louder_than_any_single_hit()
+    {
+        var clips = Content.SoundBank.All;
+        var hits = new[] { clips.takedamage, clips.takedamage_bowing, clips.fireball, clips.bowing };
+        float win = Rms(clips.win.Samples);
+        foreach (var hit in hits)
+            Assert.True(win > Rms(hit.Samples), $"the win jingle's RMS {win:F3} is not above {hit.Name}'s {Rms(hit.Samples):F3}");
+    }
+
+    [Fact]
+    public void Both_music_tracks_are_a_minute_long_at_least_and_never_drop_out_even_across_the_loop()
+    {
+        var clips = Content.SoundBank.All;
+        foreach (var track in new[] { clips.music, Content.SoundBank.BattleMusic })
+        {
+            Assert.True(track.Loop);
+            Assert.True(track.Length >= 60f, $"{track.Name} lasts {track.Length:F1} s");
+            float rms = Rms(track.Samples);
+            Assert.True(rms > 0.02f, $"{track.Name} is nearly silent: RMS {rms:F3}");
+            var (quietest, at) = QuietestWindow(track.Samples, (int)(0.3f * track.SampleRate));
+            Assert.True(quietest >= 0.05f * rms,
+                $"{track.Name} drops to RMS {quietest:F4} for 0.3 s at {at / (float)track.SampleRate:F2} s, under 5 % of its own {rms:F3}");
+        }
+        Assert.NotEqual(clips.music.Samples.Take(44100), Content.SoundBank.BattleMusic.Samples.Take(44100));
+    }
+
+    [Fact]
+    public void A_battle_plays_its_own_track_and_the_calm_loop_comes_back_when_it_is_over()
+    {
+        using var game = TestGame.Begin(new Profile { Team = Profile.TeamOf((0, 9, 0), (0, 9, 1), (1, 9, 4)), Coins = 100, Level = 2 }, settle: 2.2f);
+        Assert.Single(game.Audio.ActiveVoices, v => v.Clip == "music");
+        game.Tap("UI/start_ui/controls/btn_start");
+        game.Step();
+        Assert.Single(game.Audio.ActiveVoices, v => v.Clip == "battle_music" && v.Loop);
+        Assert.DoesNotContain(game.Audio.ActiveVoices, v => v.Clip == "music");
+        for (int i = 0; i < 60 * 60 && game.Board.winstatus == winstatus.none; i++) game.Step();
+        Assert.Equal(winstatus.win, game.Board.winstatus);
+        game.Step();
+        Assert.Single(game.Audio.ActiveVoices, v => v.Clip == "music");
+        Assert.DoesNotContain(game.Audio.ActiveVoices, v => v.Clip == "battle_music");
+    }
+
+    [Theory]
+    [InlineData(animal_type.human, "human_dies")]
+    [InlineData(animal_type.animal, "animal_dies")]
+    public void A_fallen_unit_cries_with_its_familys_voice(animal_type family, string clip)
+    {
+        using var game = TestGame.Begin(new Profile { Team = Profile.TeamOf(((int)family, 0, 4)), Coins = 100, Level = 30 }, settle: 2.2f);
+        var ally = game.Board.allies[0];
+        game.Tap("UI/start_ui/controls/btn_start");
+        int before = 0;
+        for (int i = 0; i < 60 * 60 && !ally.dead; i++)
+        {
+            before = game.Audio.Played.Count;
+            game.Step();
+        }
+        Assert.True(ally.dead, "the lone ally held out against level 31");
+        var played = game.Audio.Played.Skip(before).Select(p => p.Clip).ToList();
+        Assert.Contains(clip, played);
+        Assert.DoesNotContain(clip == "human_dies" ? "animal_dies" : "human_dies", played);
+    }
+
+    static float Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (float v in samples) sum += v * (double)v;
+        return samples.Length == 0 ? 0f : (float)Math.Sqrt(sum / samples.Length);
+    }
+
+    /// <summary>The quietest stretch of the given length, reading round the end to the start as the loop plays.</summary>
+    static (float rms, int at) QuietestWindow(float[] samples, int length)
+    {
+        double sum = 0;
+        for (int i = 0; i < length; i++) sum += samples[i] * (double)samples[i];
+        double least = sum;
+        int at = 0;
+        for (int start = 1; start < samples.Length; start++)
+        {
+            float gone = samples[start - 1], come = samples[(start + length - 1) % samples.Length];
+            sum += come * (double)come - gone * (double)gone;
+            if (sum < least) { least = sum; at = start; }
+        }
+        return ((float)Math.Sqrt(Math.Max(0, least) / length), at);
     }
 }

@@ -30,6 +30,7 @@ public partial class LevelControl
         cam.TweenMove(BattleCameraFor(camera), 1f);
         cam.TweenRotate(BattleCameraEuler, 1f);
         level_banner?.ShowFight();
+        SoundControl.instance?.SetBattle(true);
 
         UIController.instace?.HideBtnDelete();
         btn_delete.SetActive(false);
@@ -76,6 +77,7 @@ public partial class LevelControl
         if (winstatus == winstatus.none && enemies.Count == 0)
         {
             winstatus = winstatus.win;
+            SoundControl.instance?.SetBattle(false);
             // Victory only plays a clip: the list can be walked as it is, with no copy made in the frame.
             for (int i = 0; i < allies.Count; i++) allies[i].Victory();
             World.Tweens.DelayedCall(0.5f, this, static board => board.Celebrate());
@@ -102,6 +104,7 @@ public partial class LevelControl
         if (winstatus == winstatus.none && allies.Count == 0)
         {
             winstatus = winstatus.lose;
+            SoundControl.instance?.SetBattle(false);
             for (int i = 0; i < enemies.Count; i++) enemies[i].Victory();
             World.Tweens.DelayedCall(2.5f, this, static board => board.ShowResult(false));
         }

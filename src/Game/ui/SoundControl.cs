@@ -18,7 +18,10 @@ public class SoundControl : Behaviour
     public AudioClip[] human_dies = Array.Empty<AudioClip>();
     /// <summary>The background loop and the source that plays it, outside the effects pool.</summary>
     public AudioClip? music_loop;
+    /// <summary>The driving track that takes over from the calm loop while a battle is fought.</summary>
+    public Lazy<AudioClip>? battle_loop;
     public AudioSource? music_source;
+    bool inBattle;
 
     protected override void Awake()
     {
@@ -54,16 +57,25 @@ public class SoundControl : Behaviour
             if (IsAlive(source)) source.Mute = mute;
     }
 
+    /// <summary>The battle track from the start of a fight to its end, the calm loop the rest of the time.</summary>
+    public void SetBattle(bool fighting)
+    {
+        if (inBattle == fighting) return;
+        inBattle = fighting;
+        ChangeMusicVolume();
+    }
+
     /// <summary>Starts the loop when the music switch is on and stops it when off.</summary>
     public void ChangeMusicVolume()
     {
-        if (!IsAlive(music_source) || music_loop == null) return;
+        var loop = inBattle && battle_loop != null ? battle_loop.Value : music_loop;
+        if (!IsAlive(music_source) || loop == null) return;
         var hub = Hub;
         bool on = (hub != null ? hub.music : World.Store?.GetInt("music", 1) ?? 1) != 0;
         if (on)
         {
-            if (music_source!.IsPlaying) return;
-            music_source.Clip = music_loop;
+            if (music_source!.IsPlaying && music_source.Clip == loop) return;
+            music_source.Clip = loop;
             music_source.Loop = true;
             music_source.Play();
         }

@@ -425,7 +425,9 @@ public abstract class Unit : Behaviour
     protected void Fall(float freezeAfter)
     {
         var sound = SoundControl.instance;
-        if (sound != null && sound.animal_dies.Length > 0) sound.PlayShot(sound.animal_dies[0], 1f);
+        // Each family has its own voice: a beast's growl, a soldier's cry.
+        var voices = sound == null ? null : animalType == animal_type.human && sound.human_dies.Length > 0 ? sound.human_dies : sound.animal_dies;
+        if (voices is { Length: > 0 }) sound!.PlayShot(voices[0], 1f);
         hp_fill.Transform.Parent?.GameObject.SetActive(false);
         body.Transform.KillTweens();
         World.Tweens.DelayedCall(MathF.Max(0f, freezeAfter), anim, static animator => { if (animator != null && !animator.IsDestroyed) animator.Enabled = false; });
