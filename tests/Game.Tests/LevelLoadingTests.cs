@@ -39,8 +39,9 @@ public class LevelLoadingTests
         var startUi = board.start_ui.Transform;
         Assert.True(startUi.GetChild(0).GameObject.ActiveSelf);
         for (int i = 1; i < startUi.ChildCount; i++) Assert.False(startUi.GetChild(i).GameObject.ActiveSelf);
-        Assert.Equal(0, board.price_animal);
-        Assert.Equal(0, board.price_human);
+        // Priced although no buy button shows yet, so nothing can be had for an uncomputed 0.
+        Assert.Equal(2, board.price_animal);
+        Assert.Equal(2, board.price_human);
         Assert.Equal(LevelControl.levelCount, board.level_data.levels.Count);
     }
 

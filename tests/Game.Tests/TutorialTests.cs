@@ -199,6 +199,43 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Without_coins_a_lone_first_animal_gets_no_merge_lesson_and_no_animal_for_nothing()
+    {
+        using var game = Lesson(Testing.Profile.TeamOf((0, 0, 2)), coins: 0, level: 1, animalCount: 1, humanCount: 0);
+        var b = game.Board;
+        Assert.False(b.tutorial.fade_button.ActiveSelf);
+        Assert.False(b.tutorial.IsRunning);
+        Assert.Equal(2, b.price_animal);
+        Assert.Equal("2", b.txt_animal.Content);
+        b.BuyAnimal();
+        game.Step(2);
+        Assert.Single(b.allies);
+        Assert.Equal(0, game.Hub.long_coin);
+        Assert.Equal(1, game.Hub.animal_spawn_count);
+    }
+
+    [Fact]
+    public void The_remove_button_stays_away_through_the_merge_lesson_and_comes_back_after_the_merge()
+    {
+        using var game = Lesson(Testing.Profile.TeamOf((0, 0, 12), (1, 0, 1)), coins: 40, level: 1, animalCount: 1, humanCount: 1);
+        var b = game.Board;
+        var remove = game.Find("UI/start_ui/extras/btn_remove");
+        Assert.True(b.tutorial.fade_button.ActiveSelf);
+        Assert.False(remove.ActiveSelf);
+
+        game.Tap("UI/start_ui/controls/buy_animal");
+        game.Run(0.6f);
+        Assert.True(b.tutorial.arrow_merge.ActiveSelf);
+        Assert.Equal(3, b.allies.Count);
+        Assert.False(remove.ActiveSelf);
+
+        game.Drag(Cell(game, 11), Cell(game, 12));
+        game.Step(2);
+        Assert.Equal(2, game.Hub.animal_level);
+        Assert.True(remove.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_level_shows_a_hand_and_a_line_on_fight()
     {
         using var game = new TestGame();

@@ -13,6 +13,22 @@ public partial class LevelControl
     public void UpdatePrice()
     {
         var hub = Hub;
+        ComputePrices();
+        long balance = hub.long_coin;
+        OfferLabel(txt_human2, price_human, balance);
+        OfferLabel(txt_animal2, price_animal, balance);
+
+        UpdateButtonBuy();
+        hub.UpdateAddCoinText();
+    }
+
+    /// <summary>
+    /// Both prices and their labels, without touching the buttons. A board that shows no buy button yet
+    /// (a fresh start) still has them, so a lesson's check or a purchase never meets an uncomputed 0.
+    /// </summary>
+    public void ComputePrices()
+    {
+        var hub = Hub;
         int animalCount = hub.animal_spawn_count, humanCount = hub.human_spawn_count;
         price_animal = CoinMath.Add((long)MathF.Pow(2f, hub.animal_level), CoinMath.Multiply(CoinMath.Multiply(animalCount, animalCount), 16));
         price_human = CoinMath.Add((long)MathF.Pow(2f, hub.human_level), CoinMath.Multiply(CoinMath.Multiply(humanCount, humanCount), 16));
@@ -22,13 +38,6 @@ public partial class LevelControl
 
         SetPrice(txt_animal, price_animal);
         SetPrice(txt_human, price_human);
-
-        long balance = hub.long_coin;
-        OfferLabel(txt_human2, price_human, balance);
-        OfferLabel(txt_animal2, price_animal, balance);
-
-        UpdateButtonBuy();
-        hub.UpdateAddCoinText();
     }
 
     static void SetPrice(Engine.UI.Text label, long price)

@@ -166,6 +166,7 @@ public partial class LevelControl : Behaviour
             currentTeam = new current_team(new List<team_position>());
             SpawnAlly(grid.grids[2], evolution.e1, animal_type.animal, addToCached: true, startAtk: false, is_merge: false);
             ShowOnlyFirstStartChild();
+            ComputePrices();
             return;
         }
 
@@ -175,7 +176,10 @@ public partial class LevelControl : Behaviour
             SpawnAlly(grid.grids[pos.index_pos], pos.evolution, pos.type, addToCached: false, startAtk: false, is_merge: false);
 
         if (currentTeam.positions.Count == 1 && currentTeam.positions[0].evolution == evolution.e1 && hub.long_coin == 0)
+        {
             ShowOnlyFirstStartChild();
+            ComputePrices();
+        }
         else
             UpdatePrice();
     }

@@ -61,6 +61,7 @@ public class Tutorial : Behaviour
             else if (hub.animal_level == 1 && hub.animal_spawn_count >= 2)
             {
                 HideButtons();
+                hub.HideBtnDelete();
                 lesson = Lesson.Merge;
                 StartRoutine(MergeLesson());
             }
@@ -86,6 +87,8 @@ public class Tutorial : Behaviour
     void Begin(Lesson which, GameObject? button)
     {
         HideButtons();
+        // The restored allies showed it as they registered; it comes back when the lesson ends.
+        Hub.HideBtnDelete();
         lesson = which;
         offering = true;
         World.Tweens.DelayedCall(0.3f, () => Offer(button), realTime: true, target: this);
