@@ -28,7 +28,7 @@ public class RemoveAllyTests
         game.Tap(Remove);
         Assert.True(deleting.ActiveSelf);
         // Said once, by the removal banner, not again by a toast over it.
-        Assert.Equal("Select an ally to remove", deleting.GetComponent<Engine.UI.Text>()!.Content);
+        Assert.Equal("Select an ally to remove", deleting.GetComponent<Engine.UI.Text>()!.Content.Replace('\n', ' '));
         Assert.False(game.Hub.NotiPopup!.GameObject.ActiveSelf);
         game.Run(4.8f);
         Assert.True(deleting.ActiveSelf);

@@ -178,13 +178,16 @@ public static class HudBuilder
         VideoIcon(world, lc.notbuy_human.Transform, new Vector2(-40, -28), 44);
         lc.notbuy_human.SetActive(false);
 
-        (lc.buy_animal2, lc.txt_animal2, lc.i_animal4, lc.i_animal7) = SecondOffer(world, parent, "buy_animal2", new Vector2(-370, 420), animal_type.animal, lc.BuyAnimal2);
-        (lc.buy_human2, lc.txt_human2, lc.i_human4, lc.i_human7) = SecondOffer(world, parent, "buy_human2", new Vector2(370, 420), animal_type.human, lc.BuyBow2);
+        // The second offers stand in the margins beside the last row, clear of every cell: a release over a
+        // button would send the ally back although the landing disc showed it landing.
+        (lc.buy_animal2, lc.txt_animal2, lc.i_animal4, lc.i_animal7) = SecondOffer(world, parent, "buy_animal2", new Vector2(-438, 455), animal_type.animal, lc.BuyAnimal2);
+        (lc.buy_human2, lc.txt_human2, lc.i_human4, lc.i_human7) = SecondOffer(world, parent, "buy_human2", new Vector2(438, 455), animal_type.human, lc.BuyBow2);
 
         // On a plate, so it reads over the units behind it.
-        var full = Panel(world, "txt_all_positio_filled", parent, Bottom, new Vector2(0, 420), new Vector2(1000, 100), Palette.Rounded("note_plate", Color.FromHex(0x000000, 0.6f), Color.FromHex(0x3B210C), 30f));
+        // In the strip between the last row and the buttons: over a cell it would take the drops there.
+        var full = Panel(world, "txt_all_positio_filled", parent, Bottom, new Vector2(0, 377), new Vector2(1000, 42), Palette.Rounded("note_plate", Color.FromHex(0x000000, 0.6f), Color.FromHex(0x3B210C), 21f));
         full.RaycastTarget = false;
-        Label(world, "label", full.Transform, Center, Vector2.Zero, new Vector2(980, 100), "The board is full: merge allies to make room!", 44, Palette.TextLight);
+        Label(world, "label", full.Transform, Center, Vector2.Zero, new Vector2(980, 42), "The board is full: merge allies to make room!", 32, Palette.TextLight);
         full.GameObject.SetActive(false);
         lc.txt_all_positio_filled = full.GameObject;
     }
@@ -211,11 +214,11 @@ public static class HudBuilder
 
     static (GameObject, Text, GameObject, GameObject) SecondOffer(World world, Transform parent, string name, Vector2 at, animal_type family, Action onClick)
     {
-        var button = Button(world, name, parent, Bottom, at, new Vector2(330, 110), Palette.OrangeButton, onClick);
-        var i4 = Icon(world, "i_" + family + "4", button.Transform, new Vector2(-115, 4), 100, Palette.UnitPortrait(family, 3));
-        var i7 = Icon(world, "i_" + family + "7", button.Transform, new Vector2(-115, 4), 100, Palette.UnitPortrait(family, 6));
+        var button = Button(world, name, parent, Bottom, at, new Vector2(180, 140), Palette.OrangeButton, onClick);
+        var i4 = Icon(world, "i_" + family + "4", button.Transform, new Vector2(0, 26), 84, Palette.UnitPortrait(family, 3));
+        var i7 = Icon(world, "i_" + family + "7", button.Transform, new Vector2(0, 26), 84, Palette.UnitPortrait(family, 6));
         i7.GameObject.SetActive(false);
-        var price = Label(world, "txt_price", button.Transform, Center, new Vector2(40, 0), new Vector2(220, 80), "0", 46, Palette.TextGold);
+        var price = Label(world, "txt_price", button.Transform, Center, new Vector2(0, -40), new Vector2(170, 56), "0", 42, Palette.TextGold);
         button.GameObject.SetActive(false);
         return (button.GameObject, price, i4.GameObject, i7.GameObject);
     }
@@ -241,7 +244,8 @@ public static class HudBuilder
 
         // The remove-ally button; `deleting` under it is the removal-mode banner.
         var remove = Button(world, "btn_remove", parent, BottomLeft, new Vector2(90, 640), new Vector2(120, 120), Palette.Trash, hub.ShowDeletePopup);
-        var deleting = Label(world, "deleting", remove.Transform, Center, new Vector2(330, 0), new Vector2(520, 80), "Select an ally to remove", 38, Palette.TextLight);
+        // Above the button in the margin, where it covers no cell and no ally's badge.
+        var deleting = Label(world, "deleting", remove.Transform, Center, new Vector2(20, 250), new Vector2(200, 130), "Select\nan ally\nto remove", 32, Palette.TextLight);
         deleting.GameObject.SetActive(false);
         hub.deleting = deleting.GameObject;
         remove.GameObject.SetActive(false);
