@@ -180,6 +180,36 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void In_removal_mode_the_arrows_walk_to_another_ally_and_Enter_asks_to_remove_that_one()
+    {
+        using var game = Board(Twins, level: 6, coins: 5000);
+        Keys(game, Key.R);
+        Assert.True(game.Hub.deleting!.ActiveInHierarchy);
+        // A player who looks for the ally a while: each step keeps the mode, however long the walk.
+        for (int i = 0; i < 4; i++)
+        {
+            game.Run(2f);
+            Keys(game, Key.Left);
+            game.Run(2f);
+            Keys(game, Key.Right);
+        }
+        // Then to the human on cell 6, arrow by arrow.
+        var human = game.Board.allies.Single(a => a.animalType == animal_type.human);
+        for (int i = 0; i < 8 && game.Board.grid.grids[Cursor.cell] != human.grid; i++)
+        {
+            var d = human.grid.Transform.Position - game.Board.grid.grids[Cursor.cell].Transform.Position;
+            Keys(game, MathF.Abs(d.X) > MathF.Abs(d.Z) ? (d.X > 0 ? Key.Right : Key.Left) : (d.Z > 0 ? Key.Up : Key.Down));
+        }
+        Assert.Same(human.grid, game.Board.grid.grids[Cursor.cell]);
+        Assert.True(game.Hub.deleting.ActiveInHierarchy, "an arrow ended removal mode");
+        Keys(game, Key.Return);
+        game.Run(0.3f);
+        Assert.True(game.Hub.DeletePopup!.GameObject.ActiveSelf);
+        Assert.Same(human, game.Hub.DeletePopup.ally);
+        Assert.Null(Ally.current);
+    }
+
+    [Fact]
     public void The_cursor_and_the_ring_hide_while_the_mouse_is_used_and_come_back_with_a_key()
     {
         using var game = Board(Twins);

@@ -113,6 +113,7 @@ public class BoardCursor : Behaviour
             if (score < bestScore) { bestScore = score; best = i; }
         }
         placed = true;
+        if (IsAlive(UIController.instace)) UIController.instace!.KeepRemovalMode();
         if (best < 0) return;
         cell = best;
         Carry(lc);

@@ -13,6 +13,20 @@ public partial class UIController
         if (deleting == null) return;
         deleting.SetActive(!deleting.ActiveSelf);
         if (!deleting.ActiveSelf) return;
+        RestartRemovalTime();
+    }
+
+    /// <summary>
+    /// A player walking the cell cursor to the ally is still choosing: removal mode runs its 5 s again
+    /// from each step, so it does not end under the keys and turn the next Enter into a pick-up.
+    /// </summary>
+    public void KeepRemovalMode()
+    {
+        if (deleting != null && deleting.ActiveInHierarchy) RestartRemovalTime();
+    }
+
+    void RestartRemovalTime()
+    {
         if (ieHideDeleteAction != null) StopRoutine(ieHideDeleteAction);
         ieHideDeleteAction = StartRoutine(HideAfterAWhile());
     }
