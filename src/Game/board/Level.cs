@@ -17,7 +17,8 @@ public class Level : Behaviour
             if (slot.ChildCount > 0) slot.GetChild(0).GameObject.SetActive(false);
     }
 
-    public void Reload(int map_index)
+    /// <summary>Empties the slots' queue for a new level and lays the map down; returns the map.</summary>
+    public GameObject Reload(int map_index)
     {
         queues = new Queue<Transform>(slots);
         var pool = World.CreateObject("enemy_pool", Transform);
@@ -31,6 +32,7 @@ public class Level : Behaviour
         map.Transform.LocalScale = System.Numerics.Vector3.One;
         map.Transform.LocalPosition = default;
         map.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        return map;
     }
 
     public GameObject Spawn(Template animal)

@@ -102,7 +102,7 @@ public partial class LevelControl : Behaviour
         string header = string.Format("LEVEL {0}/{1}", c, 100);
         txt_level.Content = header;
 
-        levelobj.Reload(m);
+        levelobj.Reload(m).GetComponent<MapLook>()?.PaintCells(grid.grids);
         winstatus = winstatus.none;
 
         RestoreTeam();

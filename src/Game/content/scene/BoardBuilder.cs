@@ -64,6 +64,13 @@ public static class BoardBuilder
             var tileMesh = tile.AddComponent<MeshRenderer>();
             tileMesh.Color = (i / BoardLayout.Columns + i % BoardLayout.Columns) % 2 == 0 ? Color.FromHex(0xB9D98A) : Color.FromHex(0xA6CC78);
             tileMesh.CastShadow = false;
+            // A darker rim under the tile shows the cells apart on any map; the map paints both.
+            var rim = world.CreateObject("tile_rim", cell.Transform);
+            rim.Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
+            rim.Transform.LocalScale = new Vector3(BoardLayout.CellSpacing * 0.97f, 0.03f, BoardLayout.CellSpacing * 0.97f);
+            var rimMesh = rim.AddComponent<MeshRenderer>();
+            rimMesh.Color = Color.FromHex(0x7FA85A);
+            rimMesh.CastShadow = false;
 
             var highlight = world.CreateObject("highlight", cell.Transform);
             highlight.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);

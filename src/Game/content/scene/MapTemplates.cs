@@ -8,23 +8,24 @@ namespace BeastsAndBows.Game.Content;
 /// <summary>Eleven battlefields, each with its own ground, border and scenery.</summary>
 public static class MapTemplates
 {
-    sealed record Theme(string Name, uint Ground, uint Field, uint Accent, uint Prop, Decor Decor, uint Sky = 0x8FD0F5);
+    /// <summary>A map's colours: the ground round the field, the field, its border, the props, the sky, and the board's cells.</summary>
+    sealed record Theme(string Name, uint Ground, uint Field, uint Accent, uint Prop, Decor Decor, uint Sky, uint CellLight, uint CellDark, uint Rim);
 
     enum Decor { Trees, Pines, Rocks, Cacti, Crystals, Mushrooms, Snowmen, Palms, Pillars, Lava, Lanterns }
 
     static readonly Theme[] themes =
     {
-        new("meadow", 0x7CC45A, 0x94D46C, 0x5E9E3E, 0x3F8A3A, Decor.Trees),
-        new("pine_forest", 0x5FA65A, 0x76B86A, 0x4A7F40, 0x2F6B3A, Decor.Pines),
-        new("canyon", 0xD99A5B, 0xE6B07A, 0xB5703A, 0x9C5B33, Decor.Rocks),
-        new("desert", 0xE9CF8A, 0xF2DDA0, 0xC9A85F, 0x5E9E4A, Decor.Cacti, 0xF2C98A),
-        new("crystal_cave", 0x6D6A9C, 0x8582B8, 0x4F4C7A, 0x7FE3F0, Decor.Crystals, 0x3B3A6B),
-        new("mushroom_wood", 0x6FA86B, 0x86BE7E, 0x4E7D4A, 0xE0523F, Decor.Mushrooms),
-        new("snowfield", 0xE8F1F6, 0xF5FAFC, 0xBFD3DE, 0xFFFFFF, Decor.Snowmen, 0xB8D8EE),
-        new("beach", 0xF0DCA0, 0xF7E8B8, 0x7FCFE0, 0x4EA04A, Decor.Palms),
-        new("ruins", 0xA9A38C, 0xBDB8A2, 0x86806A, 0xD8D2BC, Decor.Pillars),
-        new("volcano", 0x5A4A46, 0x6E5C57, 0x3E3230, 0xFF6A1F, Decor.Lava, 0x8A4A3A),
-        new("festival", 0x8E6CC4, 0xA385D4, 0x6B4D9C, 0xFFD54A, Decor.Lanterns, 0x2E2A5A),
+        new("meadow", 0x7CC45A, 0x8FD463, 0x5E9E3E, 0x4C9A3C, Decor.Trees, 0x8FD0F5, 0xD4EFA0, 0xBFE386, 0x6FA84A),
+        new("pine_forest", 0x3F6E3F, 0x557F4A, 0x33502E, 0x24573A, Decor.Pines, 0x9FC7C9, 0xA9BC86, 0x97AD74, 0x5A4A30),
+        new("canyon", 0xC9804A, 0xDE9F68, 0xA5602F, 0x9C5B33, Decor.Rocks, 0xF3C9A0, 0xF2CFA0, 0xE6BC88, 0x9A5A30),
+        new("desert", 0xE9CF8A, 0xF0D796, 0xC9A85F, 0x5E9E4A, Decor.Cacti, 0xF2C98A, 0xFBE7AE, 0xF1D790, 0xC29A52),
+        new("crystal_cave", 0x4A476F, 0x5E5A8C, 0x37345A, 0x7FE3F0, Decor.Crystals, 0x3B3A6B, 0x9D99D0, 0x8884C0, 0x3A3868),
+        new("mushroom_wood", 0x5E8F5A, 0x73A86A, 0x4E7D4A, 0xE0523F, Decor.Mushrooms, 0xA8D8C8, 0xC9E7B0, 0xB5D99A, 0x8A5A3A),
+        new("snowfield", 0xE8F1F6, 0xF2F8FB, 0xBFD3DE, 0xFFFFFF, Decor.Snowmen, 0xB8D8EE, 0xDCEEF8, 0xC6E1F1, 0x86AFC8),
+        new("beach", 0xF3E3B0, 0xF7E9BE, 0xE5CF92, 0x4EA04A, Decor.Palms, 0x6CC8F0, 0xFFF6DA, 0xF3E6BE, 0x5FB8CF),
+        new("ruins", 0x9C9680, 0xB0AA93, 0x7E7862, 0xD8D2BC, Decor.Pillars, 0xC8D0C8, 0xD6D0BA, 0xC4BDA4, 0x6B6552),
+        new("volcano", 0x4A3C39, 0x5C4C47, 0x332826, 0xFF6A1F, Decor.Lava, 0x8A4A3A, 0x8E7E76, 0x7B6B64, 0xE0561C),
+        new("festival", 0x7A5CB0, 0x8F72C4, 0x5E4490, 0xFFD54A, Decor.Lanterns, 0x2E2A5A, 0xD3C2F0, 0xBFAAE6, 0xFFB43A),
     };
 
     public static readonly IReadOnlyList<Template> All = themes.Select(t => new Template("map_" + t.Name, (w, parent) => Build(w, parent, t))).ToArray();
@@ -32,6 +33,10 @@ public static class MapTemplates
     static GameObject Build(World world, Transform? parent, Theme theme)
     {
         var root = world.CreateObject("map_" + theme.Name, parent);
+        var look = root.AddComponent<MapLook>();
+        look.cellLight = Color.FromHex(theme.CellLight);
+        look.cellDark = Color.FromHex(theme.CellDark);
+        look.rim = Color.FromHex(theme.Rim);
         Box(world, root, "ground", new Vector3(0f, -0.26f, 1f), new Vector3(60f, 0.5f, 60f), Color.FromHex(theme.Ground));
         Box(world, root, "field", new Vector3(0f, -0.01f, -0.5f), new Vector3(13f, 0.02f, 22f), Color.FromHex(theme.Field));
         // A low border frames the battlefield.
@@ -40,13 +45,26 @@ public static class MapTemplates
         Box(world, root, "border_back", new Vector3(0f, 0.15f, 10.6f), new Vector3(14f, 0.3f, 0.5f), Color.FromHex(theme.Accent));
 
         // A deterministic seed per map, so every load of a map looks the same.
-        var rng = new Random(theme.Name.Length * 7919 + theme.Ground.GetHashCode());
+        var rng = new Random(theme.Name.Length * 7919 + (int)theme.Ground);
+        MapFeatures.Lay(world, root, theme.Name, rng);
         Scatter(world, root, theme, rng);
         Sky(world, root, theme, rng);
-        for (int i = 0; i < 14; i++)
+        // Scenery inside the frame, in the strips beside the cells, where the board shows it.
+        for (int i = 0; i < 12; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            var pos = new Vector3(side * (8.2f + (float)rng.NextDouble() * 4f), 0f, -12f + i * 1.9f + (float)rng.NextDouble());
+            // On the beach the sea takes the right-hand strip.
+            if (side > 0f && theme.Decor == Decor.Palms) continue;
+            float z = -11f + (i / 2) * 3.6f + (float)rng.NextDouble() * 1.2f;
+            // The gift waits on the right beside the back rows.
+            if (side > 0f && z is > -9.8f and < -5.6f) z += 4.4f;
+            var pos = new Vector3(side * (5.2f + (float)rng.NextDouble() * 0.9f), 0f, z);
+            Prop(world, root, theme, pos, 0.5f + (float)rng.NextDouble() * 0.25f, 40 + i);
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            var pos = new Vector3(side * (8.2f + (float)rng.NextDouble() * 4f), 0f, -12f + i * 2.6f + (float)rng.NextDouble());
             Prop(world, root, theme, pos, 0.8f + (float)rng.NextDouble() * 0.6f, i);
         }
         for (int i = 0; i < 6; i++)
@@ -173,10 +191,10 @@ public static class MapTemplates
         }
     }
 
-    static void Box(World world, GameObject root, string name, Vector3 pos, Vector3 size, Color color) =>
+    internal static void Box(World world, GameObject root, string name, Vector3 pos, Vector3 size, Color color) =>
         Part(world, root, PrimitiveShape.Cube, pos, size, color, name: name).CastShadow = false;
 
-    static MeshRenderer Part(World world, GameObject prop, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color, bool glow = false, string? name = null)
+    internal static MeshRenderer Part(World world, GameObject prop, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color, bool glow = false, string? name = null)
     {
         var go = world.CreateObject(name ?? shape.ToString().ToLowerInvariant(), prop.Transform);
         go.Transform.LocalPosition = pos;
