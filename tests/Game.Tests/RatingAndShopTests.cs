@@ -111,19 +111,38 @@ public class RatingAndShopTests
     }
 
     [Fact]
-    public void The_shop_shows_the_first_earning_of_each_offer_and_hides_the_multiplier()
+    public void The_shop_sells_the_boards_allies_at_its_prices_and_the_videos_coins()
     {
-        using var game = Begin();
+        using var game = Begin(coins: 5000);
         game.Tap("UI/start_ui/extras/btn_shop");
         var shop = game.Hub.ShopPopup!;
         Assert.True(shop.GameObject.ActiveSelf);
-        var items = shop.GameObject.GetComponentsInChildren<ShopItem>();
-        Assert.NotEmpty(items);
-        foreach (var item in items)
-        {
-            Assert.Equal(item.x1_earn, item.txt_coin_earn!.Content);
-            Assert.False(item.txt_xcoin!.GameObject.ActiveSelf);
-        }
+        const string items = "UI/ShopPopup/main/";
+        long price = game.Board.price_animal;
+        Assert.Equal(Utils.GetNumberAroundString(price), TextOf(game, items + "item_animal/txt_amount"));
+        Assert.Equal(Utils.GetNumberAroundString(game.Board.price_human), TextOf(game, items + "item_human/txt_amount"));
+        Assert.Equal("+" + Utils.GetNumberAroundString(game.Hub.coin_add_video), TextOf(game, items + "item_video_coins/txt_amount"));
+        // Nothing on sale that cannot be bought: no card without a button behind it.
+        Assert.DoesNotContain(shop.GameObject.GetComponentsInChildren<Text>(true), t => t.Content.Contains("SOON", StringComparison.Ordinal));
+
+        int allies = game.Board.allies.Count;
+        game.Tap(items + "item_animal");
+        Assert.Equal(allies + 1, game.Board.allies.Count);
+        Assert.Equal(5000 - price, game.Hub.long_coin);
+        game.Step();
+        Assert.Equal(Utils.GetNumberAroundString(game.Board.price_animal), TextOf(game, items + "item_animal/txt_amount"));
+    }
+
+    [Fact]
+    public void A_full_board_leaves_only_the_videos_coins_in_the_shop()
+    {
+        var entries = Enumerable.Range(0, 15).Select(i => (i % 2, 2 + i % 3, i)).ToArray();
+        using var game = TestGame.Begin(new Profile { Team = Profile.TeamOf(entries), Coins = 5000, Level = 5 }, settle: 0.3f);
+        game.Hub.ShowShop();
+        game.Step();
+        Assert.False(Shown(game, "UI/ShopPopup/main/item_animal"));
+        Assert.False(Shown(game, "UI/ShopPopup/main/item_human"));
+        Assert.True(Shown(game, "UI/ShopPopup/main/item_video_coins"));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using BeastsAndBows.Engine.Device;
 using BeastsAndBows.Engine.Audio;
 using BeastsAndBows.Game;
 using static BeastsAndBows.Game.Tests.ScreensFixture;
@@ -113,15 +114,25 @@ public class SoundTests
         Assert.Equal((true, false), Looks(game, "sound"));
     }
 
-    [Fact]
-    public void The_vibration_switch_always_shows_off_and_a_press_changes_nothing()
+    [Theory]
+    [InlineData(PlatformKind.Android, true)]
+    [InlineData(PlatformKind.Desktop, false)]
+    public void The_vibration_switch_shows_only_where_something_can_vibrate_and_always_reads_off(PlatformKind platform, bool shown)
     {
-        using var game = Begin();
+        using var game = Begin(game: new TestGame(device: new FixedDeviceFacts { Platform = platform }));
         game.Hub.ShowSetting();
         game.Run(0.3f);
-        game.Tap(SettingsPath + "vibrate_row/vibrate");
-        Assert.Equal((false, true), Looks(game, "vibrate"));
+        Assert.Equal(shown, Shown(game, SettingsPath + "vibrate_row"));
+        if (shown)
+        {
+            game.Tap(SettingsPath + "vibrate_row/vibrate");
+            Assert.Equal((false, true), Looks(game, "vibrate"));
+        }
         Assert.Equal(0, game.Hub.vibrate);
+        // Without the row, the switches and the key card close up: no gap where it stood.
+        var music = game.Find(SettingsPath + "music_row").GetComponent<Engine.UI.RectTransform>()!.GetCanvasRect();
+        var keys = game.Find(SettingsPath + "txt_keys").GetComponent<Engine.UI.RectTransform>()!.GetCanvasRect();
+        Assert.InRange(keys.YMin - music.YMax, 0f, shown ? 180f : 40f);
     }
 
     [Fact]
