@@ -41,6 +41,8 @@ public class LevelGenTests
             Assert.True(level - risenAt <= 10, $"the strongest enemy has not risen since level {risenAt} (level {level})");
         }
         Assert.Contains(lineups.Skip(90), l => l.Any(x => x.evolution == evolution.e15));
+        // A leader that takes the whole target still comes with an escort.
+        Assert.All(lineups.Skip(LevelGen.LadderLevels[0] - 1), l => Assert.True(l.Count >= LevelGen.Escorted, $"a lineup of {l.Count}"));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public static class LevelGen
     // Hand-set points of the strength curve; levels in between are interpolated geometrically.
     static readonly (int level, double strength)[] Curve =
     {
-        (1, 1), (2, 1), (3, 1), (5, 2), (8, 4), (10, 8), (12, 14), (15, 30), (20, 60), (25, 100),
+        (1, 1), (2, 1), (3, 1), (5, 2), (8, 4), (10, 8), (12, 14), (15, 28), (20, 50), (25, 90),
         (30, 150), (40, 300), (50, 520), (60, 700), (70, 900), (80, 1150), (90, 1450), (100, 1800),
     };
 
@@ -31,7 +31,10 @@ public static class LevelGen
     /// Past the new-enemy levels, the levels where the top evolution of both families rises to e9, e10, … e15:
     /// paced to what a player who watches no video can have merged by then.
     /// </summary>
-    public static readonly int[] LadderLevels = { 41, 51, 61, 71, 81, 89, 97 };
+    public static readonly int[] LadderLevels = { 41, 51, 61, 71, 81, 91, 99 };
+
+    /// <summary>From the ladder's first rung on, a level fields at least this many enemies.</summary>
+    public const int Escorted = 5;
 
     /// <summary>Every tenth level is a boss: stronger than the levels around it.</summary>
     public static bool IsBoss(int level) => level % 10 == 0;
@@ -124,6 +127,11 @@ public static class LevelGen
             for (int e = max[f] - 1; e >= 0; e--)
                 if ((left & (1 << e)) != 0) list.Add(new enemy_data((animal_type)f, (evolution)e));
         }
+        // On the ladder a leader may take the whole target; an escort of far weaker enemies, which hardly
+        // changes the fight, keeps a level from being one lone enemy.
+        if (level >= LadderLevels[0])
+            for (int k = 0; list.Count < Escorted; k++)
+                list.Add(new enemy_data((animal_type)(k % 2), (evolution)Math.Max(0, (int)evolution.e5 - k / 2)));
         // More enemies than slots: the weakest go, so the lineup falls short rather than past its target.
         var ordered = list.OrderByDescending(e => e.evolution).ThenBy(e => e.animal_type).ToList();
         return ordered.Count > slots ? ordered.Take(slots).ToList() : ordered;

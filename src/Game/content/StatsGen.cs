@@ -13,10 +13,12 @@ public static class StatsGen
     static readonly (int damage, int hp)[] AnimalStart = { (22, 120), (42, 228) };
     static readonly (int damage, int hp)[] HumanStart = { (26, 80), (49, 152) };
 
-    // Growth from one evolution to the next, from e2 to e3 on. Damage grows fast through the middle, so
-    // coins keep pace with the prices; the top rows grow slowly, so a strong team can still beat an e15.
-    static readonly double[] DamageGrowth = { 3.0, 3.0, 3.0, 3.0, 3.0, 3.0, 3.0, 1.6, 1.3, 1.3, 1.2, 1.15, 1.1 };
-    static readonly double[] HpGrowth = { 3.4, 3.4, 3.4, 3.4, 3.4, 3.4, 3.4, 1.6, 1.3, 1.3, 1.2, 1.15, 1.1 };
+    // Growth from one evolution to the next, from e2 to e3 on. Up to e8 both grow fast, so the coins a
+    // battle pays keep pace with the prices; hit points a little faster, so battles last long enough to
+    // pay. From e9 the rows flatten, so a team that never watched a video, at e10 near the end, can beat
+    // the e13 to e15 leaders of the last levels.
+    static readonly double[] DamageGrowth = { 3.0, 3.0, 3.0, 3.0, 3.0, 3.0, 2.4, 1.6, 1.25, 1.25, 1.1, 1.08, 1.06 };
+    static readonly double[] HpGrowth = { 3.4, 3.4, 3.4, 3.4, 3.4, 3.4, 2.6, 1.6, 1.25, 1.25, 1.1, 1.08, 1.06 };
 
     public static List<dic_item> Rows(animal_type family)
     {
