@@ -11,9 +11,10 @@ public readonly record struct WindowEvent(InputEventKind Kind, Vector2 At, Key K
 /// <summary>
 /// Every mouse button and key event the window system delivers, in order, however short. Raylib keeps
 /// only the state at the end of each frame, so a click whose press and release arrive together would
-/// never be seen; here the window library's own callbacks are chained in front of Raylib's. Where they
-/// cannot be reached (a build without its symbols), the frame's state is read as before, which loses
-/// only clicks shorter than a frame.
+/// never be seen; here the window library's own callbacks are chained in front of Raylib's (on Windows,
+/// the window's messages are read in front of the window library instead). Where neither can be reached
+/// (a Mac, a build without its symbols), the frame's state is read as before, which loses only clicks
+/// shorter than a frame.
 /// </summary>
 public static unsafe class WindowEvents
 {
@@ -81,8 +82,13 @@ public static unsafe class WindowEvents
     static bool TryChain(out string how)
     {
         how = "input: the frame's mouse and key state is read (clicks shorter than a frame are lost)";
-        var glfw = Glfw.Get();
         var window = (IntPtr)Raylib.GetWindowHandle();
+        if (WindowMessages.TryHook(window))
+        {
+            how = "input: every mouse and key event is taken from the window's messages, in order";
+            return true;
+        }
+        var glfw = Glfw.Get();
         if (glfw == null || window == IntPtr.Zero) return false;
         nextButton = glfw.SetMouseButtonCallback(window, &OnButton);
         if (nextButton == null)
@@ -98,11 +104,38 @@ public static unsafe class WindowEvents
         return true;
     }
 
+    /// <summary>The left button went down or up where the pointer is.</summary>
+    internal static void Button(bool down) => pending.Add(new WindowEvent(down ? InputEventKind.PointerDown : InputEventKind.PointerUp, cursor));
+
+    /// <summary>A key went down or up (not a held key's repeat).</summary>
+    internal static void KeyChanged(KeyboardKey key, bool down)
+    {
+        if (mapKey(key) is { } k) pending.Add(new WindowEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, cursor, k));
+    }
+
+    /// <summary>The window was given the keyboard focus, or lost it.</summary>
+    internal static void Focused(bool focused)
+    {
+        if (focused) hadFocus = true;
+        else if (hadFocus)
+        {
+            hadFocus = false;
+            lostFocus = true;
+        }
+    }
+
+    /// <summary>The pointer moved to this point in window pixels.</summary>
+    internal static void Moved(Vector2 at)
+    {
+        if (at == cursor) return;
+        cursor = at;
+        pending.Add(new WindowEvent(InputEventKind.PointerMove, cursor));
+    }
+
     [UnmanagedCallersOnly]
     static void OnButton(IntPtr window, int button, int action, int mods)
     {
-        if (button == LeftButton && action is Press or Release)
-            pending.Add(new WindowEvent(action == Press ? InputEventKind.PointerDown : InputEventKind.PointerUp, cursor));
+        if (button == LeftButton && action is Press or Release) Button(action == Press);
         nextButton(window, button, action, mods);
     }
 
@@ -110,28 +143,21 @@ public static unsafe class WindowEvents
     static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
     {
         // Repeats of a held key are not presses.
-        if (action is Press or Release && mapKey((KeyboardKey)key) is { } k)
-            pending.Add(new WindowEvent(action == Press ? InputEventKind.KeyDown : InputEventKind.KeyUp, cursor, k));
+        if (action is Press or Release) KeyChanged((KeyboardKey)key, action == Press);
         if (nextKey != null) nextKey(window, key, scancode, action, mods);
     }
 
     [UnmanagedCallersOnly]
     static void OnFocus(IntPtr window, int focused)
     {
-        if (focused != 0) hadFocus = true;
-        else if (hadFocus)
-        {
-            hadFocus = false;
-            lostFocus = true;
-        }
+        Focused(focused != 0);
         if (nextFocus != null) nextFocus(window, focused);
     }
 
     [UnmanagedCallersOnly]
     static void OnCursor(IntPtr window, double x, double y)
     {
-        cursor = new Vector2((float)x, (float)y);
-        pending.Add(new WindowEvent(InputEventKind.PointerMove, cursor));
+        Moved(new Vector2((float)x, (float)y));
         if (nextCursor != null) nextCursor(window, x, y);
     }
 }

@@ -232,6 +232,9 @@ public static class WindowLoop
 
     static volatile bool stopRequested;
 
+    /// <summary>Ends the game as a polite kill does: the next frame is drawn, saved when asked for, and is the last.</summary>
+    internal static void RequestStop() => stopRequested = true;
+
     /// <summary>Feeds the frame's input, lets the overlays take the pointer, and steps the world; true when an overlay took it.</summary>
     static bool StepFrame(HostSession session, IReadOnlyList<IOverlay> overlays, Viewport viewport, float frameTime, GameOptions options)
     {
