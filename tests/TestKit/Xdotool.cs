@@ -131,6 +131,15 @@ public sealed class Xdotool
     /// <summary>Resizes the window, as dragging its corner would.</summary>
     public void Resize(int width, int height) => Do("windowsize", "--sync", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>The window's inside, in pixels.</summary>
+    public (int Width, int Height) Size()
+    {
+        var (code, output) = Run(display, "getwindowgeometry", window);
+        var size = System.Text.RegularExpressions.Regex.Match(output, @"Geometry: (\d+)x(\d+)");
+        Assert.True(code == 0 && size.Success, "no geometry for the window: " + output);
+        return (int.Parse(size.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(size.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The process that owns the window.</summary>
     public int ProcessId()
     {
