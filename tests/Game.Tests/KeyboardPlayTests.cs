@@ -210,6 +210,21 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void Before_the_first_arrow_the_cell_cursor_is_drawn_gold_and_not_faint()
+    {
+        using var game = Board(Twins);
+        Keys(game, Key.Tab);   // keys in use, the ring on a board button
+        Assert.True(Cursor.Showing);
+        Assert.False(Cursor.TakesEnter);
+        var look = BoardCursor.Look;
+        Assert.All(Cursor.bars, bar => Assert.True(Math.Abs(bar.Color.R - look.R) < 0.01f && Math.Abs(bar.Color.G - look.G) < 0.01f
+            && Math.Abs(bar.Color.B - look.B) < 0.01f && bar.Color.A > 0.95f, $"the cursor is drawn {bar.Color}"));
+        Keys(game, Key.Right);
+        Assert.True(Cursor.TakesEnter);
+        Assert.All(Cursor.bars, bar => Assert.True(bar.Emission.R > 0.1f, "no glow once Enter works the cell"));
+    }
+
+    [Fact]
     public void The_cursor_and_the_ring_hide_while_the_mouse_is_used_and_come_back_with_a_key()
     {
         using var game = Board(Twins);

@@ -235,6 +235,38 @@ public class TutorialTests
         Assert.True(remove.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, "buy_human")]
+    [InlineData(1, "buy_animal")]
+    public void The_lessons_key_cap_stands_clear_of_its_button_and_the_cells_in_the_lit_hole(int level, string button)
+    {
+        using var game = level == 0
+            ? Lesson(Testing.Profile.TeamOf((0, 0, 2)), coins: 5, level: 0, animalCount: 1, humanCount: 0)
+            : Lesson(Testing.Profile.TeamOf((0, 0, 12), (1, 0, 1)), coins: 40, level: 1, animalCount: 1, humanCount: 1);
+        game.World.Keyboard.Press(Engine.Input.Key.Right);
+        game.Step();
+        game.World.Keyboard.Release(Engine.Input.Key.Right);
+        game.Step(3);
+        var buy = game.Find("UI/start_ui/controls/" + button).GetComponent<Engine.UI.RectTransform>()!.GetCanvasRect();
+        var hint = game.Find("UI/start_ui/controls/" + button).GetComponentInChildren<KeyHint>()!;
+        Assert.True(hint.cap.ActiveInHierarchy);
+        var cap = hint.cap.GetComponent<Engine.UI.RectTransform>()!.GetCanvasRect();
+        Assert.False(Overlap(cap, buy), $"the key cap {cap} lies on the button {buy}");
+        Assert.True(cap.X >= 0 && cap.XMax <= 1080 && cap.Y >= 0 && cap.YMax <= 1920, $"the key cap {cap} leaves the screen");
+        // Lit: no pane of the overlay lies on it.
+        foreach (var pane in game.Board.tutorial.fade_button.GetComponentsInChildren<Engine.UI.Image>())
+            Assert.False(Overlap(cap, pane.RectTransform.GetCanvasRect()), $"the key cap {cap} is dimmed by {pane.GameObject.Name}");
+        // And over no cell.
+        float k = game.ScreenSize.X / 1080f;
+        foreach (var cell in game.Board.grid.grids)
+        {
+            var at = game.ScreenPointOf(cell.Transform.Position) / k;
+            Assert.False(cap.Contains(at), $"the key cap lies on {cell.Name}");
+        }
+    }
+
+    static bool Overlap(Engine.UI.UiRect a, Engine.UI.UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
     [Fact]
     public void The_first_level_shows_a_hand_and_a_line_on_fight()
     {

@@ -186,11 +186,13 @@ public class BoardCursor : Behaviour
         if (frame.ActiveSelf != show) frame.SetActive(show);
         if (!show || Board is not { } lc) return;
         Transform.Position = Cell(lc).Transform.Position + new Vector3(0f, 0.12f, 0f);
-        // Bright while the keys work the board, faint while they work the buttons.
+        // Glowing and pulsing while Enter works the cell; plain gold while the ring has Enter but an arrow
+        // would work the board (a faint frame there was missed until the first arrow); faint only where
+        // the cell cannot be reached (a lesson's overlay or a popup over it).
         float pulse = 0.85f + 0.15f * MathF.Sin((float)World.Clock.RealtimeSinceStartup * 6f);
-        // Faint too where Enter would not reach the cell (a lesson's overlay or a popup over it).
         bool engaged = TakesEnter;
-        var look = engaged ? Look with { A = pulse } : Dim;
+        bool reachable = engaged || (InterfaceFocus.instance?.LessonButton == null && CellReachable());
+        var look = engaged ? Look with { A = pulse } : reachable ? Look : Dim;
         var glow = engaged ? Glow : Color.Black;
         for (int i = 0; i < bars.Length; i++)
         {

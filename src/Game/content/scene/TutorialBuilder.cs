@@ -26,9 +26,10 @@ public static class TutorialBuilder
         tutorial.fade_button = fade;
 
         // The hands point at their buttons' pictures, clear of the price, inside the screen and above a
-        // banner's strip; the key cap goes on the side towards the middle, past the price.
-        AddHand(world, lc.buy_human, capAt: new Vector2(-125, -10));
-        AddHand(world, lc.buy_animal, capAt: new Vector2(300, -10));
+        // banner's strip; the key cap sits above its button on the outer side, clear of the button and
+        // of the last row's cells, inside the overlay's lit hole.
+        AddHand(world, lc.buy_human, capAt: new Vector2(150, 175));
+        AddHand(world, lc.buy_animal, capAt: new Vector2(30, 175));
         tutorial.fight_hint = FightHint(world, lc.btn_start);
 
         // Laid between the lesson's allies when it starts, and following them.
@@ -119,6 +120,10 @@ public sealed class SpotlightOverlay : Behaviour
         var target = targets.Find(t => t.GameObject.ActiveInHierarchy);
         var canvas = GetComponent<RectTransform>()!.Size;
         var hole = target != null ? target.GetCanvasRect() : new UiRect(canvas.X / 2, canvas.Y / 2, 0, 0);
+        // The key cap beside the button's hand is lit with it.
+        if (target?.GameObject.GetComponentInChildren<KeyHint>() is { } hint && hint.cap.ActiveInHierarchy
+            && hint.cap.GetComponent<RectTransform>() is { } cap)
+            hole = Union(hole, cap.GetCanvasRect());
         const float margin = 16f;
         float l = hole.X - margin, t = hole.Y - margin, r = hole.XMax + margin, b = hole.YMax + margin;
         // Above, below, left and right of the hole, in canvas units from the top left.
@@ -126,6 +131,12 @@ public sealed class SpotlightOverlay : Behaviour
         Place(panes[1], 0, b, canvas.X, canvas.Y);
         Place(panes[2], 0, t, l, b);
         Place(panes[3], r, t, canvas.X, b);
+    }
+
+    static UiRect Union(UiRect a, UiRect b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new UiRect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
     }
 
     static void Place(RectTransform pane, float x0, float y0, float x1, float y1)
