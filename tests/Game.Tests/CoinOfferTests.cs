@@ -82,6 +82,30 @@ public class CoinOfferTests
         Assert.Equal(hp, popup.txt_hp.Content);
     }
 
+    [Theory]
+    [InlineData(66L, "1,320")]
+    [InlineData(50_000L, "1,000,000")]
+    [InlineData(1_000_000_000L, "20,000,000,000")]
+    public void The_offers_amount_starts_right_of_its_coin_and_fits_its_button(long price, string shown)
+    {
+        using var game = Begin();
+        game.Board.price_animal = price;
+        game.Board.price_human = 40;
+        var popup = game.Hub.NewLevelPopup!;
+        popup.Show(new List<int> { 0, 6 });
+        game.Run(0.7f);
+        Assert.Equal(shown, popup.txt_add_coin.Content);
+        var button = game.Find("UI/NewLevelPopup/main/btn_add_coin").GetComponent<RectTransform>()!.GetCanvasRect();
+        var coin = game.Find("UI/NewLevelPopup/main/btn_add_coin/coin").GetComponent<RectTransform>()!.GetCanvasRect();
+        var label = popup.txt_add_coin.RectTransform.GetCanvasRect();
+        Assert.Equal(TextAlignment.MiddleLeft, popup.txt_add_coin.Alignment);
+        Assert.True(label.X >= coin.XMax, $"the amount's box {label} starts on the coin {coin}");
+        Assert.True(label.XMax <= button.XMax, $"the amount's box {label} leaves the button {button}");
+        // Drawn as wide as its characters at most: within its box (in the popup's own units, whatever its scale now).
+        float box = popup.txt_add_coin.RectTransform.SizeDelta.X;
+        Assert.True(shown.Length * popup.txt_add_coin.FontSize * NewLevelPopup.GlyphWidth <= box + 0.5f, $"{shown} at {popup.txt_add_coin.FontSize} in {box}");
+    }
+
     [Fact]
     public void Half_a_second_after_opening_the_offer_is_twenty_times_the_dearer_price()
     {

@@ -46,11 +46,11 @@ public class ResultPanelFitTests
         Assert.InRange(LargestHole(popup), 0f, 0.2f);
     }
 
-    [Fact]
-    public void A_win_fills_its_panel_once_its_bonus_is_collected_and_the_next_result_opens_whole()
+    /// <summary>A board past the lessons whose bonus videos fill and wait to be watched.</summary>
+    static TestGame WithVideos(int level)
     {
-        using var game = new TestGame { AdOptions = new() { Fill = Sdks.Ads.AdFill.Always, AutoReward = false } };
-        game.Seed(Profile.TeamOf((0, 0, 1), (1, 0, 4)), coins: 100, level: 4);
+        var game = new TestGame { AdOptions = new() { Fill = Sdks.Ads.AdFill.Always, AutoReward = false } };
+        game.Seed(Profile.TeamOf((0, 0, 1), (1, 0, 4)), coins: 100, level: level);
         using (var store = Engine.Storage.KeyValueStore.Open(game.DataDir))
         {
             store.SetInt("human_spawn_count", 1);   // lessons done
@@ -58,6 +58,13 @@ public class ResultPanelFitTests
         }
         game.Start(frames: 5);
         game.Run(1f);
+        return game;
+    }
+
+    [Fact]
+    public void A_win_fills_its_panel_once_its_bonus_is_collected_and_the_next_result_opens_whole()
+    {
+        using var game = WithVideos(level: 4);
         var popup = game.Hub.WinPopup!;
         var panel = popup.main.GameObject.GetComponent<RectTransform>()!;
         popup.Show(true);
@@ -76,5 +83,42 @@ public class ResultPanelFitTests
         game.Run(0.2f);
         Assert.Equal(whole, panel.SizeDelta.Y);
         Assert.True(popup.bonus.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_the_bonus_is_collected_the_title_the_coins_the_line_and_the_button_stand_apart_inside_the_panel(bool win)
+    {
+        using var game = WithVideos(level: 13);
+        var popup = game.Hub.WinPopup!;
+        game.Board.coin = 66_000;
+        popup.Show(win);
+        game.Run(3.5f);
+        game.Tap("UI/WinPopup/main/bonus/btn_bonus_coin");
+        Assert.True(game.Ads.RewardThenHide());
+        game.Run(1.5f);
+        Assert.True(popup.i_next.ActiveSelf);
+
+        var look = (win ? popup.win_obj : popup.lose_obj).Transform;
+        UiRect Rect(Engine.Scene.Transform t) => t.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var parts = new List<(string Name, UiRect Rect)>
+        {
+            ("title", Rect(look.Find("title_ribbon")!)),
+            ("coins", Rect(look.Find("coin_row")!)),
+            ("collected", Rect(popup.i_next.Transform.Find("label")!)),
+            ("next", Rect(popup.btn_next.Transform)),
+        };
+        if (!win) parts.Add(("hint", Rect(look.Find("txt_hint")!)));
+        var panel = Rect(popup.main);
+        foreach (var (name, r) in parts.Skip(1))
+            Assert.True(r.Y >= panel.Y && r.YMax <= panel.YMax, $"{name} {r} leaves the panel {panel}");
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                var (a, b) = (parts[i].Rect, parts[j].Rect);
+                bool overlap = a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+                Assert.False(overlap, $"{parts[i].Name} {a} lies on {parts[j].Name} {b}");
+            }
     }
 }

@@ -41,8 +41,19 @@ public class NewLevelPopup : Popup
             if (!IsAlive(this) || LevelControl.instance is not { } lc || !IsAlive(lc)) return;
             coin_add_video = Utils.GetNumberAround(20 * Math.Max(lc.price_animal, lc.price_human));
             txt_add_coin.Content = Utils.GetNumberFormat(coin_add_video);
+            txt_add_coin.FontSize = AmountFontFor(txt_add_coin.Content);
         }, realTime: true, target: this);
     }
+
+    /// <summary>The offer's amount label: its box beside the coin, and its full size.</summary>
+    public static readonly System.Numerics.Vector2 AmountBox = new(330, 130);
+    public const float AmountFontSize = 66f;
+    /// <summary>A digit or comma of the game's font is at most this share of its size wide.</summary>
+    public const float GlyphWidth = 0.6f;
+
+    /// <summary>The size at which the amount fits its box: full size up to ten characters, smaller beyond.</summary>
+    public static float AmountFontFor(string amount) =>
+        MathF.Min(AmountFontSize, AmountBox.X / (GlyphWidth * Math.Max(1, amount.Length)));
 
     /// <summary>The shade comes down while the burst plays, then the panel pops up with a little overshoot.</summary>
     void Reveal()

@@ -135,8 +135,10 @@ public static class ResultPopupBuilder
         fit.fullHeight = PanelHeight;
         fit.layouts.Add(Shrunk(ShortPanelHeight, popup.btn_next_lose_lv3.GameObject,
             new[] { popup.lose_obj.Transform.Find("coin_row")!, popup.lose_obj.Transform.Find("txt_hint")! }, (popup.btn_next_lose_lv3, ShortRetryY)));
+        // A loss's bonus is collected too: its coins and hint close up under its title as a win's do.
         fit.layouts.Add(Shrunk(CollectedPanelHeight, popup.i_next,
-            new[] { popup.win_obj.Transform.Find("coin_row")!, popup.bonus_x10_coin.Transform }));
+            new[] { popup.win_obj.Transform.Find("coin_row")!, popup.bonus_x10_coin.Transform,
+                popup.lose_obj.Transform.Find("coin_row")!, popup.lose_obj.Transform.Find("txt_hint")! }));
     }
 
     static ResultPanelFit.Layout Shrunk(float height, GameObject sign, Transform[] rows, params (RectTransform item, float y)[] placed)

@@ -81,7 +81,8 @@ public static class RewardPopupsBuilder
         var offer = Button(world, "btn_add_coin", main, Bottom, new Vector2(0, 130), new Vector2(560, 150), Palette.PurpleButton, popup.ShowAddCoin);
         VideoIcon(world, offer.Transform, new Vector2(-200, 0), 80);
         Icon(world, "coin", offer.Transform, new Vector2(-110, 0), 70, Palette.Coin);
-        popup.txt_add_coin = Label(world, "txt_add_coin", offer.Transform, Center, new Vector2(70, 0), new Vector2(320, 130), "0", 66, Palette.TextGold);
+        // Starts right of the coin and grows to the right, so a long amount never runs back over the coin.
+        popup.txt_add_coin = Label(world, "txt_add_coin", offer.Transform, Center, new Vector2(100, 0), NewLevelPopup.AmountBox, "0", NewLevelPopup.AmountFontSize, Palette.TextGold, TextAlignment.MiddleLeft);
         Label(world, "txt_offer", main, Bottom, new Vector2(0, 240), new Vector2(760, 60), "Celebrate with a bag of coins!", 40, Palette.TextDark, outline: false);
         return popup;
     }
