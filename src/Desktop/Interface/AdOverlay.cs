@@ -115,6 +115,16 @@ public sealed class AdOverlay : IOverlay
         if (Component.IsAlive(hub) && Component.IsAlive(hub!.NotiPopup)) hub.NotiPopup!.ShowNoti(text, success);
     }
 
+    uint shownFrames;
+
+    /// <summary>The banner's colour while it shows; the card's countdown moves all the time, so it is new every frame.</summary>
+    public uint Look(World world)
+    {
+        if (world.Services.Find<GameServices>()?.Ads is not { } sdk) return 0;
+        if (sdk.Showing != null) return ++shownFrames | 1u << 31;
+        return sdk.VisibleBanner is { } banner ? (uint)banner.Background.GetHashCode() | 1u : 0u;
+    }
+
     public void Draw(World world, Viewport viewport)
     {
         if (world.Services.Find<GameServices>()?.Ads is not { } sdk) return;

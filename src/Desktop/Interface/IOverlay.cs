@@ -15,5 +15,8 @@ public interface IOverlay
     /// <summary>Reads the overlay's own input, before the world steps.</summary>
     void Update(World world, Viewport viewport) { }
 
+    /// <summary>A number that changes whenever what the overlay draws does; the window presents a frame only when something changed.</summary>
+    uint Look(World world) => 0;
+
     void Draw(World world, Viewport viewport);
 }

@@ -27,6 +27,8 @@ public sealed class SaveFaultOverlay : IOverlay
 
     public void Update(World world, Viewport viewport) => showing = world.Store?.WriteFault != null;
 
+    public uint Look(World world) => world.Store?.WriteFault is { } fault ? (uint)fault.Message.GetHashCode() | 1u : 0u;
+
     public void Draw(World world, Viewport v)
     {
         if (world.Store?.WriteFault is not { } fault || fonts == null) return;

@@ -35,6 +35,12 @@ public sealed class UiRenderer : IDisposable
     public void Draw(World world, Viewport viewport)
     {
         world.Ui.CollectDrawList(items);
+        Draw(viewport, items);
+    }
+
+    /// <summary>Draws a draw list collected this frame (<see cref="UiSystem.CollectDrawList"/>).</summary>
+    public void Draw(Viewport viewport, List<UiDrawItem> items)
+    {
         if (items.Count == 0) return;
         clip = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         // 2D shapes come in either winding; none of them should be culled.

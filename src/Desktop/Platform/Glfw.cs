@@ -16,6 +16,7 @@ public static unsafe class Glfw
         public required delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>> SetKeyCallback;
         public required delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, double, double, void>, delegate* unmanaged<IntPtr, double, double, void>> SetCursorPosCallback;
         public required delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, void>, delegate* unmanaged<IntPtr, int, void>> SetWindowFocusCallback;
+        public required delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, void>, delegate* unmanaged<IntPtr, void>> SetWindowRefreshCallback;
         public required delegate* unmanaged<int*, IntPtr*> GetMonitors;
         public required delegate* unmanaged<IntPtr, int*, int*, int*, int*, void> GetMonitorWorkarea;
         public required delegate* unmanaged<IntPtr, int*, int*, int*, int*, void> GetWindowFrameSize;
@@ -24,7 +25,7 @@ public static unsafe class Glfw
     static readonly string[] Names =
     {
         "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCursorPosCallback",
-        "glfwSetWindowFocusCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetWindowFrameSize",
+        "glfwSetWindowFocusCallback", "glfwSetWindowRefreshCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetWindowFrameSize",
     };
 
     static readonly Lazy<Functions?> found = new(Find);
@@ -50,6 +51,7 @@ public static unsafe class Glfw
             SetKeyCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)At("glfwSetKeyCallback"),
             SetCursorPosCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, double, double, void>, delegate* unmanaged<IntPtr, double, double, void>>)At("glfwSetCursorPosCallback"),
             SetWindowFocusCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, void>, delegate* unmanaged<IntPtr, int, void>>)At("glfwSetWindowFocusCallback"),
+            SetWindowRefreshCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, void>, delegate* unmanaged<IntPtr, void>>)At("glfwSetWindowRefreshCallback"),
             GetMonitors = (delegate* unmanaged<int*, IntPtr*>)At("glfwGetMonitors"),
             GetMonitorWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)At("glfwGetMonitorWorkarea"),
             GetWindowFrameSize = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)At("glfwGetWindowFrameSize"),

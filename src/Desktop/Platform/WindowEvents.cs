@@ -26,7 +26,8 @@ public static unsafe class WindowEvents
     static delegate* unmanaged<IntPtr, int, int, int, int, void> nextKey;
     static delegate* unmanaged<IntPtr, double, double, void> nextCursor;
     static delegate* unmanaged<IntPtr, int, void> nextFocus;
-    static bool hadFocus, lostFocus;
+    static delegate* unmanaged<IntPtr, void> nextRefresh;
+    static bool hadFocus, lostFocus, damaged;
     static bool polling;
     static bool wasDown;
 
@@ -39,6 +40,7 @@ public static unsafe class WindowEvents
         mapKey = keys;
         pending.Clear();
         hadFocus = lostFocus = false;
+        damaged = true;
         cursor = Raylib.GetMousePosition();
         wasDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         polling = !TryChain(out string how);
@@ -64,6 +66,18 @@ public static unsafe class WindowEvents
         bool lost = lostFocus;
         lostFocus = false;
         return lost;
+    }
+
+    /// <summary>
+    /// True once after the window system said the window's picture was spoilt (uncovered, resized) or its
+    /// focus changed: the loop, which presents only what changed, then draws the frame anew. Where the
+    /// events cannot be reached the desktop composites its windows and keeps their pictures itself.
+    /// </summary>
+    public static bool TakeDamage()
+    {
+        bool was = damaged;
+        damaged = false;
+        return was;
     }
 
     static void Poll()
@@ -100,9 +114,13 @@ public static unsafe class WindowEvents
         nextKey = glfw.SetKeyCallback(window, &OnKey);
         nextCursor = glfw.SetCursorPosCallback(window, &OnCursor);
         nextFocus = glfw.SetWindowFocusCallback(window, &OnFocus);
+        nextRefresh = glfw.SetWindowRefreshCallback(window, &OnRefresh);
         how = "input: every mouse and key event is taken from the window library, in order";
         return true;
     }
+
+    /// <summary>The window system asks for the window's picture again (uncovered, resized): the next frame is drawn whatever changed.</summary>
+    internal static void Spoilt() => damaged = true;
 
     /// <summary>The left button went down or up where the pointer is.</summary>
     internal static void Button(bool down) => pending.Add(new WindowEvent(down ? InputEventKind.PointerDown : InputEventKind.PointerUp, cursor));
@@ -116,6 +134,7 @@ public static unsafe class WindowEvents
     /// <summary>The window was given the keyboard focus, or lost it.</summary>
     internal static void Focused(bool focused)
     {
+        damaged = true;
         if (focused) hadFocus = true;
         else if (hadFocus)
         {
@@ -152,6 +171,13 @@ public static unsafe class WindowEvents
     {
         Focused(focused != 0);
         if (nextFocus != null) nextFocus(window, focused);
+    }
+
+    [UnmanagedCallersOnly]
+    static void OnRefresh(IntPtr window)
+    {
+        Spoilt();
+        if (nextRefresh != null) nextRefresh(window);
     }
 
     [UnmanagedCallersOnly]

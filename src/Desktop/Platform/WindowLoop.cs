@@ -124,7 +124,12 @@ public static class WindowLoop
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         HostSession? session = null;
         bool unsaved = false;
-        int targetFps = -1, unshown = 0;
+        int unshown = 0;
+        var pacer = new FramePacer();
+        var fingerprint = new ScreenFingerprint();
+        var drawList = new List<Engine.UI.UiDrawItem>(256);
+        // The loop keeps its own pace (Raylib's would wait inside every presented frame, and only those).
+        Raylib.SetTargetFPS(0);
         var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current) : null;
         try
         {
@@ -134,29 +139,26 @@ public static class WindowLoop
             session.SetScreenSize(viewport.Width, viewport.Height);
             while (!Raylib.WindowShouldClose())
             {
-                if ((uncapped ? 0 : session.World.TargetFrameRate) != targetFps)
-                {
-                    targetFps = uncapped ? 0 : session.World.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFps);
-                }
-
+                int fps = uncapped ? 0 : session.World.TargetFrameRate;
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMaximized() && !Raylib.IsWindowMinimized())
                     windowed = CurrentPlacement();
 
                 // Minimised: the game's time stands still (no steps at all, so real-time calls wait too);
-                // the empty frame keeps the window answering and paced.
+                // the window keeps answering, a tick at a time.
                 if (Raylib.IsWindowMinimized() && !stopRequested)
                 {
-                    Raylib.BeginDrawing();
-                    Raylib.EndDrawing();
+                    Raylib.PollInputEvents();
+                    pacer.WaitForTick(Math.Max(fps, 10));
+                    pacer.BeginTick(fps);
                     continue;
                 }
 
+                float frameTime = pacer.BeginTick(fps);
                 timings?.BeginFrame();
                 // Input in, then one step of the world (the first frame was stepped while the window opened).
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
                 viewport = Viewport.Fit(windowWidth, windowHeight);
-                TakeEvents(session.Events, viewport, gamepads);
+                bool moved = TakeEvents(session.Events, viewport, gamepads);
                 bool captured;
                 if (ahead)
                 {
@@ -167,7 +169,7 @@ public static class WindowLoop
                 {
                     // A desktop game pauses when the player turns to another window; a scripted or self-playing run plays on.
                     if (WindowEvents.TakeFocusLoss() && options.InputPath == null && !options.Autoplay) PauseControl.instance?.PauseForFocus();
-                    captured = StepFrame(session, overlays, viewport, options.FixedFps is { } fps ? 1f / fps : Raylib.GetFrameTime(), options);
+                    captured = StepFrame(session, overlays, viewport, options.FixedFps is { } fixedFps ? 1f / fixedFps : frameTime, options);
                 }
                 var look = captured ? CursorLook.Default : PointerCursor.Pick(session.World);
                 if (look != cursor)
@@ -190,27 +192,43 @@ public static class WindowLoop
                     unshown++;
                     timings?.Unshown();
                     Raylib.PollInputEvents();
+                    pacer.WaitForTick(fps);
                     continue;
                 }
                 unshown = 0;
 
                 // Pictures the interface asked for last frame are made before this frame is drawn.
                 portraits.MakeWanted();
+                bool last = session.IsLastFrame || stopRequested;
+                // Only a changed picture is drawn (every frame when uncapped, so timed frames are drawn frames).
+                var scene = renderer.Gather(session.World);
+                session.World.Ui.CollectDrawList(drawList);
+                ulong picture = fingerprint.Take(session.World, scene, drawList, windowWidth, windowHeight, portraits.MadeCount, overlays);
+                char stage = Game.BattleStage.Current();
+                bool busy = stage != 'b' || moved || captured || fingerprint.Particles || session.World.Tweens.AnyMoving || session.World.Pointer.Held;
+                if (!pacer.ShouldPresent(picture, busy, forced: uncapped || last || WindowEvents.TakeDamage()))
+                {
+                    timings?.Unshown();
+                    Raylib.PollInputEvents();
+                    pacer.WaitForTick(fps);
+                    continue;
+                }
+
                 // Then draw what the world holds.
                 Raylib.BeginDrawing();
                 Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
                 renderer.Draw(session.World, viewport, windowHeight);
                 timings?.Gathered(renderer.LastGatherMs);
                 Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-                ui.Draw(session.World, viewport);
+                ui.Draw(viewport, drawList);
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
                 Raylib.EndScissorMode();
-                bool last = session.IsLastFrame || stopRequested;
                 if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
                 Raylib.EndDrawing();
                 timings?.Shown();
 
                 if (last) break;
+                pacer.WaitForTick(fps);
             }
             session.Finish();
             timings?.Save();
@@ -291,8 +309,8 @@ public static class WindowLoop
 
     static readonly List<WindowEvent> windowEvents = new();
 
-    /// <summary>The window's events since the last frame into the game's queue, in the game's screen pixels; F11 is the window's own.</summary>
-    static void TakeEvents(Engine.Input.InputQueue queue, Viewport viewport, Gamepads gamepads)
+    /// <summary>The window's events since the last frame into the game's queue, in the game's screen pixels; F11 is the window's own. True when there were any.</summary>
+    static bool TakeEvents(Engine.Input.InputQueue queue, Viewport viewport, Gamepads gamepads)
     {
         windowEvents.Clear();
         WindowEvents.Drain(windowEvents);
@@ -303,6 +321,7 @@ public static class WindowLoop
             if (e.Key == Key.F11 && e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp) continue;
             queue.Enqueue(new InputEvent(e.Kind, viewport.FromWindow(e.At), e.Key));
         }
+        return windowEvents.Count > 0;
     }
 
     static WindowPlacement CurrentPlacement()

@@ -127,6 +127,22 @@ public sealed class Renderer3D : IDisposable
         particles = new ParticleDrawer();
     }
 
+    /// <summary>
+    /// Gathers the world's scene ahead of drawing it (the window tells by it whether the frame changed);
+    /// the next <see cref="Draw"/> of the same world draws what was gathered.
+    /// </summary>
+    public SceneGather Gather(World world)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        gather.Gather(world);
+        gatheredFor = world;
+        gatheredMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return gather;
+    }
+
+    World? gatheredFor;
+    double gatheredMs;
+
     public void Draw(World world, Viewport viewport, int windowHeight)
     {
         var camera = world.MainCamera;
@@ -175,7 +191,10 @@ public sealed class Renderer3D : IDisposable
 
         long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Clear(projection);
-        gather.Gather(world);
+        double before = 0;
+        if (gatheredFor == world) before = gatheredMs;
+        else gather.Gather(world);
+        gatheredFor = null;
         sun = gather.Sun;
         var gathered = gather.Parts;
         for (int i = 0; i < gathered.Count; i++) Collect(gathered[i].Renderer, gathered[i].World);
@@ -183,7 +202,7 @@ public sealed class Renderer3D : IDisposable
         for (int i = 0; i < systems.Count; i++) particles.Collect(systems[i]);
         transparent.Sort(farthestFirst);
         Fill();
-        LastGatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
+        LastGatherMs = before + System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMilliseconds;
         instances.Upload();
         impostors?.Upload();
 

@@ -22,6 +22,17 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>True while a tween (not a delayed call) is under way: something on screen is moving by it.</summary>
+    public bool AnyMoving
+    {
+        get
+        {
+            for (int i = 0; i < tweens.Count; i++)
+                if (tweens[i].IsActive && tweens[i] is not Delay) return true;
+            return false;
+        }
+    }
+
     internal Tween Add(Tweener tween, object? target = null, GameObject? owner = null)
     {
         tween.Target = target;
