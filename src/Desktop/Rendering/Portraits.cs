@@ -14,6 +14,10 @@ namespace BeastsAndBows.Desktop.Rendering;
 /// "enemy_animal_7", "map_picture_3"); a name asked for is made before the next frame is drawn, once,
 /// and until then the sprite's own drawing stands in. Every unit is lit the same and framed to fill
 /// its square; a map is seen from above its near edge, with its sky.
+/// Each picture is rendered into one render target of its kind, kept for the run, and copied into a
+/// texture of its own: a picture keeps only its colours and their mipmaps, not a target and a depth
+/// buffer each. A frame makes pictures for a few milliseconds at most, so a popup full of new ones
+/// fills in over some frames rather than stalling one.
 /// </summary>
 public sealed class Portraits : IDisposable
 {
@@ -27,7 +31,7 @@ public sealed class Portraits : IDisposable
         public readonly Kind Kind = kind;
         public readonly Template Template = template;
         public readonly bool Enemy = enemy;
-        public RenderTexture2D Target;
+        public Texture2D Texture;
         public bool Made, Wanted;
     }
 
@@ -38,6 +42,11 @@ public sealed class Portraits : IDisposable
     readonly List<Entry> wanted = new();
     World? studio;
     Camera? camera;
+    // Where the pictures are rendered, one of each size, made when first needed.
+    RenderTexture2D unitTarget, mapTarget;
+
+    /// <summary>A frame's time for making pictures; the first of a frame is always made.</summary>
+    static readonly long Budget = System.Diagnostics.Stopwatch.Frequency * 6 / 1000;
 
     public Portraits(Renderer3D renderer, Action<string> log)
     {
@@ -62,7 +71,7 @@ public sealed class Portraits : IDisposable
         isMap = entry.Kind == Kind.Map;
         if (entry.Made)
         {
-            texture = entry.Target.Texture;
+            texture = entry.Texture;
             return true;
         }
         if (!entry.Wanted)
@@ -73,12 +82,18 @@ public sealed class Portraits : IDisposable
         return false;
     }
 
-    /// <summary>Makes the pictures asked for since the last call; outside the window's drawing.</summary>
+    /// <summary>Makes pictures asked for, oldest first, for a few milliseconds; outside the window's drawing.</summary>
     public void MakeWanted()
     {
         if (wanted.Count == 0) return;
-        for (int i = 0; i < wanted.Count; i++) Make(wanted[i]);
-        wanted.Clear();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int made = 0;
+        while (made < wanted.Count)
+        {
+            Make(wanted[made++]);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start > Budget) break;
+        }
+        wanted.RemoveRange(0, made);
     }
 
     /// <summary>"ally_animal_3" and "enemy_human_12" are units (evolution counted from 1), "map_picture_4" a map (from 0).</summary>
@@ -102,16 +117,21 @@ public sealed class Portraits : IDisposable
         {
             EnsureStudio();
             var world = studio!;
-            var target = entry.Kind == Kind.Map ? Raylib.LoadRenderTexture(MapWidth, MapHeight) : Raylib.LoadRenderTexture(UnitSize, UnitSize);
+            var target = Target(entry.Kind);
             var subject = world.Instantiate(entry.Template);
             if (entry.Kind == Kind.Unit) FrameUnit(subject, entry.Enemy);
             else FrameMap(subject);
             renderer.DrawInto(world, target, withSky: entry.Kind == Kind.Map);
             world.DestroyImmediate(subject);
-            Raylib.GenTextureMipmaps(ref target.Texture);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-            entry.Target = target;
+            // Read back as the target holds it (bottom row first), so it is drawn as a target's picture is.
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            if (texture.Id == 0) throw new InvalidOperationException("the picture's texture could not be made");
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            entry.Texture = texture;
             entry.Made = true;
             MadeCount++;
         }
@@ -121,6 +141,17 @@ public sealed class Portraits : IDisposable
             log("warning: a portrait could not be made: " + e.Message);
             entry.Wanted = true;
         }
+    }
+
+    RenderTexture2D Target(Kind kind)
+    {
+        if (kind == Kind.Map)
+        {
+            if (mapTarget.Id == 0) mapTarget = Raylib.LoadRenderTexture(MapWidth, MapHeight);
+            return mapTarget;
+        }
+        if (unitTarget.Id == 0) unitTarget = Raylib.LoadRenderTexture(UnitSize, UnitSize);
+        return unitTarget;
     }
 
     void EnsureStudio()
@@ -199,7 +230,9 @@ public sealed class Portraits : IDisposable
     public void Dispose()
     {
         foreach (var entry in byName.Values)
-            if (entry is { Made: true }) Raylib.UnloadRenderTexture(entry.Target);
+            if (entry is { Made: true }) Raylib.UnloadTexture(entry.Texture);
         byName.Clear();
+        if (unitTarget.Id != 0) Raylib.UnloadRenderTexture(unitTarget);
+        if (mapTarget.Id != 0) Raylib.UnloadRenderTexture(mapTarget);
     }
 }
