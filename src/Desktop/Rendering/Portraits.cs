@@ -123,12 +123,13 @@ public sealed class Portraits : IDisposable
             else FrameMap(subject);
             renderer.DrawInto(world, target, withSky: entry.Kind == Kind.Map);
             world.DestroyImmediate(subject);
-            // Read back as the target holds it (bottom row first), so it is drawn as a target's picture is.
+            // Read back as the target holds it (bottom row first), so it is drawn as a target's picture is;
+            // its mipmaps made here and uploaded with it, so the GL holds one copy of the picture.
             var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageMipmaps(ref image);
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
             if (texture.Id == 0) throw new InvalidOperationException("the picture's texture could not be made");
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             entry.Texture = texture;
