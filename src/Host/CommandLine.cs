@@ -31,6 +31,8 @@ public sealed record GameOptions
     public string? MediationPath { get; init; }
     /// <summary>Where the window writes its frame times and the time of its first frame, for the benchmarks.</summary>
     public string? TimingsPath { get; init; }
+    /// <summary>With timings, the window keeps its frame cap and draws only what changed, as in play.</summary>
+    public bool TimingsCapped { get; init; }
     /// <summary>The built-in player plays in place of the mouse.</summary>
     public bool Autoplay { get; init; }
     /// <summary>With autoplay, stop after this many results; with the balance run, play this many levels.</summary>

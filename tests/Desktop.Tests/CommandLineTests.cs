@@ -45,6 +45,7 @@ public class CommandLineTests
         { new[] { "--input", "clicks.txt" }, o => o.InputPath, "clicks.txt" },
         { new[] { "--timings", "frames.txt" }, o => o.TimingsPath, "frames.txt" },
         { new[] { "--timings=t.txt" }, o => o.TimingsPath, "t.txt" },
+        { new[] { "--timings", "t.txt", "--capped" }, o => o.TimingsCapped, true },
         { new[] { "--headless" }, o => o.Headless, true },
         { new[] { "--verbose" }, o => o.Verbose, true },
         { new[] { "--demo" }, o => o.Demo, true },

@@ -77,7 +77,7 @@ public static class WindowLoop
             Abandon(opening, audio, log);
             return fail(noGl);
         }
-        bool uncapped = options.TimingsPath != null;
+        bool uncapped = options.TimingsPath != null && !options.TimingsCapped;
         Raylib.SetConfigFlags(WindowFlags(uncapped) | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -130,7 +130,7 @@ public static class WindowLoop
         var drawList = new List<Engine.UI.UiDrawItem>(256);
         // The loop keeps its own pace (Raylib's would wait inside every presented frame, and only those).
         Raylib.SetTargetFPS(0);
-        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current) : null;
+        var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current, options.TimingsCapped) : null;
         try
         {
             session = opening.GetAwaiter().GetResult();
@@ -226,6 +226,7 @@ public static class WindowLoop
                 if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
                 Raylib.EndDrawing();
                 timings?.Shown();
+                timings?.Size(windowWidth, windowHeight);
 
                 if (last) break;
                 pacer.WaitForTick(fps);
