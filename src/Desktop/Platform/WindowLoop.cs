@@ -128,6 +128,7 @@ public static class WindowLoop
         var pacer = new FramePacer();
         var fingerprint = new ScreenFingerprint();
         var drawList = new List<Engine.UI.UiDrawItem>(256);
+        var lastPointer = System.Numerics.Vector2.Zero;
         // The loop keeps its own pace (Raylib's would wait inside every presented frame, and only those).
         Raylib.SetTargetFPS(0);
         var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current, options.TimingsCapped) : null;
@@ -205,7 +206,11 @@ public static class WindowLoop
                 session.World.Ui.CollectDrawList(drawList);
                 ulong picture = fingerprint.Take(session.World, scene, drawList, windowWidth, windowHeight, portraits.MadeCount, overlays);
                 char stage = Game.BattleStage.Current();
-                bool busy = stage != 'b' || moved || captured || fingerprint.Particles || session.World.Tweens.AnyMoving || session.World.Pointer.Held;
+                // Input from the window, a replayed script or the built-in player alike.
+                var pointer = session.World.Pointer;
+                bool touched = moved || session.World.Keyboard.AnyPressed || pointer.Held || pointer.Position != lastPointer;
+                lastPointer = pointer.Position;
+                bool busy = stage != 'b' || touched || captured || fingerprint.Particles || session.World.Tweens.AnyMoving;
                 if (!pacer.ShouldPresent(picture, busy, forced: uncapped || last || WindowEvents.TakeDamage()))
                 {
                     timings?.Unshown();
