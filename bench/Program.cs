@@ -19,6 +19,7 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length >= 1 && args[0] == EmptyWindow.Flag) return EmptyWindow.Run(args[1..]);
         if (args.Length >= 1 && args[0] == FrozenFrame.Flag) return FrozenFrame.Run(args[1..]);
+        if (args.Length >= 1 && args[0] == NaivePeer.Flag) return NaivePeer.Run(args[1..]);
         if (args.Length == 1 && args[0] == GatherLoop) return RunGatherLoop(gather: true);
         if (args.Length == 1 && args[0] == StepLoop) return RunGatherLoop(gather: false);
 
@@ -29,7 +30,7 @@ public static class Program
         HeadlessBench.ByBehaviour = args.Contains("--by-behaviour");
         if (args.Any(a => a is not ("--quick" or "--no-window" or "--by-behaviour")))
         {
-            Console.Error.WriteLine("usage: bench [--quick] [--no-window] [--by-behaviour] | --allocations | --gather-loop | --step-loop | --frozen-frame SHOT.png [FRAMES]");
+            Console.Error.WriteLine("usage: bench [--quick] [--no-window] [--by-behaviour] | --allocations | --gather-loop | --step-loop | --frozen-frame SHOT.png [FRAMES] | --naive-peer FILE FRAMES WIDTH HEIGHT PARTS LABELS");
             return 2;
         }
 #if DEBUG
@@ -78,7 +79,17 @@ public static class Program
             Console.Error.WriteLine("autoplay of 100 levels (headless)...");
             var auto = HeadlessBench.Autoplay(quick ? 20 : 100);
             double autoSpeed = auto.frames / 60.0 / auto.seconds;
-            rows.Add(new($"3b --headless --autoplay --levels {(quick ? 20 : 100)}", $"{autoSpeed:0}× ({auto.frames} frames in {auto.seconds:0.00} s; {auto.results} results, {auto.wins} won)", "≥ 1000×", autoSpeed >= 1000, Load.Now()));
+            notes.Add($"autoplay in the bench's warm process, without the headless loop's wait for the push workers (not the figure): {autoSpeed:0}× ({auto.frames} frames in {auto.seconds:0.00} s; {auto.results} results, {auto.wins} won)");
+            try
+            {
+                var cold = ColdAutoplay.Run(quick ? 20 : 100);
+                double coldSpeed = cold.frames / 60.0 / cold.seconds;
+                rows.Add(new($"3b --headless --autoplay --levels {(quick ? 20 : 100)}, a cold process", $"{coldSpeed:0}× ({cold.frames} frames in {cold.seconds:0.00} s from the spawn; {cold.results} results)", "≥ 1000×", coldSpeed >= 1000, Load.Now()));
+            }
+            catch (Exception e) when (e is WindowBench.SkipException or InvalidOperationException)
+            {
+                rows.Add(new($"3b --headless --autoplay --levels {(quick ? 20 : 100)}, a cold process", "failed: " + e.Message.Split('\n')[0], "≥ 1000×", null, double.NaN));
+            }
 
             Console.Error.WriteLine("100 won levels (headless)...");
             var levels = HeadlessBench.Levels(quick ? 30 : 100);
@@ -98,7 +109,7 @@ public static class Program
             else
             {
                 Console.Error.WriteLine("window (Xvfb)...");
-                try { window = WindowBench.Run(quick, heaviest, HeadlessBench.StartButtonCanvasPoint(heaviest)); }
+                try { window = WindowBench.Run(quick, heaviest, HeadlessBench.StartButtonCanvasPoint(heaviest), paced.Parts); }
                 catch (WindowBench.SkipException e) { windowNote = "skipped: " + e.Message; }
                 catch (InvalidOperationException e)
                 {
@@ -111,8 +122,19 @@ public static class Program
             {
                 double frame = Stats.Median(window.BattleFrame), ratio = Stats.Median(window.Ratio), stepGather = Stats.Median(window.StepGather);
                 double load = Stats.Median(window.Loads);
-                rows.Add(new("4 window: presented battle frame, median", $"{Ms(frame)} (runs {string.Join(" / ", window.BattleFrame.Select(Ms))}; p99 {Ms(Stats.Median(window.BattleP99))})", "≤ 16.7 ms", frame <= FrameBudget, load));
-                rows.Add(new("4b window: battle frame / empty window", $"{ratio:0.0}× (empty window {Ms(Stats.Median(window.EmptyFrame))})", "≤ 2.5×", ratio <= 2.5, load));
+                string size = $"{window.Size.Width}×{window.Size.Height}";
+                rows.Add(new("4 window: presented battle frame, median", $"{Ms(frame)} (runs {string.Join(" / ", window.BattleFrame.Select(Ms))}; p99 {Ms(Stats.Median(window.BattleP99))}; {size}; empty window {Ms(Stats.Median(window.EmptyFrame))}, {ratio:0.0}×)", "≤ 16.7 ms", frame <= FrameBudget, load));
+                double peerRatio = Stats.Median(window.PeerRatio);
+                rows.Add(new("4b window: battle frame / naive peer scene", $"{peerRatio:0.00}× (peer {Ms(Stats.Median(window.PeerFrame))}, runs {string.Join(" / ", window.PeerRatio.Select(r => r.ToString("0.00")))}; {paced.Parts} cubes, a ground, {40} labels; {size})", "≤ 1.0×", peerRatio <= 1.0, load));
+                string Cpu(List<double> cpu, List<double> ratios) => $"{Stats.Median(ratios):0.00}× ({Stats.Median(cpu):0} % of a core against {Stats.Median(window.EmptyCpu):0} %; runs {string.Join(" / ", ratios.Select(r => r.ToString("0.00")))}; {size})";
+                rows.Add(new("4d window, capped: idle board CPU / empty window", Cpu(window.IdleCpu, window.IdleRatio), "≤ 1.5×", Stats.Median(window.IdleRatio) <= 1.5, load));
+                rows.Add(new("4e window, capped: popup over the board CPU / empty", Cpu(window.PopupCpu, window.PopupRatio), "≤ 1.5×", Stats.Median(window.PopupRatio) <= 1.5, load));
+                rows.Add(new("4f window, capped: battle CPU / empty window", Cpu(window.BattleCpu, window.BattleRatio), "≤ 4×", Stats.Median(window.BattleRatio) <= 4, load));
+                var after2 = window.SessionRss.Where(x => x.Seconds >= 120).ToList();
+                double rssSpread = after2.Count > 1 ? (double)after2.Max(x => x.Rss) / after2.Min(x => x.Rss) - 1 : double.NaN;
+                rows.Add(new($"8 window session of {window.SessionSeconds / 60:0.0} min: resident set after minute 2", $"within {rssSpread * 100:0.0} % ({Mb(after2.Count > 0 ? after2.Min(x => x.Rss) : 0)} to {Mb(after2.Count > 0 ? after2.Max(x => x.Rss) : 0)})", "within 5 %", rssSpread <= 0.05, Load.Now()));
+                rows.Add(new("8b window session: worst tick's work", $"{Ms(window.SessionWorstMs)} (p99.9 {Ms(window.SessionP999Ms)}; {window.SessionOver33} of {window.SessionTicks} ticks over 33 ms, {window.SessionShown} presented; {window.SessionWorstAt})", "≤ 33 ms", window.SessionWorstMs <= 33.3, Load.Now()));
+                notes.Add("window session, resident set (s: MB): " + string.Join(", ", window.SessionRss.Where((_, i) => i % 6 == 0).Select(x => $"{x.Seconds:0}: {x.Rss / 1048576.0:0}")));
                 rows.Add(new("4c window: step + gather in battle", $"{Ms(stepGather)} (gather {Ms(Stats.Median(window.Gather))})", "≤ 0.5 ms", stepGather <= 0.5, load));
                 rows.Add(new("5 start-up to the first presented frame", $"{Ms(window.StartupMedian)} (empty window {Ms(window.EmptyStartupMedian)}; {window.StartupRatio:0.00}×, median of {window.StartRuns} pairs)", "≤ 1.3×", window.StartupRatio <= 1.3, Load.Now()));
                 notes.Add($"start-up with empty caches (a machine's first start, one pair, not the figure): {Ms(window.ColdStartup)}, empty window {Ms(window.ColdEmptyStartup)}");
@@ -120,7 +142,7 @@ public static class Program
             }
             else
             {
-                rows.Add(new("4 window: presented battle frame", windowNote!, "≤ 16.7 ms, ≤ 2.5× empty", null, double.NaN));
+                rows.Add(new("4 window: presented battle frame", windowNote!, "≤ 16.7 ms, ≤ 1.0× the naive peer", null, double.NaN));
                 rows.Add(new("5 start-up to the first presented frame", windowNote!, "≤ 1.3×", null, double.NaN));
             }
             rows.Sort((a, b) => string.CompareOrdinal(a.Figure, b.Figure));

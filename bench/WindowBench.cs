@@ -18,6 +18,16 @@ static class WindowBench
     {
         /// <summary>One run of each, in turn: the battle's presented frames (press to outcome) against the empty window's.</summary>
         public readonly List<double> BattleFrame = new(), BattleP99 = new(), EmptyFrame = new(), Ratio = new(), StepGather = new(), Gather = new(), PopupFrame = new();
+        /// <summary>The naive peer's presented frame, and the battle's frame against it, run by run.</summary>
+        public readonly List<double> PeerFrame = new(), PeerRatio = new();
+        /// <summary>Capped, in % of one core: the empty window, the idle board, a popup over it, the battle; and the ratios to the empty window.</summary>
+        public readonly List<double> EmptyCpu = new(), IdleCpu = new(), PopupCpu = new(), BattleCpu = new(), IdleRatio = new(), PopupRatio = new(), BattleRatio = new();
+        public (int Width, int Height) Size;
+        /// <summary>The window session: seconds and resident set (bytes), its worst work time per tick, and how long it played.</summary>
+        public readonly List<(double Seconds, long Rss)> SessionRss = new();
+        public double SessionWorstMs, SessionP999Ms, SessionSeconds;
+        public int SessionTicks, SessionShown, SessionOver33;
+        public string SessionWorstAt = "";
         public readonly List<int> BattleFrames = new(), PopupFrames = new();
         public readonly List<double> Loads = new();
         public double StartupMedian, EmptyStartupMedian, StartupRatio;
@@ -30,7 +40,7 @@ static class WindowBench
     // The battle starts at this frame, once the board has settled.
     const int PressFrame = 90;
 
-    public static Figures Run(bool quick, BattleCase battle, Vector2 startButton)
+    public static Figures Run(bool quick, BattleCase battle, Vector2 startButton, int parts)
     {
         if (!OperatingSystem.IsLinux()) throw new SkipException("the window figures run under X11 on Linux");
         string gameDll = GameDll();
@@ -53,17 +63,28 @@ static class WindowBench
             int runs = quick ? 1 : 3;
             for (int run = 0; run < runs; run++)
             {
-                // The empty window and the battle in turn, so a change in the machine's load hits both alike.
-                string emptyTimes = Path.Combine(work, "empty.txt");
-                var emptyOut = RunChild(Self(), new[] { EmptyWindow.Flag, emptyTimes, "300" });
-                f.GlRenderer ??= Regex.Match(emptyOut, @"Renderer:\s*(.+)") is { Success: true } m ? m.Groups[1].Value.Trim() : null;
-                double empty = Stats.Median(Timings.Read(emptyTimes).Frames.Skip(20).Select(x => x.frame).ToList());
-
+                // The battle, then the empty window and the naive peer at the size the game's window took,
+                // in turn, so a change in the machine's load hits them alike.
                 string dir = Profiles.Seed(battle);
                 string gameTimes = Path.Combine(work, "game.txt");
                 RunChild(gameDll, GameArgs(dir, gameTimes, int.MaxValue, script), playFor);
                 Profiles.Delete(dir);
                 var game = Timings.Read(gameTimes);
+                f.Size = game.Size;
+
+                string emptyTimes = Path.Combine(work, "empty.txt");
+                var emptyOut = RunChild(Self(), new[] { EmptyWindow.Flag, emptyTimes, "300", W(f.Size.Width), W(f.Size.Height) });
+                f.GlRenderer ??= Regex.Match(emptyOut, @"Renderer:\s*(.+)") is { Success: true } m ? m.Groups[1].Value.Trim() : null;
+                var emptyRun = Timings.Read(emptyTimes);
+                SameSize("the empty window", emptyRun.Size, f.Size);
+                double empty = Stats.Median(emptyRun.Frames.Skip(20).Select(x => x.frame).ToList());
+
+                string peerTimes = Path.Combine(work, "peer.txt");
+                RunChild(Self(), new[] { NaivePeer.Flag, peerTimes, "300", W(f.Size.Width), W(f.Size.Height), W(parts), W(PeerLabels) });
+                var peerRun = Timings.Read(peerTimes);
+                SameSize("the naive peer", peerRun.Size, f.Size);
+                double peer = Stats.Median(peerRun.Frames.Skip(20).Select(x => x.frame).ToList());
+
                 var fight = game.Frames.Where(x => x.stage == 'f').ToList();
                 var popup = game.Frames.Where(x => x.stage == 'r').ToList();
                 if (fight.Count == 0) throw new InvalidOperationException("the press in the window did not start the battle");
@@ -73,6 +94,8 @@ static class WindowBench
                 f.BattleP99.Add(Stats.Percentile(fight.Select(x => x.frame).ToList(), 99));
                 f.EmptyFrame.Add(empty);
                 f.Ratio.Add(frame / empty);
+                f.PeerFrame.Add(peer);
+                f.PeerRatio.Add(frame / peer);
                 f.StepGather.Add(Stats.Median(fight.Select(x => x.step + x.gather).ToList()));
                 f.Gather.Add(Stats.Median(fight.Select(x => x.gather).ToList()));
                 f.PopupFrame.Add(popup.Count > 0 ? Stats.Median(popup.Select(x => x.frame).ToList()) : double.NaN);
@@ -80,6 +103,8 @@ static class WindowBench
                 f.PopupFrames.Add(popup.Count);
                 f.Loads.Add(Load.Now());
             }
+
+            CpuFigures(f, quick, battle, script, gameDll, work);
 
             // Start-ups, in turn so a drift of the machine hits both alike.
             int starts = quick ? 3 : 7;
@@ -121,6 +146,8 @@ static class WindowBench
             f.StartupMedian = Stats.Median(game1);
             f.EmptyStartupMedian = Stats.Median(empty1);
             f.StartupRatio = Stats.Median(ratios);
+
+            Session(f, quick, gameDll, work);
         }
         finally
         {
@@ -129,6 +156,148 @@ static class WindowBench
             display = null;
         }
         return f;
+    }
+
+    /// <summary>Labels in the naive peer's scene: about the battle's damage numbers, bars and badges.</summary>
+    const int PeerLabels = 40;
+
+    static string W(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Figures of two windows of different sizes compare nothing: the bench stops instead.</summary>
+    static void SameSize(string what, (int Width, int Height) size, (int Width, int Height) game)
+    {
+        if (size != game)
+            throw new InvalidOperationException($"{what} opened at {size.Width}×{size.Height}, the game's window at {game.Width}×{game.Height}: not compared");
+    }
+
+    /// <summary>
+    /// The CPU a capped window takes (all its threads: the software GL rasterises on its own), against the
+    /// capped empty window of the same size: the empty window, the idle board, the collection book open over
+    /// it, and the battle, in turn. Each runs 12 s and is measured from 3 s to 9 s (the battle pressed at 1.5 s
+    /// and lasting 6 s); the idle runs are the battle's profile with nothing pressed.
+    /// </summary>
+    static void CpuFigures(Figures f, bool quick, BattleCase battle, string battleScript, string gameDll, string work)
+    {
+        string book = Path.Combine(work, "book.txt");
+        File.WriteAllText(book, "60 key b\n62 keyup b\n");
+        var from = TimeSpan.FromSeconds(3);
+        var span = TimeSpan.FromSeconds(quick ? 4 : 6);
+        var runFor = from + span + TimeSpan.FromSeconds(1);
+        for (int round = 0; round < (quick ? 1 : 2); round++)
+        {
+            string t = Path.Combine(work, "cpu-empty.txt");
+            double empty = CpuOf(Self(), new[] { EmptyWindow.Flag, t, W((int)((from + span).TotalSeconds * 60) + 30), W(f.Size.Width), W(f.Size.Height), "capped" }, from, span, runFor);
+            SameSize("the capped empty window", Timings.Read(t).Size, f.Size);
+            double Game(string? script, out (int, int) size)
+            {
+                string d = Profiles.Seed(battle), times = Path.Combine(work, "cpu-game.txt");
+                var args = GameArgs(d, times, int.MaxValue, script).Append("--capped").ToArray();
+                double cpu = CpuOf(gameDll, args, from, span, runFor);
+                Profiles.Delete(d);
+                size = Timings.Read(times).Size;
+                return cpu;
+            }
+            double idle = Game(null, out var s1), popup = Game(book, out var s2), fight = Game(battleScript, out var s3);
+            SameSize("the idle board", s1, f.Size);
+            SameSize("the board with a popup", s2, f.Size);
+            SameSize("the capped battle", s3, f.Size);
+            f.EmptyCpu.Add(empty);
+            f.IdleCpu.Add(idle);
+            f.PopupCpu.Add(popup);
+            f.BattleCpu.Add(fight);
+            f.IdleRatio.Add(idle / empty);
+            f.PopupRatio.Add(popup / empty);
+            f.BattleRatio.Add(fight / empty);
+        }
+    }
+
+    /// <summary>Runs a child on the display and returns the CPU it took between two moments, in % of one core; it is stopped politely at the end.</summary>
+    static double CpuOf(string dll, string[] args, TimeSpan from, TimeSpan span, TimeSpan runFor)
+    {
+        var start = Start(dll, args);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        Thread.Sleep(from);
+        double a = CpuSeconds(p.Id);
+        var t0 = Stopwatch.GetTimestamp();
+        Thread.Sleep(span);
+        double b = CpuSeconds(p.Id);
+        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        var rest = runFor - from - span;
+        if (rest > TimeSpan.Zero) Thread.Sleep(rest);
+        Signal.Terminate(p);
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new InvalidOperationException("a window run did not end"); }
+        if (double.IsNaN(a) || double.IsNaN(b)) throw new InvalidOperationException($"{Path.GetFileName(dll)} ended before its CPU was read: {output.Result}{err.Result}");
+        return (b - a) / wall * 100;
+    }
+
+    /// <summary>User and system time of a process and all its threads, from /proc; NaN once it is gone.</summary>
+    static double CpuSeconds(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            // The command's name is in parentheses and may hold spaces; the fields after it are plain.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / ClockTicks;
+        }
+        catch (IOException) { return double.NaN; }
+    }
+
+    // The kernel's clock ticks per second in /proc, as Linux has had them on every common machine.
+    const double ClockTicks = 100;
+
+    static long RssBytes(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (IOException) { }
+        return -1;
+    }
+
+    /// <summary>
+    /// A player's window session: the built-in player on a fresh profile from level 1, capped and drawn as
+    /// in play, for ten minutes (two and a half with --quick), its resident set read every 5 s and every
+    /// tick's work (step, drawing and swap; the wait for the next tick left out) timed by the game.
+    /// </summary>
+    static void Session(Figures f, bool quick, string gameDll, string work)
+    {
+        string d = Profiles.NewFolder(), times = Path.Combine(work, "session.txt");
+        var length = TimeSpan.FromSeconds(quick ? 150 : 600);
+        try
+        {
+            var args = new List<string> { "--data-dir", d, "--seed", "1", "--ads", "never", "--autoplay", "--timings", times, "--capped", "--verbose" };
+            using var p = Process.Start(Start(gameDll, args.ToArray()))!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var err = p.StandardError.ReadToEndAsync();
+            var t0 = Stopwatch.GetTimestamp();
+            while (!p.HasExited && Stopwatch.GetElapsedTime(t0) < length)
+            {
+                long rss = RssBytes(p.Id);
+                if (rss > 0) f.SessionRss.Add((Stopwatch.GetElapsedTime(t0).TotalSeconds, rss));
+                Thread.Sleep(5000);
+            }
+            f.SessionSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            Signal.Terminate(p);
+            if (!p.WaitForExit(60_000)) { p.Kill(true); throw new InvalidOperationException("the window session did not end"); }
+            if (p.ExitCode != 0) throw new InvalidOperationException("the window session ended with " + p.ExitCode + ": " + output.Result + err.Result);
+            var ticks = Timings.Read(times).Frames;
+            // The first frame is the window's first picture, shown before the session's play: start-up's own figure.
+            var work1 = ticks.Skip(1).ToList();
+            f.SessionTicks = work1.Count;
+            f.SessionShown = work1.Count(x => x.shown);
+            f.SessionOver33 = work1.Count(x => x.frame > 33.3);
+            int worst = work1.Count == 0 ? -1 : work1.IndexOf(work1.MaxBy(x => x.frame));
+            f.SessionWorstMs = worst < 0 ? double.NaN : work1[worst].frame;
+            f.SessionWorstAt = worst < 0 ? "" : $"tick {worst + 2} ({(worst + 2) / 60.0:0.0} s of play), stage {work1[worst].stage}, step {work1[worst].step:0.00} ms";
+            f.SessionP999Ms = Stats.Percentile(work1.Select(x => x.frame).ToList(), 99.9);
+        }
+        finally { Profiles.Delete(d); }
     }
 
     static string[] GameArgs(string dataDir, string timings, int frames, string? input)
@@ -141,7 +310,7 @@ static class WindowBench
     static string Self() => Path.Combine(AppContext.BaseDirectory, "bench.dll");
 
     /// <summary>The program as built next to this one (the same configuration, by the project reference).</summary>
-    static string GameDll()
+    internal static string GameDll()
     {
         string here = Path.Combine(AppContext.BaseDirectory, "beasts-and-bows.dll");
         if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "beasts-and-bows.runtimeconfig.json"))) return here;
@@ -184,15 +353,7 @@ static class WindowBench
     /// <param name="stopAfter">When given, the child is asked to stop (SIGTERM) this long after it started.</param>
     static string RunChildOnce(string display, string dll, string[] args, TimeSpan? stopAfter)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        if (cacheDir != null)
-        {
-            start.Environment["XDG_CACHE_HOME"] = cacheDir;
-            start.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(cacheDir, "mesa_shader_cache");
-        }
+        var start = Start(dll, args, display);
         lastSpawnUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -204,10 +365,27 @@ static class WindowBench
         return output;
     }
 
+    /// <summary>A child on the display, with the bench's caches.</summary>
+    static ProcessStartInfo Start(string dll, string[] args, string? on = null)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = on ?? display!.Name;
+        if (cacheDir != null)
+        {
+            start.Environment["XDG_CACHE_HOME"] = cacheDir;
+            start.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(cacheDir, "mesa_shader_cache");
+        }
+        return start;
+    }
+
     sealed class Timings
     {
         public long FirstFrameUnixMs;
-        public readonly List<(double frame, double step, double gather, char stage)> Frames = new();
+        public (int Width, int Height) Size;
+        /// <summary>Each frame; capped runs keep every tick, with whether it was presented.</summary>
+        public readonly List<(double frame, double step, double gather, char stage, bool shown)> Frames = new();
 
         public static Timings Read(string path)
         {
@@ -217,8 +395,9 @@ static class WindowBench
             {
                 var parts = line.Split(' ');
                 if (parts[0] == "first_frame_unix_ms") t.FirstFrameUnixMs = long.Parse(parts[1], inv);
-                else if (parts.Length == 5 && int.TryParse(parts[0], out _))
-                    t.Frames.Add((double.Parse(parts[1], inv), double.Parse(parts[2], inv), double.Parse(parts[3], inv), parts[4][0]));
+                else if (parts[0] == "window_size") t.Size = (int.Parse(parts[1], inv), int.Parse(parts[2], inv));
+                else if (parts.Length is 5 or 6 && int.TryParse(parts[0], out _))
+                    t.Frames.Add((double.Parse(parts[1], inv), double.Parse(parts[2], inv), double.Parse(parts[3], inv), parts[4][0], parts.Length == 5 || parts[5] == "1"));
             }
             return t;
         }
