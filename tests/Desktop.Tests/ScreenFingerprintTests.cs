@@ -34,7 +34,7 @@ public sealed class ScreenFingerprintTests : IDisposable
     {
         gather.Gather(session.World);
         session.World.Ui.CollectDrawList(items);
-        return fingerprint.Take(session.World, gather, items, width, height, pictures, overlays ?? Array.Empty<IOverlay>());
+        return fingerprint.Take(session.World, gather, items, Viewport.Fit(width, height), width, height, pictures, overlays ?? Array.Empty<IOverlay>());
     }
 
     sealed class Banner(uint look) : IOverlay

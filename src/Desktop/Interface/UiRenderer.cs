@@ -38,11 +38,11 @@ public sealed class UiRenderer : IDisposable
         Draw(viewport, items);
     }
 
-    /// <summary>Draws a draw list collected this frame (<see cref="UiSystem.CollectDrawList"/>).</summary>
-    public void Draw(Viewport viewport, List<UiDrawItem> items)
+    /// <summary>Draws a draw list collected this frame (<see cref="UiSystem.CollectDrawList"/>), within <paramref name="within"/> of the viewport when given.</summary>
+    public void Draw(Viewport viewport, List<UiDrawItem> items, Rectangle? within = null)
     {
         if (items.Count == 0) return;
-        clip = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        clip = within ?? new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         // 2D shapes come in either winding; none of them should be culled.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

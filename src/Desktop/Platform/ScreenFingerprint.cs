@@ -5,6 +5,8 @@ using BeastsAndBows.Desktop.Interface;
 using BeastsAndBows.Desktop.Rendering;
 using BeastsAndBows.Engine;
 using BeastsAndBows.Engine.UI;
+using Raylib_cs;
+using Image = BeastsAndBows.Engine.UI.Image;
 
 namespace BeastsAndBows.Desktop.Platform;
 
@@ -13,17 +15,23 @@ namespace BeastsAndBows.Desktop.Platform;
 /// its world matrix and colours, every interface item with its place, colour, picture and text, the
 /// pictures made so far and the overlays' looks. Two frames with the same number look the same, so the
 /// window presents a frame only when its number changed. Live particles move by themselves: they are
-/// told apart rather than followed.
+/// told apart rather than followed. Each interface item's own number and place are kept as well, so
+/// when only some items changed since the picture last presented the window can redraw just their part.
 /// </summary>
 public sealed class ScreenFingerprint
 {
     ulong h;
+    // All but the interface items; the items one by one, with where each is drawn (window pixels).
+    ulong rest, shownRest;
+    readonly List<(ulong Look, object Graphic, Rectangle Place)> items = new(256), shownItems = new(256);
+    bool anyShown;
 
     /// <summary>True when the last frame taken had live particles.</summary>
     public bool Particles { get; private set; }
 
-    public ulong Take(World world, SceneGather scene, List<UiDrawItem> ui, int windowWidth, int windowHeight, int pictures, IReadOnlyList<IOverlay> overlays)
+    public ulong Take(World world, SceneGather scene, List<UiDrawItem> ui, Viewport viewport, int windowWidth, int windowHeight, int pictures, IReadOnlyList<IOverlay> overlays)
     {
+        items.Clear();
         h = 0xCBF29CE484222325;
         Mix((uint)windowWidth);
         Mix((uint)windowHeight);
@@ -57,11 +65,15 @@ public sealed class ScreenFingerprint
             Mix((uint)r.Shape | (r.CastShadow ? 0x100u : 0u));
         }
         Particles = scene.ParticleSystems.Count > 0;
+        for (int i = 0; i < overlays.Count; i++) Mix(overlays[i].Look(world));
+        rest = h;
 
         Mix((uint)ui.Count);
         for (int i = 0; i < ui.Count; i++)
         {
             var item = ui[i];
+            ulong before = h;
+            h = 0xCBF29CE484222325;
             Mix((uint)RuntimeHelpers.GetHashCode(item.Graphic));
             Add(item.CanvasQuad);
             Add(item.Frame.Size);
@@ -82,9 +94,63 @@ public sealed class ScreenFingerprint
                     Add(text.OutlineWidth);
                     break;
             }
+            ulong look = h;
+            items.Add((look, item.Graphic, Place(item, viewport)));
+            h = before;
+            Mix((uint)look);
+            Mix((uint)(look >> 32));
         }
-        for (int i = 0; i < overlays.Count; i++) Mix(overlays[i].Look(world));
         return h;
+    }
+
+    /// <summary>The picture just taken is the one on the screen now.</summary>
+    public void Presented()
+    {
+        shownRest = rest;
+        shownItems.Clear();
+        shownItems.AddRange(items);
+        anyShown = true;
+    }
+
+    /// <summary>
+    /// Where the picture taken last differs from the one presented last, in window pixels, when only
+    /// interface items changed (drawn where they were and where they are now); null when anything else did.
+    /// </summary>
+    public Rectangle? ChangedSincePresented()
+    {
+        if (!anyShown || rest != shownRest || items.Count != shownItems.Count) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var now = items[i];
+            var was = shownItems[i];
+            if (!ReferenceEquals(now.Graphic, was.Graphic)) return null;
+            if (now.Look == was.Look) continue;
+            foreach (var r in new[] { now.Place, was.Place })
+            {
+                x0 = MathF.Min(x0, r.X);
+                y0 = MathF.Min(y0, r.Y);
+                x1 = MathF.Max(x1, r.X + r.Width);
+                y1 = MathF.Max(y1, r.Y + r.Height);
+            }
+        }
+        if (x0 > x1) return new Rectangle(0, 0, 0, 0);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Where an item may draw, in window pixels: its turned box with room for outlines; a label across the whole width, as its line may run past its box.</summary>
+    static Rectangle Place(in UiDrawItem item, Viewport viewport)
+    {
+        var quad = item.CanvasQuad;
+        float k = item.ScaleFactor;
+        var centre = viewport.Origin + quad.Center * k;
+        float half = quad.Size.Length() * k / 2f + 6f;
+        if (item.Graphic is Text text)
+        {
+            float tall = MathF.Max(half, text.FontSize * k * 1.5f);
+            return new Rectangle(viewport.X, centre.Y - tall, viewport.Width, tall * 2f);
+        }
+        return new Rectangle(centre.X - half, centre.Y - half, half * 2f, half * 2f);
     }
 
     void Mix(uint word)

@@ -129,6 +129,7 @@ public static class WindowLoop
         var fingerprint = new ScreenFingerprint();
         var drawList = new List<Engine.UI.UiDrawItem>(256);
         var lastPointer = System.Numerics.Vector2.Zero;
+        var retained = new RetainedPicture();
         // The loop keeps its own pace (Raylib's would wait inside every presented frame, and only those).
         Raylib.SetTargetFPS(0);
         var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current, options.TimingsCapped) : null;
@@ -204,14 +205,15 @@ public static class WindowLoop
                 // Only a changed picture is drawn (every frame when uncapped, so timed frames are drawn frames).
                 var scene = renderer.Gather(session.World);
                 session.World.Ui.CollectDrawList(drawList);
-                ulong picture = fingerprint.Take(session.World, scene, drawList, windowWidth, windowHeight, portraits.MadeCount, overlays);
+                ulong picture = fingerprint.Take(session.World, scene, drawList, viewport, windowWidth, windowHeight, portraits.MadeCount, overlays);
                 char stage = Game.BattleStage.Current();
                 // Input from the window, a replayed script or the built-in player alike.
                 var pointer = session.World.Pointer;
                 bool touched = moved || session.World.Keyboard.AnyPressed || pointer.Held || pointer.Position != lastPointer;
                 lastPointer = pointer.Position;
                 bool busy = stage != 'b' || touched || captured || fingerprint.Particles || session.World.Tweens.AnyMoving;
-                if (!pacer.ShouldPresent(picture, busy, forced: uncapped || last || WindowEvents.TakeDamage()))
+                bool forced = uncapped || last || WindowEvents.TakeDamage();
+                if (!pacer.ShouldPresent(picture, busy, forced))
                 {
                     timings?.Unshown();
                     Raylib.PollInputEvents();
@@ -219,15 +221,32 @@ public static class WindowLoop
                     continue;
                 }
 
-                // Then draw what the world holds.
-                Raylib.BeginDrawing();
-                Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
-                renderer.Draw(session.World, viewport, windowHeight);
-                timings?.Gathered(renderer.LastGatherMs);
-                Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-                ui.Draw(viewport, drawList);
-                for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
+                // Then draw what the world holds. The board's idle motion is drawn into the kept picture, and
+                // where only some of the interface changed since it was presented, only that part is redrawn.
+                bool keep = !busy && !forced && retained.Usable(windowWidth, windowHeight);
+                var part = keep && retained.Holds ? fingerprint.ChangedSincePresented() : null;
+                var within = part is { } p ? Clip(p, viewport) : new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                if (keep) retained.Begin();
+                else Raylib.BeginDrawing();
+                if (part != null) Raylib.BeginScissorMode((int)within.X, (int)within.Y, (int)within.Width, (int)within.Height);
+                if (within.Width > 0 && within.Height > 0)
+                {
+                    Backdrop.Draw(windowWidth, windowHeight, viewport, session.World.MainCamera);
+                    renderer.Draw(session.World, viewport, windowHeight);
+                    timings?.Gathered(renderer.LastGatherMs);
+                    Raylib.BeginScissorMode((int)within.X, (int)within.Y, (int)within.Width, (int)within.Height);
+                    ui.Draw(viewport, drawList, within);
+                    for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(session.World, viewport);
+                }
                 Raylib.EndScissorMode();
+                if (keep)
+                {
+                    retained.End();
+                    Raylib.BeginDrawing();
+                    retained.Present();
+                }
+                retained.Holds = keep;
+                fingerprint.Presented();
                 if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
                 Raylib.EndDrawing();
                 timings?.Shown();
@@ -247,6 +266,7 @@ public static class WindowLoop
             session?.Dispose();
             ui.Dispose();
             portraits.Dispose();
+            retained.Dispose();
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
@@ -328,6 +348,14 @@ public static class WindowLoop
             queue.Enqueue(new InputEvent(e.Kind, viewport.FromWindow(e.At), e.Key));
         }
         return windowEvents.Count > 0;
+    }
+
+    /// <summary>A part of the window within the viewport, out to whole pixels.</summary>
+    static Rectangle Clip(Rectangle r, Viewport v)
+    {
+        int x0 = Math.Max(v.X, (int)MathF.Floor(r.X)), y0 = Math.Max(v.Y, (int)MathF.Floor(r.Y));
+        int x1 = Math.Min(v.X + v.Width, (int)MathF.Ceiling(r.X + r.Width)), y1 = Math.Min(v.Y + v.Height, (int)MathF.Ceiling(r.Y + r.Height));
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     static WindowPlacement CurrentPlacement()

@@ -75,6 +75,19 @@ public static unsafe class GlDirect
         return positions;
     }
 
+    /// <summary>Copies the colours of the bound read framebuffer to the bound draw framebuffer, pixel for pixel; false when the call is not to be had.</summary>
+    public static bool BlitColour(int width, int height)
+    {
+        if (blit == IntPtr.Zero) blit = Proc("glBlitFramebuffer");
+        var call = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit;
+        if (call == null) return false;
+        call(0, 0, width, height, 0, 0, width, height, ColourBufferBit, Nearest);
+        return true;
+    }
+
+    const int ColourBufferBit = 0x4000, Nearest = 0x2600;
+    static IntPtr blit;
+
     static IntPtr Proc(string name)
     {
         if (library != IntPtr.Zero && NativeLibrary.TryGetExport(library, name, out var p)) return p;
