@@ -82,11 +82,11 @@ public sealed class ScreenFingerprintTests : IDisposable
     {
         gather.Gather(session.World);
         var part = gather.Parts[gather.Parts.Count / 2].Renderer.Transform;
-        var was = part.Position;
-        undo = () => part.Position = was;
+        var was = part.LocalPosition;
+        undo = () => part.LocalPosition = was;
         return () =>
         {
-            part.Position = was + new Vector3(0f, 0.01f, 0f);
+            part.LocalPosition = was + new Vector3(0f, 0.01f, 0f);
             return Take();
         };
     }

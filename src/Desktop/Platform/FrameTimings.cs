@@ -72,11 +72,22 @@ public sealed class FrameTimings
     /// <summary>The renderer's time to gather the scene this frame.</summary>
     public void Gathered(double ms) => gather += ms;
 
+    bool worked;
+
+    /// <summary>Capped, the frame's work is done and the wait for its tick begins; its swap follows the wait.</summary>
+    public void Worked()
+    {
+        if (!capped) return;
+        ends.Add(Stopwatch.GetTimestamp());
+        worked = true;
+    }
+
     /// <summary>After the swap: the first frame is on the screen.</summary>
     public void Shown()
     {
         lastShown = Stopwatch.GetTimestamp();
-        ends.Add(lastShown);
+        if (!worked) ends.Add(lastShown);
+        worked = false;
         shown.Add(true);
         gathers.Add(gather);
         if (firstFrameUnixMs < 0) firstFrameUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();

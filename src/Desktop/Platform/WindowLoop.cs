@@ -149,8 +149,8 @@ public static class WindowLoop
                 // the window keeps answering, a tick at a time.
                 if (Raylib.IsWindowMinimized() && !stopRequested)
                 {
-                    Raylib.PollInputEvents();
                     pacer.WaitForTick(Math.Max(fps, 10));
+                    Raylib.PollInputEvents();
                     pacer.BeginTick(fps);
                     continue;
                 }
@@ -193,8 +193,8 @@ public static class WindowLoop
                 {
                     unshown++;
                     timings?.Unshown();
-                    Raylib.PollInputEvents();
                     pacer.WaitForTick(fps);
+                    Raylib.PollInputEvents();
                     continue;
                 }
                 unshown = 0;
@@ -216,8 +216,8 @@ public static class WindowLoop
                 if (!pacer.ShouldPresent(picture, busy, forced))
                 {
                     timings?.Unshown();
-                    Raylib.PollInputEvents();
                     pacer.WaitForTick(fps);
+                    Raylib.PollInputEvents();
                     continue;
                 }
 
@@ -248,12 +248,20 @@ public static class WindowLoop
                 retained.Holds = keep;
                 fingerprint.Presented();
                 if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
+                // Capped, the frame is finished, then the tick waited for, then presented: the swap reads
+                // the window's events, so what arrives during the wait is in the next tick's step.
+                if (fps > 0 && !last)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GlDirect.Finish();
+                    timings?.Worked();
+                    pacer.WaitForTick(fps);
+                }
                 Raylib.EndDrawing();
                 timings?.Shown();
                 timings?.Size(windowWidth, windowHeight);
 
                 if (last) break;
-                pacer.WaitForTick(fps);
             }
             session.Finish();
             timings?.Save();

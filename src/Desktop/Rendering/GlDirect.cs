@@ -75,6 +75,15 @@ public static unsafe class GlDirect
         return positions;
     }
 
+    /// <summary>Waits until the GL has done everything asked of it so far.</summary>
+    public static void Finish()
+    {
+        if (finish == IntPtr.Zero) finish = Proc("glFinish");
+        if (finish != IntPtr.Zero) ((delegate* unmanaged<void>)finish)();
+    }
+
+    static IntPtr finish;
+
     /// <summary>Copies the colours of the bound read framebuffer to the bound draw framebuffer, pixel for pixel; false when the call is not to be had.</summary>
     public static bool BlitColour(int width, int height)
     {
