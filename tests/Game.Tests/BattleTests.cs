@@ -29,7 +29,7 @@ public class BattleTests
         game.Run(1.1f);
         var cam = game.World.MainCamera!.Transform;
         Assert.True(System.Numerics.Vector3.Distance(framed, cam.Position) < 0.01f);
-        Assert.Equal(60f, cam.EulerAngles.X, 1);
+        Assert.Equal(LevelControl.BattleCameraEuler.X, cam.EulerAngles.X, 1);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public class BattleTests
         Assert.Equal(coins, Enemy.CoinsForHit(damage, reached, humanLevel, animalLevel));
 
     [Fact]
-    public void A_hit_pays_for_the_full_damage_adds_to_the_battle_and_the_balance_and_shows_a_money_label()
+    public void A_hit_pays_for_the_full_damage_adds_to_the_battle_and_the_balance_and_sends_a_coin_to_the_counter()
     {
         using var game = Begin(Profile.TeamOf((0, 0, 1)), level: 6);
         var enemy = game.Board.enemies[0];
@@ -174,8 +174,18 @@ public class BattleTests
         Assert.Equal(before + expected, game.Hub.long_coin);
         Assert.Equal(expected, game.Board.coin);
         Assert.True(enemy.dead);
-        game.Run(0.4f);
-        Assert.Contains(enemy.txt_moneys, t => t.GameObject.ActiveSelf && t.Content == "$" + Utils.GetNumberAroundString(expected));
+        var coins = game.Find("UI/coin_flight").Transform;
+        game.Step();
+        var flying = Enumerable.Range(0, coins.ChildCount).Select(coins.GetChild).Where(c => c.GameObject.ActiveSelf).ToArray();
+        var coin = Assert.Single(flying);
+        var counter = game.Hub.PanelMoney!.Coin.GetComponent<Engine.UI.RectTransform>()!.GetCanvasPosition();
+        float away = System.Numerics.Vector2.Distance(coin.GameObject.GetComponent<Engine.UI.RectTransform>()!.GetCanvasPosition(), counter);
+        game.Run(0.66f);
+        float nearer = System.Numerics.Vector2.Distance(coin.GameObject.GetComponent<Engine.UI.RectTransform>()!.GetCanvasPosition(), counter);
+        Assert.True(nearer < away * 0.5f, $"the coin flies to the counter: {away} then {nearer}");
+        game.Run(0.3f);
+        Assert.False(coin.GameObject.ActiveSelf);
+        Assert.DoesNotContain(game.World.FindAll<Engine.UI.Text>(), t => t.Content.StartsWith('$'));
     }
 
     [Theory]

@@ -51,11 +51,6 @@ public class FeedbackTests
         Assert.Equal("-7", onAlly.Content);
         Assert.Equal("-1234", onEnemy.Content);
         Assert.NotEqual(onAlly.Color, onEnemy.Color);
-        // Quick hits take the next label, on the other side.
-        ally.TakeDamage(3, false);
-        var both = ally.txt_damages.Where(t => t.GameObject.ActiveSelf).ToArray();
-        Assert.Equal(2, both.Length);
-        Assert.True(both[0].RectTransform.AnchoredPosition.X * both[1].RectTransform.AnchoredPosition.X < 0f);
         game.Step(20);
         Assert.True(onAlly.RectTransform.AnchoredPosition.Y > 0.3f, "the number rises");
         game.Run(1.2f);
@@ -63,15 +58,23 @@ public class FeedbackTests
     }
 
     [Fact]
-    public void Two_quick_hits_show_their_numbers_side_by_side_without_running_together()
+    public void Quick_hits_add_up_on_one_label_and_a_later_hit_shows_beside_it_without_running_together()
     {
         using var game = Begin(Profile.TeamOf((0, 14, 1)), level: 3);
         game.Tap("UI/start_ui/controls/btn_start");
         var ally = game.Board.allies[0];
         ally.TakeDamage(178, false);
+        game.Step(3);
+        ally.TakeDamage(920, false);
+        game.Step(3);
+        ally.TakeDamage(4100, false);
+        var one = Assert.Single(ally.txt_damages, t => t.GameObject.ActiveSelf);
+        Assert.Equal("-" + Utils.GetNumberAroundString(178 + 920 + 4100), one.Content);
+        game.Run(Unit.DamageMergeWindow);
         ally.TakeDamage(920, false);
         var pair = ally.txt_damages.Where(t => t.GameObject.ActiveSelf).ToArray();
-        Assert.Equal(new[] { "-178", "-920" }, pair.Select(t => t.Content).Order());
+        Assert.Equal(new[] { "-5K", "-920" }, pair.Select(t => t.Content).Order());
+        Assert.True(pair[0].RectTransform.AnchoredPosition.X * pair[1].RectTransform.AnchoredPosition.X < 0f, "the labels stand on either side");
         float apart = MathF.Abs(pair[0].RectTransform.AnchoredPosition.X - pair[1].RectTransform.AnchoredPosition.X);
         Assert.True(apart >= BoldWidth("-920", pair[0].FontSize) * Unit.DamageLabelScale, $"labels {apart} apart");
     }
@@ -97,7 +100,7 @@ public class FeedbackTests
         for (int i = 0; i < 24; i++) Hit();
         long bytes = Allocations.Steady(Hit);
         Assert.Equal(0, bytes);
-        Assert.Contains(ally.txt_damages, t => t.Content is "-1" or "-2" or "-3");
+        Assert.Contains(ally.txt_damages, t => t.GameObject.ActiveSelf && t.Content.StartsWith('-'));
     }
 
     [Fact]
@@ -198,7 +201,8 @@ public class FeedbackTests
         game.Run(1.1f);
         var bar = game.Find("UI/new_map_progress").GetComponent<RectTransform>()!.GetScreenRect();
         var strip = game.Find("UI/enemy_strip").GetComponent<RectTransform>()!.GetScreenRect();
-        float underHud = MathF.Max(bar.Y + bar.Height, strip.Y + strip.Height);
+        var header = game.Find("UI/header").GetComponent<RectTransform>()!.GetScreenRect();
+        float underHud = MathF.Max(header.Y + header.Height, MathF.Max(bar.Y + bar.Height, strip.Y + strip.Height));
         foreach (var enemy in game.Board.enemies)
         {
             // The health bar floats over the head; its point on screen must clear the header, strip and map bar.

@@ -17,7 +17,7 @@ public class HitAllocationTests
     }
 
     [Fact]
-    public void A_hit_s_money_label_coin_count_and_throw_allocate_nothing_once_warm()
+    public void A_hit_s_flying_coin_coin_count_and_throw_allocate_nothing_once_warm()
     {
         using var game = OneArcherSettled();
         var enemy = game.Board.enemies[0];
@@ -41,7 +41,7 @@ public class HitAllocationTests
         Assert.Equal(0, bytes);
         Assert.Equal(balance.ToString(), panel.txtCoin.Content);
         Assert.Equal(Utils.GetNumberAroundString(balance), panel.txtCoinFake.Content);
-        Assert.Contains(enemy.txt_moneys, t => t.Content == "$1234");
+        Assert.True(game.Find("UI/coin_flight").GetComponent<CoinFlight>()!.Launched >= rounds, "a coin flew for every hit");
         Assert.False(arrow.GameObject.ActiveSelf);
     }
 

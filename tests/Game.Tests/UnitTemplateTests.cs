@@ -34,7 +34,7 @@ public class UnitTemplateTests
         animal_type Family, evolution Evolution, bool LongHand, bool LayerAnimator2, float AnimSpeed, float ThrowSpeed,
         GameObject Body, Image HpFill, Arrow[] Throws, ParticleSystem[] Sparks, List<GameObject> Fxs,
         AnimationClip Walk, AnimationClip Die, AnimationClip Victory, AnimationClip? FlyUp, AnimationClip? FlyDown,
-        AnimationClip[] Attacks, Text[] Moneys);
+        AnimationClip[] Attacks);
 
     static Unit Read(GameObject root, bool enemy)
     {
@@ -44,13 +44,13 @@ public class UnitTemplateTests
             Assert.NotNull(e);
             Assert.Null(root.GetComponent<Ally>());
             return new Unit(e!.animalType, e.evolution, e.is_long_hand, e.is_layer_animator2, e.anim_speed, e.throw_speed,
-                e.body, e.hp_fill, e.throw_objects, e.atk_pars, e.combat_fxs, e.walk, e.die, e.victory, null, null, e.attacks, e.txt_moneys);
+                e.body, e.hp_fill, e.throw_objects, e.atk_pars, e.combat_fxs, e.walk, e.die, e.victory, null, null, e.attacks);
         }
         var a = root.GetComponent<Ally>();
         Assert.NotNull(a);
         Assert.Null(root.GetComponent<Enemy>());
         return new Unit(a!.animalType, a.evolution, a.is_long_hand, a.is_layer_animator2, a.anim_speed, a.throw_speed,
-            a.body, a.hp_fill, a.throw_objects, a.atk_pars, a.combat_fxs, a.walk, a.die, a.victory, a.fly_up, a.fly_down, a.attacks, Array.Empty<Text>());
+            a.body, a.hp_fill, a.throw_objects, a.atk_pars, a.combat_fxs, a.walk, a.die, a.victory, a.fly_up, a.fly_down, a.attacks);
     }
 
     static Template TemplateOf(bool enemy, animal_type family, evolution evo) =>
@@ -244,21 +244,6 @@ public class UnitTemplateTests
             }
         else
             Assert.Null(u.Body.Transform.FindDeep("arm_left_stretch"));
-
-        // Enemies: four hidden money labels, each outlined itself, with no copy over it to fall out of step.
-        if (enemy)
-        {
-            Assert.Equal(4, u.Moneys.Length);
-            foreach (var label in u.Moneys)
-            {
-                Assert.False(label.GameObject.ActiveSelf);
-                Assert.Equal("money_canvas", label.Transform.Parent!.Name);
-                Assert.True(label.Transform.IsChildOf(root.Transform));
-                Assert.NotNull(label.GetComponent<RectTransform>());
-                Assert.True(label.OutlineColor.HasValue);
-                Assert.Equal(0, label.Transform.ChildCount);
-            }
-        }
     }
 
     [Theory]

@@ -68,6 +68,14 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- settings ----
 
+    Core.WorldRandom? ownRandom;
+
+    /// <summary>
+    /// Draws this system's numbers from a sequence of its own instead of the world's, so a purely
+    /// decorative effect leaves every other draw of a seeded run where it was.
+    /// </summary>
+    public void UseOwnRandom(int seed) => ownRandom = new Core.WorldRandom(seed);
+
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 1f;
     public bool Looping { get; set; } = true;
@@ -359,7 +367,7 @@ public sealed class ParticleSystem : Behaviour
 
     void Spawn(in Frame frame)
     {
-        var random = World.Random;
+        var random = ownRandom ?? World.Random;
         Vector3 position, direction;
         float radius = Radius;
         switch (EmissionShape)

@@ -4,14 +4,14 @@ namespace BeastsAndBows.Game;
 
 /// <summary>
 /// Where the camera stands for a battle: pitched as the battle view is, it frames the fight from the
-/// heads of the enemies' back row, just under the header, the enemy strip and the map bar, down to
-/// the feet of the allies' last row near the bottom edge, and backs off when the widest row of either
-/// side would not fit across.
+/// heads of the enemies' back row, just under the level's plate, down to the feet of the allies' last
+/// row near the bottom edge, and backs off when either side's widest row would not fit across at its
+/// own depth (the far row may be wider than the near one: it looks smaller).
 /// </summary>
 public static class BattleFraming
 {
-    /// <summary>Share of the screen's height, from the top, that the header, strip and map bar take, with a margin.</summary>
-    public const float TopShare = 0.265f;
+    /// <summary>Share of the screen's height, from the top, that the header band and the level's plate take, with a margin.</summary>
+    public const float TopShare = 0.16f;
     /// <summary>Where the allies' last row stands, as a share of the height from the top.</summary>
     public const float BottomShare = 0.93f;
     /// <summary>Room left at each side, as a share of the width.</summary>
@@ -23,8 +23,9 @@ public static class BattleFraming
     /// <param name="aspect">Width over height.</param>
     /// <param name="nearZ">The allies' last row (smallest Z of their feet).</param>
     /// <param name="farZ">The enemies' back row (largest Z of their feet).</param>
-    /// <param name="halfWidth">Half the width, in X, that every unit's row needs.</param>
-    public static Vector3 CameraPosition(float pitch, float fieldOfView, float aspect, float nearZ, float farZ, float halfWidth)
+    /// <param name="nearHalfWidth">Half the width, in X, that the allies' rows need.</param>
+    /// <param name="farHalfWidth">Half the width, in X, that the enemies' rows need.</param>
+    public static Vector3 CameraPosition(float pitch, float fieldOfView, float aspect, float nearZ, float farZ, float nearHalfWidth, float farHalfWidth)
     {
         float th = pitch * MathF.PI / 180f;
         var forward = new Vector3(0f, -MathF.Sin(th), MathF.Cos(th));
@@ -42,15 +43,14 @@ public static class BattleFraming
         var camera = MathF.Abs(det) < 1e-6f ? new Vector3(0f, 16.76f, -11.09f)
             : new Vector3(0f, (ra * b.Z - rb * a.Z) / det, (a.Y * rb - b.Y * ra) / det);
 
-        // Back off along the view until the widest row fits across, at the nearest of its depths.
+        // Back off along the view until each side's widest row fits across at its own depth.
         float across = aspect * tan * (1f - 2f * SideShare);
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 120; i++)
         {
             float depthFar = Vector3.Dot(new Vector3(0f, 0f, farZ) - camera, forward);
             float depthNear = Vector3.Dot(bottom - camera, forward);
-            float depth = MathF.Min(depthFar, depthNear);
-            if (depth > 0f && halfWidth / depth <= across) break;
-            camera -= forward * 0.5f;
+            if (depthNear > 0f && depthFar > 0f && nearHalfWidth / depthNear <= across && farHalfWidth / depthFar <= across) break;
+            camera -= forward * 0.25f;
         }
         return camera;
     }

@@ -8,7 +8,8 @@ namespace BeastsAndBows.Game;
 public partial class LevelControl
 {
     public static readonly Vector3 BattleCameraPosition = new(0f, 16.76f, -11.09f);
-    public static readonly Vector3 BattleCameraEuler = new(60f, 0f, 0f);
+    /// <summary>A three-quarter view: low enough that the units show their sides, high enough that no row hides the next.</summary>
+    public static readonly Vector3 BattleCameraEuler = new(52f, 0f, 0f);
 
     bool battleStarted;
 
@@ -42,23 +43,23 @@ public partial class LevelControl
     public Vector3 BattleCameraFor(Engine.Rendering.Camera camera)
     {
         if (allies.Count == 0 || enemies.Count == 0) return BattleCameraPosition;
-        float nearZ = float.MaxValue, farZ = float.MinValue, halfWidth = 0f;
+        float nearZ = float.MaxValue, farZ = float.MinValue, nearHalf = 0f, farHalf = 0f;
         foreach (var ally in allies)
         {
             var p = ally.Transform.Position;
             nearZ = MathF.Min(nearZ, p.Z);
-            halfWidth = MathF.Max(halfWidth, MathF.Abs(p.X));
+            nearHalf = MathF.Max(nearHalf, MathF.Abs(p.X));
         }
         foreach (var enemy in enemies)
         {
             var p = enemy.Transform.Position;
             farZ = MathF.Max(farZ, p.Z);
-            halfWidth = MathF.Max(halfWidth, MathF.Abs(p.X));
+            farHalf = MathF.Max(farHalf, MathF.Abs(p.X));
         }
         var device = World.Device;
         float aspect = device.ScreenHeight > 0 ? device.ScreenWidth / (float)device.ScreenHeight : 9f / 16f;
         // Room for the outer units' bodies and bars, and for the last row's feet to stand clear of the edge.
-        return BattleFraming.CameraPosition(BattleCameraEuler.X, camera.FieldOfView, aspect, nearZ - 1f, farZ, halfWidth + 1.3f);
+        return BattleFraming.CameraPosition(BattleCameraEuler.X, camera.FieldOfView, aspect, nearZ - 1f, farZ, nearHalf + 1.3f, farHalf + 1.3f);
     }
 
     public void AddAlly(Ally ally)

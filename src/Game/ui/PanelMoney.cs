@@ -22,6 +22,8 @@ public class PanelMoney : Behaviour
     public float maxDuration = 0.9f, minDuration = 0.5f;
     public Ease easeType = Ease.InCubic;
     public Queue<GameObject> effectQueueCoin = new();
+    /// <summary>The coins of a battle's hits on their way to the counter.</summary>
+    public CoinFlight? flight;
 
     static readonly WaitForSeconds Step = new(0.01f);
 
@@ -162,7 +164,7 @@ public class PanelMoney : Behaviour
     }
 
     /// <summary>The counter's coin swells as each flying coin lands in it.</summary>
-    void Pulse()
+    internal void Pulse()
     {
         var icon = Coin.Transform;
         icon.KillTweens();
@@ -194,7 +196,7 @@ public class PanelMoney : Behaviour
     }
 
     /// <summary>A world point as the player sees it on the interface.</summary>
-    Vector2 ScreenOf(Vector3 world)
+    internal Vector2 ScreenOf(Vector3 world)
     {
         var cam = World.MainCamera;
         var canvas = GetComponent<RectTransform>()?.RootCanvas;

@@ -96,7 +96,6 @@ public class Ally : Unit
         BoardCollider.Enabled = false;
         BattleCollider.Enabled = true;
         evo_badge?.SetActive(false);
-        Enemy.PrepareMoneyText(damage);
         base.StartAttack();
     }
 

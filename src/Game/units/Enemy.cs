@@ -10,13 +10,9 @@ namespace BeastsAndBows.Game;
 /// <summary>One unit of the level's side: stands on its slot, then fights the allies by the same rules; every hit it takes pays coins.</summary>
 public class Enemy : Unit
 {
-    public Text[] txt_moneys = Array.Empty<Text>();
-    public Queue<Text> txt_moneys_queue = new();
     public Ally? ally_attack_to;
     public Ally? ally_move_to;
     public float text_show_at;
-    /// <summary>Scale and rise of a money label on its canvas above the enemy.</summary>
-    public float MoneyLabelScale = 0.015f, MoneyLabelRise = 1.5f;
 
     public Enemy() => move_speed = 10;
 
@@ -34,7 +30,6 @@ public class Enemy : Unit
     IEnumerator SetUp()
     {
         FindRig();
-        txt_moneys_queue = new Queue<Text>(txt_moneys);
         yield return null;
         LevelControl.instance?.AddEnemy(this);
         SetUpAnimator();
@@ -66,20 +61,20 @@ public class Enemy : Unit
         TweenHealthBar();
     }
 
-    public IEnumerator ieShowText(long damage) => MoneyLabelShow.Of(this, damage);
+    public IEnumerator ieShowText(long damage) => CoinLaunch.Of(this, damage);
 
     /// <summary>
-    /// Shows a hit's coins on the next money label, no sooner than 0.3 s after the last one showed.
+    /// Sends a hit's coins to the counter, no sooner than 0.3 s after the last ones left this enemy.
     /// Written out by hand to be reused: one starts with every hit.
     /// </summary>
-    sealed class MoneyLabelShow : PooledRoutine<MoneyLabelShow>
+    sealed class CoinLaunch : PooledRoutine<CoinLaunch>
     {
         readonly WaitForSeconds wait = new(0f);
         Enemy enemy = null!;
         long amount;
         bool waited;
 
-        public static MoneyLabelShow Of(Enemy enemy, long amount)
+        public static CoinLaunch Of(Enemy enemy, long amount)
         {
             var show = Take();
             show.enemy = enemy;
@@ -108,44 +103,16 @@ public class Enemy : Unit
         protected override void Clear() => enemy = null!;
     }
 
+    /// <summary>A hit's coins fly from over the enemy into the counter; the counter itself counts them.</summary>
     void ShowMoney(long amount)
     {
-        if (txt_moneys_queue.Count == 0) return;
-        var label = txt_moneys_queue.Dequeue();
-        txt_moneys_queue.Enqueue(label);
-        string text = MoneyText(amount);
-        label.Content = text;
-        var rect = label.RectTransform;
-        label.Transform.KillTweens();
-        rect.KillTweens();
-        label.GameObject.SetActive(true);
-        label.Transform.LocalScale = Vector3.Zero;
-        label.Transform.TweenScale(MoneyLabelScale, 0.5f).SetEase(Ease.Linear);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.TweenAnchorPosY(MoneyLabelRise, 1.2f).OnComplete(label, static label =>
-            label.Transform.TweenScale(0f, 0.5f).OnComplete(label.GameObject, static go => go.SetActive(false)));
+        if (amount <= 0) return;
+        UIController.instace?.PanelMoney?.flight?.Launch(Transform.Position + new Vector3(0f, CoinRise, 0f));
         text_show_at = (float)World.Clock.Time;
     }
 
-    // A hit pays one of few amounts: each label text is made once, not once per hit.
-    [ThreadStatic] static Dictionary<long, string>? moneyTexts;
-
-    /// <summary>Makes the money label's text of a blow of <paramref name="damage"/> ahead, as the battle starts.</summary>
-    internal static void PrepareMoneyText(int damage)
-    {
-        if (UIController.instace is { } hub) _ = MoneyText(CoinsForHit(damage, hub.level_unlock, hub.human_level, hub.animal_level));
-    }
-
-    static string MoneyText(long amount)
-    {
-        var texts = moneyTexts ??= new Dictionary<long, string>();
-        if (!texts.TryGetValue(amount, out var text))
-        {
-            text = "$" + Utils.GetNumberAroundString(amount);
-            if (texts.Count < 1024) texts[amount] = text;
-        }
-        return text;
-    }
+    /// <summary>How high over an enemy's feet its coins pop out.</summary>
+    const float CoinRise = 1.6f;
 
     /// <summary>The enemy falls first and reports its death last.</summary>
     public override void Dead()

@@ -37,6 +37,8 @@ public abstract class Unit : Behaviour
     public ParticleSystem[] atk_pars = Array.Empty<ParticleSystem>();
     public Queue<ParticleSystem> atk_par_queue = new();
     public List<GameObject> combat_fxs = new();
+    /// <summary>The body's flash, step back and fade; looks only.</summary>
+    public HitReaction? reaction;
     public bool dead;
     public bool start_attack;
     public bool attacking;
@@ -327,6 +329,7 @@ public abstract class Unit : Behaviour
         curhp -= damage;
         Struck(damage, byArrow);
         ShowDamage(damage);
+        reaction?.Struck();
         if (curhp < 1) Dead();
         Spark(Transform.Position);
         Vibration.Vibrate(100);
@@ -341,15 +344,31 @@ public abstract class Unit : Behaviour
     }
 
     /// <summary>
-    /// The hit's damage pops on the next label, left and right in turn so quick hits do not stack,
-    /// rises and shrinks away. Only tweens: nothing here draws on the world's random numbers.
+    /// The hit's damage pops on a label that rises and shrinks away. Hits that come while the latest
+    /// label is still fresh add to it (one number per unit per moment) and punch it; a later hit takes
+    /// the next label, left and right in turn. Only tweens: nothing here draws on the world's random numbers.
     /// </summary>
     void ShowDamage(int amount)
     {
         if (txt_damages_queue.Count == 0) return;
+        double now = World.Clock.Time;
+        if (damage_label is { } fresh && fresh.GameObject.ActiveSelf && now - damage_label_at < DamageMergeWindow)
+        {
+            damage_sum = Math.Min(damage_sum + amount, long.MaxValue / 2);
+            Span<char> chars = stackalloc char[Utils.NumberAroundMaxLength + 1];
+            chars[0] = '-';
+            fresh.SetContent(chars[..(1 + Utils.FormatNumberAround(damage_sum, chars[1..]))]);
+            fresh.Transform.KillTweens();
+            fresh.Transform.LocalScale = new Vector3(DamageLabelScale * 1.3f);
+            fresh.Transform.TweenScale(DamageLabelScale, 0.14f).SetEase(Ease.OutQuad);
+            return;
+        }
         var label = txt_damages_queue.Dequeue();
         txt_damages_queue.Enqueue(label);
         label.Content = DamageText(amount);
+        damage_label = label;
+        damage_label_at = now;
+        damage_sum = amount;
         var rect = label.RectTransform;
         label.Transform.KillTweens();
         rect.KillTweens();
@@ -361,6 +380,12 @@ public abstract class Unit : Behaviour
         rect.TweenAnchorPosY(DamageLabelRise, 0.75f).SetEase(Ease.OutCubic).OnComplete(label, static label =>
             label.Transform.TweenScale(0f, 0.22f).SetEase(Ease.InQuad).OnComplete(label.GameObject, static go => go.SetActive(false)));
     }
+
+    /// <summary>Seconds after a label pops in which further hits add to it instead of taking another.</summary>
+    public const float DamageMergeWindow = 0.4f;
+    Text? damage_label;
+    double damage_label_at;
+    long damage_sum;
 
     /// <summary>Size, rise and sideways step of a damage label on its canvas, in world units.</summary>
     public const float DamageLabelScale = 0.015f, DamageLabelRise = 1.1f, DamageLabelSpread = 0.8f;
@@ -431,6 +456,8 @@ public abstract class Unit : Behaviour
         hp_fill.Transform.Parent?.GameObject.SetActive(false);
         body.Transform.KillTweens();
         World.Tweens.DelayedCall(MathF.Max(0f, freezeAfter), anim, static animator => { if (animator != null && !animator.IsDestroyed) animator.Enabled = false; });
+        // The fallen lie still a moment after their clip, then go in a puff.
+        reaction?.FadeAfter((die?.Length ?? 0f) + 0.35f);
     }
 
     public void Victory()

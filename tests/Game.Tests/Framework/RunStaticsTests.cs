@@ -37,7 +37,6 @@ public class RunStaticsTests
         ["NewMapPopup.map_index"] = "written each time the popup opens, before it is read",
         ["UIController.GameEventReported"] = "the listeners of the game-event hook (tests, tools)",
         ["Unit.damageTexts"] = "a cache of number texts",
-        ["Enemy.moneyTexts"] = "a cache of number texts",
     };
 
     static IEnumerable<FieldInfo> RunStatics() =>

@@ -78,11 +78,15 @@ public static class HudBuilder
         lc.txt_level = ShadedLabel(world, "txt_level", plate.Transform, Center, new Vector2(0, 4), new Vector2(540, 100), "LEVEL 1/100", 62, Palette.TextLight);
     }
 
+    /// <summary>Where the strip and the map bar stand across, from the middle: clear of the coin counter on the left.</summary>
+    const float StripX = 120f;
+
     static void BuildStrip(World world, Transform canvas, LevelControl lc)
     {
-        // The strip's numbers are small on purpose; the whole strip is scaled up as one.
-        var strip = Node(world, "enemy_strip", canvas, Top, new Vector2(0, -320), new Vector2(260, 60));
-        strip.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1f);
+        // The strip's numbers are small on purpose; the whole strip is scaled up as one. It sits in the
+        // top band between the coin counter and the gear, above the board, so no enemy stands under it.
+        var strip = Node(world, "enemy_strip", canvas, Top, new Vector2(StripX, -60), new Vector2(260, 60));
+        strip.Transform.LocalScale = new Vector3(1.45f, 1.45f, 1f);
         var pre = Node(world, "rect_pre_enemy", strip.Transform, Center, new Vector2(-50.5f, 0), new Vector2(40, 40));
         var next = Node(world, "rect_next_enemy", strip.Transform, Center, new Vector2(50.5f, 0), new Vector2(40, 40));
         lc.rect_pre_enemy = pre.GetComponent<RectTransform>()!;
@@ -110,7 +114,9 @@ public static class HudBuilder
 
     static void BuildMapProgress(World world, Transform canvas, LevelControl lc)
     {
-        var progress = Node(world, "new_map_progress", canvas, Top, new Vector2(0, -420), new Vector2(420, 56));
+        // Under the strip, still in the top band, shrunk as one like the strip.
+        var progress = Node(world, "new_map_progress", canvas, Top, new Vector2(StripX, -124), new Vector2(420, 56));
+        progress.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         lc.new_map_progress = progress;
         var frame = Panel(world, "frame", progress.Transform, Center, Vector2.Zero, new Vector2(420, 56), Palette.Rounded("map_frame", Color.FromHex(0x000000, 0.35f), Color.FromHex(0x3B210C), 28f));
         frame.RaycastTarget = false;
@@ -140,6 +146,11 @@ public static class HudBuilder
         money.minDuration = 0.45f;
         money.maxDuration = 0.85f;
         money.easeType = Engine.Tweens.Ease.InCubic;
+        // Over the whole canvas, drawn after the counter's plate: the coins fly across the board into it.
+        var flight = Fill(world, "coin_flight", canvas).AddComponent<CoinFlight>();
+        flight.panel = money;
+        flight.sprite = Palette.Coin;
+        money.flight = flight;
         return money;
     }
 

@@ -43,6 +43,33 @@ static class HitEffects
         return ps;
     }
 
+    /// <summary>The puff of dust a fallen unit goes in: soft grey balls that swell and fade, on numbers of its own.</summary>
+    public static ParticleSystem Poof(Transform root, int index, bool enemy, float unitHeight, float unitWidth)
+    {
+        var ps = Node(root, "fx_poof", new Vector3(0, unitHeight * 0.3f, 0)).AddComponent<ParticleSystem>();
+        ps.UseOwnRandom(index * 2 + (enemy ? 1 : 0) + 1);
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 0.4f;
+        ps.RateOverTime = 0f;
+        ps.MaxParticles = 14;
+        ps.AddBurst(0f, 12);
+        ps.StartLifetime = new MinMax(0.35f, 0.6f);
+        ps.StartSpeed = new MinMax(1.0f, 2.2f);
+        float puff = 0.22f + 0.12f * unitWidth;
+        ps.StartSize = new MinMax(puff * 0.7f, puff * 1.2f);
+        ps.StartColor = enemy ? Color.FromHex(0xD8CCD8) : Color.FromHex(0xF2F2EA);
+        ps.EndColor = enemy ? Color.FromHex(0x8A7A8A) : Color.FromHex(0xC8C8C0);
+        ps.FadeOut = true;
+        ps.EndSizeFactor = 1.8f;
+        ps.Gravity = -0.6f;
+        ps.Shape = "sphere";
+        ps.EmissionShape = EmitterShape.Hemisphere;
+        ps.Radius = 0.3f + 0.2f * unitWidth;
+        ps.SimulationSpace = SimulationSpace.World;
+        return ps;
+    }
+
     /// <summary>A flash ring and a star burst, in the plane facing the camera, both inactive.</summary>
     public static List<GameObject> Flashes(Transform root, bool enemy, float unitHeight, float size)
     {

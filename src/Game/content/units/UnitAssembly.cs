@@ -67,8 +67,10 @@ static class UnitAssembly
         var throws = animal ? Array.Empty<Arrow>() : UnitProjectiles.Build(root.Transform, index, enemy, palette, height);
         var sparks = HitEffects.Sparks(root.Transform, index, enemy, height);
         var flashes = HitEffects.Flashes(root.Transform, enemy, height, 0.8f + 0.6f * index / 14f);
+        var reaction = body.AddComponent<HitReaction>();
+        reaction.knock_back = animal;
+        reaction.poof = HitEffects.Poof(root.Transform, index, enemy, height, width);
         var hpFill = UnitOverhead.HealthBar(root.Transform, enemy, height, width);
-        var labels = enemy ? UnitOverhead.MoneyLabels(root.Transform, height) : Array.Empty<Text>();
         var damages = UnitOverhead.DamageLabels(root.Transform, enemy, height);
         var badge = enemy ? null : UnitOverhead.EvolutionBadge(hpFill.Transform.Parent!, family, index, hpFill.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.SizeDelta.X);
 
@@ -79,7 +81,6 @@ static class UnitAssembly
         if (enemy)
         {
             var foe = root.AddComponent<Enemy>();
-            foe.txt_moneys = labels;
             // Waiting on its slot, an enemy looks back at the player's side.
             body.Transform.LocalRotation = Euler.FromEuler(0, 180f, 0);
             unit = foe;
@@ -104,6 +105,7 @@ static class UnitAssembly
         unit.throw_objects = throws;
         unit.atk_pars = sparks;
         unit.combat_fxs = flashes;
+        unit.reaction = reaction;
         unit.walk = clips.Walk;
         unit.die = clips.Die;
         unit.victory = clips.Victory;

@@ -6,7 +6,7 @@ using BeastsAndBows.Engine.UI;
 namespace BeastsAndBows.Game.Content;
 
 /// <summary>
-/// The interface pieces floating over a unit: its health bar and, for enemies, the money labels.
+/// The interface pieces floating over a unit: its health bar, the evolution badge and the damage labels.
 /// Each group is a small rect tree in canvas units, its object scaled down to world size.
 /// </summary>
 static class UnitOverhead
@@ -33,25 +33,6 @@ static class UnitOverhead
         fill.Color = enemy ? Color.FromHex(0xE53935) : Color.FromHex(0x43C046);
         fill.RaycastTarget = false;
         return fill;
-    }
-
-    /// <summary>Four labels for the coins an enemy drops, hidden until the game shows one.</summary>
-    public static Text[] MoneyLabels(Transform root, float unitHeight)
-    {
-        // One canvas unit is one world unit here: the labels pop to a small scale and rise in world terms.
-        var canvas = Group(root, "money_canvas", new Vector3(0, unitHeight + 0.55f, 0), unitsPerCanvasUnit: 1f);
-        canvas.GetComponent<RectTransform>()!.SizeDelta = new Vector2(240f, 80f);
-        var labels = new Text[4];
-        for (int k = 0; k < labels.Length; k++)
-        {
-            var label = Element<Text>(canvas.Transform, "txt_money_" + k, new Vector2(220f, 60f));
-            Style(label, Color.FromHex(0xFFD740));
-            label.OutlineColor = Color.FromHex(0x3A2A10);
-            label.OutlineWidth = 3f;
-            label.GameObject.SetActive(false);
-            labels[k] = label;
-        }
-        return labels;
     }
 
     /// <summary>
