@@ -2,8 +2,9 @@
 # Takes the gallery of the game's own screenshots, in its window on a virtual screen, each frame stepped
 # by 1/60 s (--fixed-fps) so every picture shows the same moment on any machine:
 #   docs/gallery.sh          (needs Xvfb and python3; writes docs/gallery/*.png)
-# The board at levels 1, 7 and 40; a merge in three moments; a battle with its damage numbers; the win
-# and the loss; the new-evolution, removal, new-map and collection popups with the units' pictures.
+# The board at levels 1, 7 and 40; a merge in three moments; a battle with its damage numbers and a
+# crowded late one; the win and the loss; the new-evolution, removal, new-map and collection popups with
+# the units' pictures; and each family's fifteen evolutions side by side at their battle size.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -62,11 +63,14 @@ shoot merge 186 merge-2.png --input "$work/merge.txt"
 shoot merge 210 merge-3.png --input "$work/merge.txt"
 shoot battle 136 fight.png --input "$work/fight.txt"
 shoot battle 230 battle.png --input "$work/fight.txt"
+shoot crowded 240 battle-crowded.png --input "$work/fight.txt"
+shoot fresh 90 ladder-animal.png --ladder animal
+shoot fresh 90 ladder-human.png --ladder human
 shoot result 545 win-opening.png --input "$work/fight.txt"
 shoot result 620 win.png --input "$work/fight.txt"
 shoot lose 640 loss.png --input "$work/fight.txt"
 shoot board 186 new-evolution-burst.png --input "$work/merge.txt"
-shoot board 240 new-evolution.png --input "$work/merge.txt"
+shoot board 290 new-evolution.png --input "$work/merge.txt"
 shoot board 225 removal.png --input "$work/remove.txt"
 shoot newmap 150 new-map.png
 shoot board 140 collection.png --input "$work/book.txt"

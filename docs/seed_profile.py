@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes a profile.db with a ready-made board for the README's pictures.
 
-usage: seed_profile.py DATA_DIR [board|battle|result|lose|late|merge|newmap]
+usage: seed_profile.py DATA_DIR [board|battle|result|lose|late|merge|newmap|ladder-animal|ladder-human|crowded]
 """
 import json, os, sqlite3, sys
 
@@ -27,6 +27,11 @@ PROFILES = {
     # Two twins below the evolutions already made: a merge that unlocks nothing.
     "merge": dict(team=team((0, 4, 1), (1, 4, 3), (0, 5, 4), (1, 3, 5), (0, 5, 7), (1, 2, 9), (0, 2, 11)),
                   coins="2450", level=6, unlocked=7),
+    # Every evolution of one family on the board, the fifteenth at the front left, the first at the back right.
+    "ladder-animal": dict(team=team(*((0, 14 - c, c) for c in range(15))), coins="1000", level=8, unlocked=15),
+    "ladder-human": dict(team=team(*((1, 14 - c, c) for c in range(15))), coins="1000", level=8, unlocked=15),
+    # Late in the game with a full board: a crowded battle.
+    "crowded": dict(team=team(*((c % 2, 12 - c // 2, c) for c in range(15))), coins="2500000", level=40, unlocked=13),
     # The first game on the fourth level, whose map the player has not seen yet.
     "newmap": dict(team=team((0, 3, 1), (1, 3, 4), (0, 2, 7)), coins="1200", level=3, map_shown=0),
 }

@@ -78,13 +78,14 @@ public static class Program
         // As early as can be: what the record names is compiled while the rest of the start goes on.
         if (isProgram)
             StartupJit.Start(CommandLine.DefaultCacheDir(Environment.GetEnvironmentVariable, DesktopSystems.Current),
-                options.Demo ? "demo" : options.Headless ? "headless" : "window");
+                options.Demo || options.Ladder != null ? "demo" : options.Headless ? "headless" : "window");
 
         using var log = HostLog.For(options, stderr);
         // The game's files and sounds need no window and no world: they are made while those open.
-        if (scenes == null && install == null && !options.Demo) BeastsAndBows.Game.GameSetup.Prefetch();
+        if (scenes == null && install == null && !options.Demo && options.Ladder == null) BeastsAndBows.Game.GameSetup.Prefetch();
         using var host = scenes != null ? new GameHost(scenes, install)
             : options.Demo ? new GameHost(DemoScene.Scenes)
+            : options.Ladder is { } family ? new GameHost(LadderScene.For(family))
             : new GameHost { Output = stdout };
         host.OpenStoreEarly(options, log);
         try

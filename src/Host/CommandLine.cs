@@ -14,6 +14,8 @@ public sealed record GameOptions
     public bool Verbose { get; init; }
     /// <summary>The engine's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Every evolution of this family side by side instead of the game, to look at the ladder.</summary>
+    public Game.animal_type? Ladder { get; init; }
     /// <summary>The device clock starts at this local date and time instead of the system's.</summary>
     public DateTime? Now { get; init; }
     public bool Help { get; init; }

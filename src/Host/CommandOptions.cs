@@ -69,6 +69,19 @@ public static class CommandOptions
             ("--demo", "the engine's demo scene")),
         new CommandOption
         {
+            Name = "--ladder",
+            Value = "animal|human",
+            Help = new[] { "show the fifteen evolutions of one family side by side instead of the game" },
+            Example = ("--ladder human --frames 60 --screenshot ladder.png", "a picture of every human from the archer to the titan"),
+            Read = (o, v) => v switch
+            {
+                "animal" => (o with { Ladder = Game.animal_type.animal }, null),
+                "human" => (o with { Ladder = Game.animal_type.human }, null),
+                _ => (null, "--ladder needs animal or human, not '" + v + "'"),
+            },
+        },
+        new CommandOption
+        {
             Name = "--now",
             Value = "DATETIME",
             Help = new[] { "start the device clock at a local date and time, such as 2026-12-24T09:00" },

@@ -49,6 +49,9 @@ public class CommandLineTests
         { new[] { "--headless" }, o => o.Headless, true },
         { new[] { "--verbose" }, o => o.Verbose, true },
         { new[] { "--demo" }, o => o.Demo, true },
+        { new[] { "--ladder", "human" }, o => o.Ladder, Game.animal_type.human },
+        { new[] { "--ladder=animal" }, o => o.Ladder, Game.animal_type.animal },
+        { Array.Empty<string>(), o => o.Ladder, null },
         { new[] { "--autoplay" }, o => o.Autoplay, true },
         { new[] { "--autoplay", "--levels", "20" }, o => o.Levels, 20 },
         { new[] { "--autoplay", "--levels=4" }, o => o.Levels, 4 },
@@ -94,6 +97,7 @@ public class CommandLineTests
     [InlineData(new[] { "--demo=1" }, "--demo takes no value")]
     [InlineData(new[] { "--renderer", "vulkan" }, "--renderer needs auto, meshes or raycast, not 'vulkan'")]
     [InlineData(new[] { "--renderer" }, "--renderer needs a value")]
+    [InlineData(new[] { "--ladder", "dragon" }, "--ladder needs animal or human, not 'dragon'")]
     [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay")]
     [InlineData(new[] { "--autoplay", "--levels", "0" }, "--levels needs a whole number of at least 1")]
     [InlineData(new[] { "--speed", "9" }, "--speed needs a whole number from 1 to 8, not '9'")]

@@ -57,6 +57,28 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(doc.RootElement.GetProperty("objects").GetArrayLength() > 0);
     }
 
+    [Theory]
+    [InlineData("animal")]
+    [InlineData("human")]
+    public void The_ladder_stands_every_evolution_of_its_family_side_by_side_in_view(string family)
+    {
+        string dump = Path.Combine(dir, "ladder-" + family + ".json");
+        var (code, _, err) = Run("--headless", "--ladder", family, "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--dump", dump);
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var units = doc.RootElement.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("path").GetString()!.StartsWith("ally_" + family + "_e", StringComparison.Ordinal) && !o.GetProperty("path").GetString()!.Contains('/'))
+            .ToList();
+        Assert.Equal(Enumerable.Range(1, 15).Select(n => $"ally_{family}_e{n}"), units.Select(u => u.GetProperty("name").GetString()!).Order(StringComparer.Ordinal).OrderBy(n => n.Length));
+        foreach (var u in units)
+        {
+            Assert.True(u.GetProperty("inFrontOfCamera").GetBoolean());
+            var p = u.GetProperty("canvasPoint").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+            Assert.InRange(p[0], 0, 1080);
+            Assert.InRange(p[1], 0, 1920);
+        }
+    }
+
     [Fact]
     public void The_tweens_keep_the_scene_moving()
     {

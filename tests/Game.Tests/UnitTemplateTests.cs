@@ -74,6 +74,7 @@ public class UnitTemplateTests
     };
 
     /// <summary>World bounds of the visible renderers of the body.</summary>
+    /// <summary>The box around what the rules measured: the pieces a step adds to its look afterwards are left out.</summary>
     static (Vector3 Min, Vector3 Max) RendererBounds(GameObject body, string? skip = null)
     {
         var min = new Vector3(float.MaxValue);
@@ -82,6 +83,7 @@ public class UnitTemplateTests
         foreach (var r in body.GetComponentsInChildren<MeshRenderer>())
         {
             if (skip != null && body.Transform.FindDeep(skip) is { } skipped && r.Transform.IsChildOf(skipped)) continue;
+            if (AddedToTheLook(r.Transform, body.Transform)) continue;
             var e = UnitExtents(r.Shape);
             for (int c = 0; c < 8; c++)
             {
@@ -319,6 +321,30 @@ public class UnitTemplateTests
         Assert.InRange(heights[0], 0.95f, 1.4f);
         Assert.InRange(heights[14], 2.35f, 3.05f);
         Assert.True(heights[14] > heights[0] * 2f);
+    }
+
+    static bool AddedToTheLook(Transform t, Transform body)
+    {
+        for (var at = t; at != null && at != body; at = at.Parent)
+            if (at.Name.StartsWith(Grandeur.Piece, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void Every_step_of_a_line_differs_from_the_one_before_in_its_parts_not_only_its_colours(bool enemy, animal_type family)
+    {
+        HashSet<string> Parts(int i) => Read(Spawn(new World(), enemy, family, (evolution)i), enemy).Body
+            .GetComponentsInChildren<MeshRenderer>().Select(r => r.GameObject.Name).ToHashSet();
+        var before = Parts(0);
+        for (int i = 1; i < 15; i++)
+        {
+            var now = Parts(i);
+            Assert.False(now.SetEquals(before), $"e{i + 1} is built of the same parts as e{i}");
+            before = now;
+        }
+        // The legendary tier stands on a ring of light; no step below it does.
+        Assert.All(Enumerable.Range(0, 15), i => Assert.Equal(i >= 12, Parts(i).Contains("step_aura_ring")));
     }
 
     [Theory]

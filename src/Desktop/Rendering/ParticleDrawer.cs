@@ -28,6 +28,13 @@ public sealed class ParticleDrawer
 
     public void Collect(ParticleSystem system) => systems.Add(system);
 
+    /// <summary>The confetti ribbons' colours, taken in turn down the list of particles.</summary>
+    static readonly Engine.Rendering.Color[] RibbonColours =
+    {
+        Engine.Rendering.Color.FromHex(0xFFD54A), Engine.Rendering.Color.FromHex(0xFF5FA2), Engine.Rendering.Color.FromHex(0x4FC3F7),
+        Engine.Rendering.Color.FromHex(0x7ED957), Engine.Rendering.Color.FromHex(0xB57BFF),
+    };
+
     /// <summary>Writes the particles' instances, one range per system.</summary>
     public void Fill(InstanceBuffer buffer, PrimitiveMeshes meshes)
     {
@@ -36,19 +43,29 @@ public sealed class ParticleDrawer
             var system = systems[s];
             bool spark = system.Shape == "spark";
             bool cube = system.Shape == "cube";
+            bool ribbon = system.Shape == "ribbon";
             bool unlit = system.Emissive || spark;
-            var range = new Range { Mesh = cube || spark ? meshes.Cube : meshes.LowSphere, First = buffer.Count };
+            var range = new Range { Mesh = cube || spark || ribbon ? meshes.Cube : meshes.LowSphere, First = buffer.Count };
             var particles = system.Particles;
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
                 if (p.Size <= 0f || p.Color.A <= 0.003f) continue;
                 var c = p.Color;
+                if (ribbon) c = RibbonColours[i % RibbonColours.Length] with { A = c.A };
                 var colour = new Vector4(c.R, c.G, c.B, c.A);
                 // Lit particles still glow a little, so they read against the ground.
                 var emission = unlit ? new Vector4(0f, 0f, 0f, 1f) : new Vector4(c.R * 0.35f, c.G * 0.35f, c.B * 0.35f, 0f);
                 Matrix4x4 world;
-                if (spark && p.Velocity.LengthSquared() > 1e-6f)
+                if (ribbon)
+                {
+                    // A long thin strip tumbling about an axis of its own, turning faster or slower by its place in the list.
+                    var axis = Vector3.Normalize(new Vector3(MathF.Sin(i * 1.3f), 0.6f, MathF.Cos(i * 1.7f)));
+                    var spin = Quaternion.CreateFromAxisAngle(axis, p.Age * (5f + i % 4) + i);
+                    world = Matrix4x4.CreateScale(p.Size * 0.45f, p.Size * 1.8f, p.Size * 0.06f)
+                        * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.Position);
+                }
+                else if (spark && p.Velocity.LengthSquared() > 1e-6f)
                 {
                     var dir = Vector3.Normalize(p.Velocity);
                     var look = Euler.LookRotation(dir, MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitX : Vector3.UnitY);

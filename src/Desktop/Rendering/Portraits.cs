@@ -171,7 +171,10 @@ public sealed class Portraits : IDisposable
         light.Ambient = new Engine.Rendering.Color(0.5f, 0.52f, 0.58f);
     }
 
-    /// <summary>Turned three quarters towards the camera, seen a little from above, filling the square.</summary>
+    /// <summary>
+    /// Turned three quarters towards the camera, seen a little from above, standing on the square's
+    /// lower edge; the higher the evolution, the more of the square it fills, so the ladder reads as growth.
+    /// </summary>
     void FrameUnit(GameObject unit, bool enemy)
     {
         // Allies face +Z and enemies' bodies are turned to -Z; both end up facing the camera, a little to its left.
@@ -187,11 +190,14 @@ public sealed class Portraits : IDisposable
         camera!.FieldOfView = 22f;
         camera.BackgroundColor = Engine.Rendering.Color.FromHex(0x8FD0F5);
         const float pitch = 14f;
-        float radius = MathF.Max(half.Y, MathF.Max(half.X, half.Z)) * 1.12f;
+        int step = unit.GetComponent<Game.Unit>() is { } u ? (int)u.evolution : 14;
+        float fill = 0.62f + 0.38f * Math.Clamp(step, 0, 14) / 14f;
+        float radius = MathF.Max(half.Y, MathF.Max(half.X, half.Z)) * 1.12f / fill;
         float distance = radius / MathF.Tan(camera.FieldOfView * MathF.PI / 360f) + MathF.Max(half.X, half.Z);
         var look = Euler.FromEuler(pitch, 0f, 0f);
+        var aim = new Vector3(centre.X, min.Y - half.Y * 0.08f + radius, centre.Z);
         camera.Transform.Rotation = look;
-        camera.Transform.Position = centre - Vector3.Transform(Vector3.UnitZ, look) * distance;
+        camera.Transform.Position = aim - Vector3.Transform(Vector3.UnitZ, look) * distance;
     }
 
     /// <summary>From above the near edge, the field ahead and the sky at the top, as a postcard.</summary>

@@ -18,6 +18,9 @@ public class MergeFeedback : Behaviour
     public MeshRenderer[] big_ring_parts = Array.Empty<MeshRenderer>();
     public MeshRenderer flash_mesh = null!, pillar_mesh = null!;
     public Color ring_color, big_ring_color, flash_color, pillar_color;
+    /// <summary>The new evolution's number, jumping up over the merged ally.</summary>
+    public Engine.UI.Text? evo_pop;
+    static readonly string[] PopTexts = Enumerable.Range(1, 15).Select(n => "E" + n + "!").ToArray();
 
     /// <summary>How far over its size the merged ally pops before it settles.</summary>
     public const float PopScale = 1.3f;
@@ -25,13 +28,40 @@ public class MergeFeedback : Behaviour
     /// <summary>Plays on the cell; <paramref name="merged"/> is the ally the merge made.</summary>
     public void Play(Vector3 cell, Ally? merged, bool newEvolution)
     {
-        if (merged != null) Pop(merged.body.Transform);
+        if (merged != null)
+        {
+            Pop(merged.body.Transform);
+            ShowNumber(merged);
+        }
         Spread(ring, ring_parts, ring_color, cell + new Vector3(0f, 0.06f, 0f), 0.5f, 2.6f, 0.45f);
         Burst(flash, flash_mesh, flash_color, cell + new Vector3(0f, 0.7f, 0f), 0.3f, newEvolution ? 3.2f : 2f, newEvolution ? 0.45f : 0.3f);
         if (!newEvolution) return;
         Spread(big_ring, big_ring_parts, big_ring_color, cell + new Vector3(0f, 0.1f, 0f), 0.6f, 5.5f, 0.8f);
         Rise(cell);
     }
+
+    /// <summary>"E7!" over the ally's head: it jumps up, grows past its size, holds, and shrinks away.</summary>
+    void ShowNumber(Ally merged)
+    {
+        if (evo_pop == null) return;
+        int n = Math.Clamp((int)merged.evolution, 0, PopTexts.Length - 1);
+        evo_pop.Content = PopTexts[n];
+        var holder = evo_pop.Transform.Parent!;
+        holder.GameObject.World.Tweens.Kill(holder.GameObject);
+        holder.KillTweens();
+        var over = merged.hp_fill.Transform.Position;
+        holder.Position = over + new Vector3(0f, 0.2f, 0f);
+        holder.LocalScale = Vector3.Zero;
+        holder.GameObject.SetActive(true);
+        float size = PopSize * (1f + 0.1f * Content.Grandeur.TierOf(n));
+        holder.TweenScale(size * 1.35f, 0.16f).SetEase(Ease.OutQuad).SetUpdate(true).OnComplete((holder, size), static s =>
+            s.holder.TweenScale(s.size, 0.18f).SetEase(Ease.OutBack).SetUpdate(true));
+        holder.TweenMove(over + new Vector3(0f, 1.1f, 0f), 0.9f).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(holder, static h =>
+            h.TweenScale(0f, 0.2f).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(h.GameObject, static g => g.SetActive(false)));
+    }
+
+    /// <summary>World units per canvas unit of the "E7!" at its resting size.</summary>
+    const float PopSize = 0.012f;
 
     /// <summary>From a little under its size to over it, then back with a bounce.</summary>
     static void Pop(Transform body)

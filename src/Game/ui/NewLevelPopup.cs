@@ -16,6 +16,12 @@ public class NewLevelPopup : Popup
     /// <summary>The board's burst for the new evolution plays this long before the panel pops up over it.</summary>
     public float reveal_delay = 0.6f;
     public Image? backdrop;
+    /// <summary>The light behind the picture and the tier's name: both grow with the tier.</summary>
+    public Transform? glow;
+    public Text? txt_tier;
+
+    /// <summary>What the tiers are called over the picture; the first says nothing.</summary>
+    public static readonly string[] TierNames = { "", "RARE!", "EPIC!", "LEGENDARY!" };
 
     public override void Show(object? data)
     {
@@ -26,7 +32,11 @@ public class NewLevelPopup : Popup
         if (data is not IReadOnlyList<int> { Count: >= 2 } pair) return;
         int f = pair[0], e = pair[1];
         var pictures = f == 0 ? animals : humans;
-        if (e >= 0 && e < pictures.Count) pictures[e].SetActive(true);
+        if (e >= 0 && e < pictures.Count)
+        {
+            pictures[e].SetActive(true);
+            RevealTier(pictures[e].Transform.Find("badge") ?? pictures[e].Transform, Content.Grandeur.TierOf(e));
+        }
 
         var rows = f == 0 ? AnimalLevelData.animal_levels : AnimalLevelData.human_levels;
         if (e >= 0 && e < rows.Count)
@@ -66,6 +76,30 @@ public class NewLevelPopup : Popup
         backdrop.KillTweens();
         backdrop.Alpha = 0f;
         backdrop.TweenAlpha(alpha, reveal_delay).SetUpdate(true);
+    }
+
+    /// <summary>A higher tier's picture comes in later and bigger, over a wider light, under its tier's name.</summary>
+    void RevealTier(Transform picture, int tier)
+    {
+        float start = reveal_delay + 0.2f;
+        picture.KillTweens();
+        picture.LocalScale = System.Numerics.Vector3.Zero;
+        float over = 1f + 0.12f * tier;
+        picture.TweenScale(over, 0.3f + 0.08f * tier).SetDelay(start).SetEase(Ease.OutBack).SetUpdate(true)
+            .OnComplete(picture, static p => p.TweenScale(1f, 0.25f).SetEase(Ease.InOutQuad).SetUpdate(true));
+        if (glow != null)
+        {
+            glow.KillTweens();
+            glow.LocalScale = System.Numerics.Vector3.Zero;
+            glow.TweenScale(1f + 0.22f * tier, 0.5f + 0.1f * tier).SetDelay(start).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+        if (txt_tier != null)
+        {
+            txt_tier.Content = TierNames[tier];
+            txt_tier.Transform.KillTweens();
+            txt_tier.Transform.LocalScale = System.Numerics.Vector3.Zero;
+            if (tier > 0) txt_tier.Transform.TweenScale(1f, 0.3f).SetDelay(start + 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
+        }
     }
 
     public void ShowAddCoin()

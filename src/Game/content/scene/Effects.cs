@@ -52,7 +52,33 @@ public static class Effects
         column.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         fb.pillar_mesh = Glow(column, PrimitiveShape.Cylinder, Color.FromHex(0xFFD25A));
         fb.pillar.SetActive(false);
+        fb.evo_pop = EvolutionPop(world, go);
         return fb;
+    }
+
+    /// <summary>The "E7!" that jumps up over a merged ally: a label on a small canvas hanging in the scene, hidden until played.</summary>
+    static Engine.UI.Text EvolutionPop(World world, GameObject parent)
+    {
+        var holder = world.CreateObject("evo_pop", parent.Transform);
+        holder.Layer = Engine.Physics.Layers.UI;
+        holder.AddComponent<Engine.UI.RectTransform>().SizeDelta = new Vector2(300f, 120f);
+        var canvas = holder.AddComponent<Engine.UI.Canvas>();
+        canvas.RenderMode = Engine.UI.CanvasRenderMode.WorldSpace;
+        canvas.WorldUnitsPerCanvasUnit = 1f;
+        var label = world.CreateObject("txt_evo_pop", holder.Transform);
+        label.Layer = Engine.Physics.Layers.UI;
+        label.AddComponent<Engine.UI.RectTransform>().SizeDelta = new Vector2(300f, 120f);
+        var text = label.AddComponent<Engine.UI.Text>();
+        text.Content = "E1!";
+        text.FontSize = 84f;
+        text.Bold = true;
+        text.Color = Color.FromHex(0xFFD740);
+        text.OutlineColor = Color.FromHex(0x3A1A08);
+        text.OutlineWidth = 7f;
+        text.Alignment = Engine.UI.TextAlignment.MiddleCenter;
+        text.RaycastTarget = false;
+        holder.SetActive(false);
+        return text;
     }
 
     /// <summary>Short flat bars around a circle of radius 1, read as a ring of light once spread.</summary>
@@ -103,7 +129,8 @@ public static class Effects
         ps.Gravity = 5f;
         ps.EmissionShape = EmitterShape.Box;
         ps.BoxSize = new Vector3(10f, 0.5f, 6f);
-        ps.Shape = "cube";
+        // Strips of paper in five colours that tumble as they fall; the window draws the shape.
+        ps.Shape = "ribbon";
         ps.Emissive = true;
         ps.MaxParticles = 400;
         return ps;

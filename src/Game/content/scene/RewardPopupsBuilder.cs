@@ -67,7 +67,8 @@ public static class RewardPopupsBuilder
         popup.AnimalLevelData = stats;
         popup.backdrop = popup.GameObject.GetComponent<Image>();
         var main = popup.main;
-        Icon(world, "glow", main, new Vector2(0, 250), 380, Glow);
+        popup.glow = Icon(world, "glow", main, new Vector2(0, 250), 380, Glow).Transform;
+        popup.txt_tier = ShadedLabel(world, "txt_tier", main, Center, new Vector2(0, 455), new Vector2(760, 70), "", 50, Palette.TextGold);
         foreach (var family in new[] { animal_type.animal, animal_type.human })
             for (int e = 0; e < 15; e++)
             {

@@ -58,6 +58,13 @@ static class UnitAssembly
         float height = max.Y;
         float width = MathF.Max(extent.X, extent.Z);
 
+        // The step's own outline goes on last: it adds to the look and leaves every measure above alone.
+        if (animal) Grandeur.Animal(rig, index, palette);
+        else Grandeur.Human(rig, index, palette);
+        // The bar rises over a taller crest, but not to the tip of a banner pole.
+        float top = Math.Clamp(ModelKit.Bounds(model, body.Transform).Max.Y, height, height * 1.2f);
+        Grandeur.Aura(body.Transform, index, enemy, width);
+
         var clips = ClipsFor(rig, family, index, enemy);
         var animator = body.AddComponent<Animator>();
         foreach (var clip in clips.All) animator.AddClip(clip);
@@ -70,7 +77,7 @@ static class UnitAssembly
         var reaction = body.AddComponent<HitReaction>();
         reaction.knock_back = animal;
         reaction.poof = HitEffects.Poof(root.Transform, index, enemy, height, width);
-        var hpFill = UnitOverhead.HealthBar(root.Transform, enemy, height, width);
+        var hpFill = UnitOverhead.HealthBar(root.Transform, enemy, top, width);
         var damages = UnitOverhead.DamageLabels(root.Transform, enemy, height);
         var badge = enemy ? null : UnitOverhead.EvolutionBadge(hpFill.Transform.Parent!, family, index, hpFill.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.SizeDelta.X);
 

@@ -41,11 +41,13 @@ static class UnitOverhead
     /// </summary>
     public static GameObject EvolutionBadge(Transform healthBar, animal_type family, int index, float barWidth)
     {
-        var badge = Element<Image>(healthBar, "evo_badge", new Vector2(BadgeSize, BadgeSize));
-        badge.RectTransform.AnchoredPosition = new Vector2(-barWidth / 2f - BadgeSize * 0.35f, 4f);
-        badge.Sprite = family == animal_type.animal ? AnimalBadge : HumanBadge;
+        int tier = Grandeur.TierOf(index);
+        float size = BadgeSize + 5f * tier;
+        var badge = Element<Image>(healthBar, "evo_badge", new Vector2(size, size));
+        badge.RectTransform.AnchoredPosition = new Vector2(-barWidth / 2f - size * 0.35f, 4f);
+        badge.Sprite = (family == animal_type.animal ? AnimalBadges : HumanBadges)[tier];
         badge.RaycastTarget = false;
-        var number = Element<Text>(badge.Transform, "txt_evo", new Vector2(BadgeSize, BadgeSize));
+        var number = Element<Text>(badge.Transform, "txt_evo", new Vector2(size, size));
         number.Content = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         number.FontSize = index >= 9 ? 30f : 36f;
         number.Bold = true;
@@ -58,8 +60,13 @@ static class UnitOverhead
     }
 
     const float BadgeSize = 56f;
-    static readonly Sprite AnimalBadge = new("evo_badge_animal", SpriteShape.Circle, Color.FromHex(0xE8892E)) { OutlineColor = Color.FromHex(0x2A1B0E), OutlineWidth = 5f };
-    static readonly Sprite HumanBadge = new("evo_badge_human", SpriteShape.Circle, Color.FromHex(0x2F86D6)) { OutlineColor = Color.FromHex(0x2A1B0E), OutlineWidth = 5f };
+    /// <summary>The badge's frame by tier: bronze, silver, gold, then legendary violet; higher tiers wear it thicker.</summary>
+    static readonly uint[] TierFrames = { 0x9A5A2Au, 0xC9D2DAu, 0xF2C230u, 0xC040FFu };
+    static readonly Sprite[] AnimalBadges = Badges("animal", Color.FromHex(0xE8892E));
+    static readonly Sprite[] HumanBadges = Badges("human", Color.FromHex(0x2F86D6));
+
+    static Sprite[] Badges(string family, Color fill) => TierFrames.Select((frame, tier) =>
+        new Sprite($"evo_badge_{family}_{tier}", SpriteShape.Circle, fill) { OutlineColor = Color.FromHex(frame), OutlineWidth = 5f + 1.5f * tier }).ToArray();
 
     /// <summary>
     /// Four labels for the damage a unit takes, hidden until a hit shows one: white over enemies (the
