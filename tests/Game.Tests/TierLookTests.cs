@@ -23,6 +23,21 @@ public class TierLookTests
         Assert.True(sizes[1] < sizes[2] && sizes[2] < sizes[3] && sizes[3] < sizes[4], string.Join(" ", sizes));
     }
 
+    [Fact]
+    public void Legendary_motes_rise_in_battle_and_keep_still_on_the_board()
+    {
+        using var game = Begin(Profile.TeamOf((0, 14, 1), (1, 12, 4), (0, 11, 7)));
+        Engine.Particles.ParticleSystem? Motes(int cell) => game.Board.allies.Single(a => a.grid == game.Board.grid.grids[cell])
+            .body.GetComponentsInChildren<Engine.Particles.ParticleSystem>(true).SingleOrDefault(p => p.GameObject.Name == Content.Grandeur.Piece + "aura_motes");
+        Assert.Null(Motes(7));
+        Assert.All(new[] { Motes(1)!, Motes(4)! }, m => Assert.Equal(0, m.ParticleCount));
+        game.Run(1f);
+        Assert.All(new[] { Motes(1)!, Motes(4)! }, m => Assert.Equal(0, m.ParticleCount));
+        game.Tap("UI/start_ui/controls/btn_start");
+        game.Run(0.5f);
+        Assert.All(new[] { Motes(1)!, Motes(4)! }, m => Assert.True(m.ParticleCount > 0, "the motes rise once the battle starts"));
+    }
+
     [Theory]
     [InlineData(0, 1, "")]
     [InlineData(1, 6, "RARE!")]

@@ -52,6 +52,8 @@ public static class LadderScene
                 unit.Transform.Position = new Vector3((k - (PerTier - 1) / 2f) * Spacing, y, z);
                 // Three quarters towards the viewer.
                 unit.Transform.Rotation = Euler.FromEuler(0f, 180f + 24f, 0f);
+                // The legendary motes rise here as in a battle.
+                unit.GetComponentInChildren<HitReaction>()?.BattleBegins();
                 // The board's number badge stays; its bar would only say "full health".
                 foreach (var name in new[] { "hp_back", "hp_fill" })
                     if (unit.Transform.FindDeep(name) is { } part && part.GameObject.GetComponent<Image>() is { } image) image.Enabled = false;

@@ -16,6 +16,8 @@ public class HitReaction : Behaviour
     /// <summary>Whether the body may be pushed back: a thrower's hand, where its shots start, must stay where the rules put it.</summary>
     public bool knock_back;
     public ParticleSystem? poof;
+    /// <summary>The legendary tier's rising motes, played from the battle's start.</summary>
+    public ParticleSystem? aura;
     MeshRenderer[] parts = Array.Empty<MeshRenderer>();
     Color[] glow = Array.Empty<Color>();
     float flashLeft, knockLeft;
@@ -29,6 +31,11 @@ public class HitReaction : Behaviour
         parts = list.ToArray();
         glow = new Color[parts.Length];
         for (int i = 0; i < parts.Length; i++) glow[i] = parts[i].Emission;
+    }
+
+    public void BattleBegins()
+    {
+        if (aura != null && !aura.IsDestroyed) aura.Play();
     }
 
     public void Struck()

@@ -118,6 +118,7 @@ public abstract class Unit : Behaviour
         curhp = hp;
         // The label of this unit's blows is made now, before the battle's frames, not at its first hit.
         _ = DamageText(damage);
+        reaction?.BattleBegins();
         if (animalType == animal_type.human) StartRoutine(IEMeleAttack());
     }
 

@@ -243,10 +243,14 @@ public static class Grandeur
         Spike(b, Piece + "war_banner_tip", new Vector3(0, height * 0.98f, 0), 0.08f, 0.14f, p.Gold, default, p.GoldGlow);
     }
 
-    /// <summary>The legendary tier's mark: a glowing ring on the ground and motes rising around the unit, on numbers of their own.</summary>
-    internal static void Aura(Transform body, int index, bool enemy, float width)
+    /// <summary>
+    /// The legendary tier's mark: a glowing ring on the ground and motes rising around the unit, on
+    /// numbers of their own. The motes wait for the battle: on a still board they would keep the window
+    /// from resting on its kept picture.
+    /// </summary>
+    internal static ParticleSystem? Aura(Transform body, int index, bool enemy, float width)
     {
-        if (TierOf(index) < 3) return;
+        if (TierOf(index) < 3) return null;
         int rank = index - 12;
         var glow = enemy ? Color.FromHex(0xD040FF) : Color.FromHex(0xFFD040);
         var ring = Mesh(body, Piece + "aura_ring", PrimitiveShape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(width * (0.9f + 0.1f * rank), 0.02f, width * (0.9f + 0.1f * rank)),
@@ -254,7 +258,7 @@ public static class Grandeur
         var ps = Node(body, Piece + "aura_motes", Vector3.Zero).AddComponent<ParticleSystem>();
         ps.UseOwnRandom(1000 + index * 2 + (enemy ? 1 : 0));
         ps.Looping = true;
-        ps.PlayOnAwake = true;
+        ps.PlayOnAwake = false;
         ps.Duration = 1f;
         ps.RateOverTime = 5f + 3f * rank;
         ps.MaxParticles = 16;
@@ -272,5 +276,6 @@ public static class Grandeur
         ps.ConeAngle = 8f;
         ps.Radius = width * 0.45f;
         ps.SimulationSpace = SimulationSpace.World;
+        return ps;
     }
 }

@@ -63,7 +63,7 @@ static class UnitAssembly
         else Grandeur.Human(rig, index, palette);
         // The bar rises over a taller crest, but not to the tip of a banner pole.
         float top = Math.Clamp(ModelKit.Bounds(model, body.Transform).Max.Y, height, height * 1.2f);
-        Grandeur.Aura(body.Transform, index, enemy, width);
+        var motes = Grandeur.Aura(body.Transform, index, enemy, width);
 
         var clips = ClipsFor(rig, family, index, enemy);
         var animator = body.AddComponent<Animator>();
@@ -76,6 +76,7 @@ static class UnitAssembly
         var flashes = HitEffects.Flashes(root.Transform, enemy, height, 0.8f + 0.6f * index / 14f);
         var reaction = body.AddComponent<HitReaction>();
         reaction.knock_back = animal;
+        reaction.aura = motes;
         reaction.poof = HitEffects.Poof(root.Transform, index, enemy, height, width);
         var hpFill = UnitOverhead.HealthBar(root.Transform, enemy, top, width);
         var damages = UnitOverhead.DamageLabels(root.Transform, enemy, height);
