@@ -42,7 +42,7 @@ public class MapLookTests
         Assert.Equal(11, looks.Select(l => l.Map).Distinct().Count());
         foreach (var look in looks)
         {
-            Assert.True(look.Inside >= 5, $"{look.Map} stands {look.Inside} props inside the frame");
+            Assert.True(look.Inside >= 4, $"{look.Map} stands {look.Inside} props inside the frame");
             Assert.True(look.Features >= 10, $"{look.Map} lays {look.Features} features on its field");
             Assert.NotEqual(look.Light, look.Dark);
             Assert.True(Distance(look.Rim, look.Light) > 0.15f, $"{look.Map}'s rim does not stand out from its cells");

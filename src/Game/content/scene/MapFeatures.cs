@@ -20,10 +20,10 @@ static class MapFeatures
         {
             case "meadow":
                 uint[] petals = { 0xFF7FB0, 0xFFE15A, 0xFFFFFF, 0xFF5A4A, 0xB58CFF };
-                for (int bed = 0; bed < 6; bed++)
+                for (int bed = 0; bed < 5; bed++)
                 {
                     var centre = at.Side();
-                    for (int f = 0; f < 5; f++)
+                    for (int f = 0; f < 4; f++)
                     {
                         var p = centre + new Vector3(at.Jitter(0.6f), 0f, at.Jitter(0.6f));
                         Raised(world, root, PrimitiveShape.Cylinder, p + new Vector3(0, 0.15f, 0), new Vector3(0.04f, 0.3f, 0.04f), 0x3E8A2E);
@@ -156,12 +156,12 @@ static class MapFeatures
                 break;
             case "festival":
                 uint[] paper = { 0xFF5A7A, 0xFFD54A, 0x5AD0FF, 0x7AE07A, 0xFF9A3A, 0xFFFFFF };
-                for (int i = 0; i < 36; i++) Flat(world, root, at.Anywhere(), new Vector3(0.16f, 0.02f, 0.1f), paper[i % paper.Length], rng);
+                for (int i = 0; i < 18; i++) Flat(world, root, at.Anywhere(), new Vector3(0.2f, 0.02f, 0.12f), paper[i % paper.Length], rng);
                 // A string of lights along each side of the frame.
                 for (int side = -1; side <= 1; side += 2)
-                    for (int k = 0; k < 8; k++)
+                    for (int k = 0; k < 5; k++)
                     {
-                        var bulb = Raised(world, root, PrimitiveShape.Sphere, new Vector3(side * 6.45f, 0.45f, -10.5f + k * 2.8f), new Vector3(0.22f), paper[k % paper.Length]);
+                        var bulb = Raised(world, root, PrimitiveShape.Sphere, new Vector3(side * 6.45f, 0.45f, -10.5f + k * 4.8f), new Vector3(0.26f), paper[k % paper.Length]);
                         bulb.Emission = bulb.Color.Scaled(0.8f);
                     }
                 break;

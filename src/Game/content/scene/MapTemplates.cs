@@ -50,12 +50,13 @@ public static class MapTemplates
         Scatter(world, root, theme, rng);
         Sky(world, root, theme, rng);
         // Scenery inside the frame, in the strips beside the cells, where the board shows it.
-        for (int i = 0; i < 12; i++)
+        // Every part is gathered every frame: a few props, spaced along the whole strip.
+        for (int i = 0; i < 8; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             // On the beach the sea takes the right-hand strip.
             if (side > 0f && theme.Decor == Decor.Palms) continue;
-            float z = -11f + (i / 2) * 3.6f + (float)rng.NextDouble() * 1.2f;
+            float z = -11f + (i / 2) * 5.2f + (float)rng.NextDouble() * 1.5f;
             // The gift waits on the right beside the back rows.
             if (side > 0f && z is > -9.8f and < -5.6f) z += 4.4f;
             var pos = new Vector3(side * (5.2f + (float)rng.NextDouble() * 0.9f), 0f, z);
