@@ -14,7 +14,7 @@ public class CellsClearOfInterfaceTests
     // Allies on every corner of the board, so the offers and the notes have something to cover.
     static readonly string Corners = Profile.TeamOf((0, 2, 0), (1, 2, 2), (0, 1, 12), (1, 1, 14), (0, 1, 9), (1, 1, 11));
 
-    public static TheoryData<string> States => new() { "offers", "seventh offers", "removal", "full board" };
+    public static TheoryData<string> States => new() { "offers", "seventh offers", "removal", "full board", "first level" };
 
     [Theory]
     [MemberData(nameof(States))]
@@ -24,10 +24,13 @@ public class CellsClearOfInterfaceTests
             ? Profile.TeamOf(Enumerable.Range(0, 15).Select(c => (c % 2, 1 + c % 3, c)).ToArray())
             : Corners;
         long coins = state == "seventh offers" ? 50_000_000 : state == "offers" ? 200_000 : 1000;
-        using var game = TestGame.Begin(new Profile { Team = team, Coins = coins, Level = 9, AnimalLevel = 4, HumanLevel = 4, AnimalSpawnCount = 5, HumanSpawnCount = 5 }, settle: 2.5f);
+        // A new player's first level: one animal, no coins, and a hand and a line on FIGHT.
+        var profile = state == "first level" ? new Profile()
+            : new Profile { Team = team, Coins = coins, Level = 9, AnimalLevel = 4, HumanLevel = 4, AnimalSpawnCount = 5, HumanSpawnCount = 5 };
+        using var game = TestGame.Begin(profile, settle: 2.5f);
         foreach (var popup in game.World.FindAll<Popup>()) if (popup.GameObject.ActiveSelf) popup.Hide();
         var b = game.Board;
-        b.UpdatePrice();
+        if (state != "first level") b.UpdatePrice();
         if (state == "removal") game.Tap("UI/start_ui/extras/btn_remove");
         game.Step(3);
         switch (state)
@@ -36,6 +39,7 @@ public class CellsClearOfInterfaceTests
             case "seventh offers": Assert.True(b.buy_animal2.ActiveSelf && b.buy_human2.ActiveSelf && b.i_animal7.ActiveSelf); break;
             case "removal": Assert.True(game.Hub.deleting!.ActiveInHierarchy); break;
             case "full board": Assert.True(b.txt_all_positio_filled.ActiveSelf); break;
+            case "first level": Assert.True(b.tutorial.fight_hint!.ActiveInHierarchy); break;
         }
 
         var drawn = new List<UiDrawItem>();

@@ -54,7 +54,8 @@ public static class TutorialBuilder
     static GameObject FightHint(World world, GameObject fight)
     {
         var hint = Node(world, "fight_hint", fight.Transform, Center, Vector2.Zero, new Vector2(320, 170));
-        var line = Label(world, "txt_hint", hint.Transform, Center, new Vector2(0, 150), new Vector2(760, 70), "Press FIGHT to start the battle!", 44, Palette.TextLight);
+        // In the strip between the last row of cells and the button, over no cell.
+        var line = Label(world, "txt_hint", hint.Transform, Center, new Vector2(0, 108), new Vector2(760, 44), "Press FIGHT to start the battle!", 36, Palette.TextLight);
         line.RaycastTarget = false;
         var hand = Icon(world, "hand", hint.Transform, new Vector2(110, -30), 150, Palette.Hand);
         hand.GameObject.AddComponent<Bob>();
