@@ -267,6 +267,26 @@ public sealed class LanguageNamesTests
         var info = CultureInfo.GetCultureInfo(culture);
         Assert.Equal(name, LanguageNames.NameOf(info));
         Assert.Equal(code, LanguageNames.CodeOf(info));
+        // The same from the tag alone, as the Linux build reads it without culture data.
+        Assert.Equal(name, LanguageNames.NameOfTag(culture));
+        Assert.Equal(code, LanguageNames.CodeOfTag(culture));
+    }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", "German", "de")]
+    [InlineData("zh_TW.UTF-8", "ChineseTraditional", "zh")]
+    [InlineData("zh_CN.GB18030", "ChineseSimplified", "zh")]
+    [InlineData("sr_RS@latin", "SerboCroatian", "sr")]
+    [InlineData("pt_BR", "Portuguese", "pt")]
+    [InlineData("C", "English", "en")]
+    [InlineData("C.UTF-8", "English", "en")]
+    [InlineData("POSIX", "English", "en")]
+    [InlineData("", "English", "en")]
+    public void A_posix_locale_setting_maps_to_the_engine_language_name(string locale, string name, string code)
+    {
+        string tag = LanguageNames.TagOfPosixLocale(locale);
+        Assert.Equal(name, LanguageNames.NameOfTag(tag));
+        Assert.Equal(code, LanguageNames.CodeOfTag(tag));
     }
 
     [Fact]

@@ -33,9 +33,8 @@ public static class LanguageNames
         ArgumentNullException.ThrowIfNull(culture);
         // The C/POSIX locale chose nothing; the game then starts in its first language.
         if (culture.Equals(CultureInfo.InvariantCulture)) return "English";
-
         string code = culture.TwoLetterISOLanguageName;
-        if (code == "zh") return ChineseScript(culture);
+        if (code == "zh") return ChineseScript(culture.Name);
         return byCode.TryGetValue(code, out var name) ? name : Unknown;
     }
 
@@ -46,16 +45,37 @@ public static class LanguageNames
         return culture.TwoLetterISOLanguageName.ToLowerInvariant();
     }
 
-    static string ChineseScript(CultureInfo culture)
+    /// <summary>The name for a language tag such as de-DE or zh-Hant-TW, read without culture data; an empty tag chose nothing.</summary>
+    public static string NameOfTag(string tag)
     {
-        // Walk up zh-TW -> zh-Hant -> zh; the script or region decides.
-        for (var c = culture; !c.Equals(CultureInfo.InvariantCulture); c = c.Parent)
+        string code = CodeOfTag(tag);
+        if (code == "zh") return ChineseScript(tag);
+        return byCode.TryGetValue(code, out var name) ? name : Unknown;
+    }
+
+    public static string CodeOfTag(string tag) => tag.Length == 0 ? "en" : tag.Split('-')[0].ToLowerInvariant();
+
+    /// <summary>
+    /// The language tag of a POSIX locale setting (LC_ALL, LC_MESSAGES, LANG) such as de_DE.UTF-8 or
+    /// sr_RS@latin; empty for C and POSIX, which choose nothing.
+    /// </summary>
+    public static string TagOfPosixLocale(string? locale)
+    {
+        if (string.IsNullOrEmpty(locale)) return "";
+        string name = locale.Split('.', '@')[0];
+        return name is "C" or "POSIX" ? "" : name.Replace('_', '-');
+    }
+
+    static string ChineseScript(string tag)
+    {
+        // The script decides, else the region: zh-Hant-HK, zh-TW and zh-HK are written in the traditional one.
+        foreach (var part in tag.Split('-').Skip(1))
         {
-            switch (c.Name)
+            switch (part.ToUpperInvariant())
             {
-                case "zh-Hans": case "zh-CN": case "zh-SG": case "zh-CHS":
+                case "HANS": case "CN": case "SG": case "CHS":
                     return "ChineseSimplified";
-                case "zh-Hant": case "zh-TW": case "zh-HK": case "zh-MO": case "zh-CHT":
+                case "HANT": case "TW": case "HK": case "MO": case "CHT":
                     return "ChineseTraditional";
             }
         }

@@ -38,8 +38,24 @@ public sealed class SystemDeviceFacts : IDeviceFacts
 
     public TimeSpan UtcOffset => TimeZoneInfo.Local.GetUtcOffset(Now);
 
-    public string SystemLanguage => LanguageNames.NameOf(CultureInfo.CurrentUICulture);
-    public string LanguageCode => LanguageNames.CodeOf(CultureInfo.CurrentUICulture);
+    public string SystemLanguage => LanguageNames.NameOfTag(LanguageTag);
+    public string LanguageCode => LanguageNames.CodeOfTag(LanguageTag);
+
+    /// <summary>
+    /// The system's language: the culture's where the runtime has culture data, else (the Linux build runs
+    /// without ICU, in the invariant culture) the POSIX locale settings themselves, in their order.
+    /// </summary>
+    static string LanguageTag
+    {
+        get
+        {
+            var culture = CultureInfo.CurrentUICulture;
+            if (!culture.Equals(CultureInfo.InvariantCulture)) return culture.Name;
+            foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+                if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } set) return LanguageNames.TagOfPosixLocale(set);
+            return "";
+        }
+    }
 
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
