@@ -6,8 +6,13 @@ namespace BeastsAndBows.Release.Tests;
 
 /// <summary>What a player unpacks: each platform's archive holds the program, Raylib's library for that platform and the icon.</summary>
 [Collection(ReleaseCollection.Name)]
-public sealed class ArchiveLayoutTests(ReleaseBuild release)
+public sealed class ArchiveLayoutTests(ReleaseBuild release) : IDisposable
 {
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
     const int Runnable = 0b111_101_101;
 
     /// <summary>What every platform's program finds beside itself: its content and the font it draws with, with the font's licence.</summary>
@@ -67,6 +72,7 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
             $"beasts-and-bows-{release.Version}-osx-arm64.zip",
             $"beasts-and-bows-{release.Version}-osx-x64.zip",
             $"beasts-and-bows-{release.Version}-win-x64.zip",
+            "SHA256SUMS",
         }, names);
     }
 
@@ -83,6 +89,9 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
         Assert.True(IsElf(files[top + "libraylib.so"].Data), "Raylib's Linux library is missing");
         Assert.All(Beside, name => Assert.Contains(top + name, files.Keys));
         Assert.All(LinuxPackage.Scripts, name => Assert.Equal(Runnable, files[top + name].Mode & Runnable));
+        // No system ICU needed: the runtime runs in the invariant culture.
+        using (var config = System.Text.Json.JsonDocument.Parse(files[top + "beasts-and-bows.runtimeconfig.json"].Data))
+            Assert.True(config.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties").GetProperty("System.Globalization.Invariant").GetBoolean());
 
         var icon = PngImage.Decode(files[top + "beasts-and-bows.png"].Data);
         Assert.Equal((256, 256), (icon.Width, icon.Height));
@@ -110,14 +119,21 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
         Assert.All(Beside, name => Assert.Contains(top + name, files.Keys));
     }
 
+    /// <summary>
+    /// Mach-O files that need a newer macOS than the rest, with why: no package serves a raylib 5.5 built
+    /// for an older one (Raylib-cs 7.0.2's is built for 15.0, 6.1.1's for 14.0 and an older raylib).
+    /// </summary>
+    static readonly Dictionary<string, string> NewerThanTheRest = new() { ["libraylib.dylib"] = "15.0" };
+
     [Theory]
     [InlineData("osx-x64", 0x01000007u)]
     [InlineData("osx-arm64", 0x0100000Cu)]
-    public void The_mac_archive_holds_an_app_bundle_with_its_info_its_icon_and_everything_in_macos(string rid, uint cpu)
+    public void The_mac_archive_holds_an_app_bundle_with_code_in_macos_and_the_rest_in_resources(string rid, uint cpu)
     {
-        const string contents = "Beasts & Bows.app/Contents/";
+        string top = $"beasts-and-bows-{release.Version}-{rid}/";
+        string contents = top + "Beasts & Bows.app/Contents/";
         var files = ReadZip(release.Archive(rid));
-        Assert.All(files.Keys, name => Assert.StartsWith(contents, name));
+        Assert.All(files.Keys, name => Assert.StartsWith(top, name));
 
         var program = files[contents + "MacOS/beasts-and-bows"];
         Assert.Equal(cpu, MachO.CpuType(program.Data));
@@ -125,8 +141,14 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
         // The SDK signs the program when it publishes; the bundle is made around it without touching it.
         Assert.Contains(MachO.LoadCommands(program.Data), c => c.Command == MachO.CodeSignature);
         Assert.Equal(cpu, MachO.CpuType(files[contents + "MacOS/libraylib.dylib"].Data));
-        // The game finds its content and font beside its program.
-        Assert.All(Beside, name => Assert.Contains(contents + "MacOS/" + name, files.Keys));
+        // Code in MacOS, and nothing else: the content, the fonts and the symbols are resources.
+        foreach (var (name, entry) in files.Where(f => f.Key.StartsWith(contents + "MacOS/", StringComparison.Ordinal)))
+            Assert.True(MachO.CpuType(entry.Data) != null || name.EndsWith(".dll", StringComparison.Ordinal) || name.EndsWith(".json", StringComparison.Ordinal),
+                name + " is no code but sits in Contents/MacOS");
+        Assert.All(Beside, name => Assert.Contains(contents + "Resources/" + name, files.Keys));
+        Assert.DoesNotContain(files.Keys, name => name.StartsWith(contents + "MacOS/", StringComparison.Ordinal) && name.EndsWith(".pdb", StringComparison.Ordinal));
+        // The game looks for its files there when it runs from a bundle.
+        Assert.Equal(Path.Combine("x", "Contents", "Resources"), Path.GetRelativePath(dir, BeastsAndBows.Game.Content.GameFiles.Find(MakeBundle())));
 
         var plist = XDocument.Parse(System.Text.Encoding.UTF8.GetString(files[contents + "Info.plist"].Data));
         var keys = plist.Root!.Element("dict")!.Elements().ToList();
@@ -138,9 +160,24 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release)
         var icns = files[contents + "Resources/" + Value("CFBundleIconFile")].Data;
         Assert.Equal("icns"u8.ToArray(), icns[..4]);
         Assert.True(HasPng(icns), "the icon holds no image");
-        // Raylib's library declares the oldest macOS it runs on; the bundle may claim no older one.
-        string raylibMinimum = MachO.Minimum(files[contents + "MacOS/libraylib.dylib"].Data)!;
-        Assert.True(Version.Parse(Value("LSMinimumSystemVersion")) >= Version.Parse(raylibMinimum),
-            "the bundle starts on " + Value("LSMinimumSystemVersion") + ", Raylib needs " + raylibMinimum);
+
+        // Every Mach-O file runs on macOS 12 but for the few named above; the bundle claims just what its files need.
+        var minimums = files.Where(f => MachO.CpuType(f.Value.Data) != null)
+            .Select(f => (Name: Path.GetFileName(f.Key), Minimum: Version.Parse(MachO.Minimum(f.Value.Data) ?? "0.0"))).ToList();
+        Assert.Contains(minimums, m => m.Name == "beasts-and-bows");
+        foreach (var (name, minimum) in minimums)
+            Assert.True(minimum <= Version.Parse(NewerThanTheRest.GetValueOrDefault(name, "12.0")), $"{name} needs macOS {minimum}");
+        Assert.Equal(minimums.Max(m => m.Minimum), Version.Parse(Value("LSMinimumSystemVersion")));
+        Assert.Contains("macOS " + Value("LSMinimumSystemVersion") + " or later", System.Text.Encoding.UTF8.GetString(files[top + "README.txt"].Data));
+    }
+
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-bundle-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>A bundle's folders with content in Resources; the program folder.</summary>
+    string MakeBundle()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "x", "Contents", "Resources", "content"));
+        Directory.CreateDirectory(Path.Combine(dir, "x", "Contents", "MacOS"));
+        return Path.Combine(dir, "x", "Contents", "MacOS") + Path.DirectorySeparatorChar;
     }
 }

@@ -3,27 +3,47 @@ using System.Security;
 namespace BeastsAndBows.Release;
 
 /// <summary>
-/// The macOS release: an application bundle. The published folder goes whole into Contents/MacOS, where
-/// the game looks for its content beside the program; the program keeps the ad-hoc signature the SDK
-/// gave it, since nothing here changes it after the publish.
+/// The macOS release: an application bundle laid out as Apple's bundle rules want, the code (the program,
+/// its libraries, the runtime's files it loads beside itself) in Contents/MacOS and everything else in
+/// Contents/Resources, where the game looks for its content and fonts. The program keeps the ad-hoc
+/// signature the SDK gave it; no tool here can sign the bundle as a whole.
 /// </summary>
 public static class MacPackage
 {
     public const string BundleName = Product.Title + ".app";
 
-    /// <summary>Builds the bundle in <paramref name="parent"/> from the published folder, which it moves.</summary>
-    public static string Lay(string published, string parent, string version)
+    /// <summary>The oldest macOS the bundle claims when no file asks for a later one.</summary>
+    public const string OldestMacOs = "12.0";
+
+    /// <summary>Builds the bundle in <paramref name="parent"/> from the published folder, which it empties; returns the bundle and its minimum.</summary>
+    public static (string Bundle, string Minimum) Lay(string published, string parent, string version)
     {
         string bundle = Path.Combine(parent, BundleName);
         string contents = Path.Combine(bundle, "Contents");
-        Directory.CreateDirectory(Path.Combine(contents, "Resources"));
-        Directory.Move(published, Path.Combine(contents, "MacOS"));
-        File.WriteAllBytes(Path.Combine(contents, "Resources", Product.FileName + ".icns"), IconFiles.MacIcns);
-        // The bundle may start no earlier than its libraries allow (Raylib's declares its own minimum).
-        string minimum = MachO.LatestMinimum(Directory.GetFiles(Path.Combine(contents, "MacOS")).Where(f => f.EndsWith(".dylib", StringComparison.Ordinal)
-            || Path.GetFileName(f) == Product.FileName)) ?? "11.0";
+        string code = Path.Combine(contents, "MacOS"), resources = Path.Combine(contents, "Resources");
+        Directory.CreateDirectory(code);
+        Directory.CreateDirectory(resources);
+        foreach (var file in Directory.GetFiles(published))
+            File.Move(file, Path.Combine(IsCode(file) ? code : resources, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(published))
+            Directory.Move(folder, Path.Combine(resources, Path.GetFileName(folder)));
+        File.WriteAllBytes(Path.Combine(resources, Product.FileName + ".icns"), IconFiles.MacIcns);
+        // The bundle may start no earlier than its files allow: the latest of their declared minimums.
+        string minimum = MachO.LatestMinimum(Directory.GetFiles(code).Where(f => MachO.CpuType(File.ReadAllBytes(f)) != null)) ?? OldestMacOs;
+        if (Version.Parse(minimum) < Version.Parse(OldestMacOs)) minimum = OldestMacOs;
         File.WriteAllText(Path.Combine(contents, "Info.plist"), InfoPlist(version, minimum));
-        return bundle;
+        return (bundle, minimum);
+    }
+
+    /// <summary>Code is what the system or the runtime loads from beside the program: Mach-O files, assemblies and the runtime's own settings.</summary>
+    static bool IsCode(string file)
+    {
+        string name = Path.GetFileName(file);
+        if (name.EndsWith(".dll", StringComparison.Ordinal) || name.EndsWith(".deps.json", StringComparison.Ordinal)
+            || name.EndsWith(".runtimeconfig.json", StringComparison.Ordinal)) return true;
+        using var stream = File.OpenRead(file);
+        Span<byte> head = stackalloc byte[32];
+        return stream.Read(head) == 32 && MachO.CpuType(head) != null;
     }
 
     public static string InfoPlist(string version, string minimumSystem)

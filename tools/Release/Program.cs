@@ -53,6 +53,7 @@ public static class Program
     {
         log = TextWriter.Synchronized(log);
         string version = Product.Version;
+        var time = SourceTime(repository);
         string work = Path.Combine(output, ".work");
         string stage = Path.Combine(work, "stage");
         if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
@@ -80,36 +81,78 @@ public static class Program
             packing.Add(Task.Run(async () =>
             {
                 await icons;
-                Pack(platform, folder, archive, version, log);
+                Pack(platform, folder, archive, version, repository, time, log);
             }));
         }
         Task.WhenAll(packing).GetAwaiter().GetResult();
         Directory.Delete(stage, recursive: true);
+        Checksums.Write(output, archives);
         return archives;
     }
 
-    static void Pack(Platform platform, string folder, string archive, string version, TextWriter log)
+    static void Pack(Platform platform, string folder, string archive, string version, string repository, DateTimeOffset time, TextWriter log)
     {
         File.Delete(archive);
         var watch = Stopwatch.StartNew();
         var runnable = new HashSet<string>(LinuxPackage.Scripts) { Product.FileName, "createdump" };
+        string notices = NoticeFile.Make(folder, Path.Combine(folder, "fonts"), PackagesRoot());
+        // What a player reads first sits at the archive's top, beside the program or the app.
+        void Texts(string into, string minimumMac)
+        {
+            File.Copy(Path.Combine(repository, "LICENSE"), Path.Combine(into, "LICENSE.txt"), overwrite: true);
+            File.WriteAllText(Path.Combine(into, NoticeFile.FileName), notices);
+            File.WriteAllText(Path.Combine(into, PlayerReadme.FileName), PlayerReadme.For(platform.Kind, version, minimumMac));
+        }
         switch (platform.Kind)
         {
             case PlatformKind.Linux:
                 LinuxPackage.Lay(folder, version);
-                Archives.TarGz(folder, archive, runnable);
+                Texts(folder, "");
+                Archives.TarGz(folder, archive, runnable, time);
                 break;
             case PlatformKind.Windows:
-                Archives.Zip(folder, archive, runnable);
+                Texts(folder, "");
+                Archives.Zip(folder, archive, runnable, time);
                 break;
             case PlatformKind.Mac:
-                string parent = folder + "-bundle";
+                string top = folder + "-bundle";
+                string parent = Path.Combine(top, Path.GetFileName(folder));
                 Directory.CreateDirectory(parent);
-                Archives.Zip(MacPackage.Lay(folder, parent, version), archive, runnable);
+                var (bundle, minimum) = MacPackage.Lay(folder, parent, version);
+                Texts(parent, minimum);
+                // The app carries its licences inside too, for a player who keeps only the app.
+                File.Copy(Path.Combine(parent, "LICENSE.txt"), Path.Combine(bundle, "Contents", "Resources", "LICENSE.txt"));
+                File.Copy(Path.Combine(parent, NoticeFile.FileName), Path.Combine(bundle, "Contents", "Resources", NoticeFile.FileName));
+                Archives.Zip(parent, archive, runnable, time);
                 break;
         }
         log.WriteLine($"packed {Path.GetFileName(archive)} in {watch.Elapsed.TotalSeconds:0.0} s ({new FileInfo(archive).Length / 1e6:0.0} MB)");
     }
+
+    /// <summary>
+    /// The time every archive entry gets: the commit's (or SOURCE_DATE_EPOCH's), so the archives depend on
+    /// what was built and not on when; without either, a fixed one.
+    /// </summary>
+    static DateTimeOffset SourceTime(string repository)
+    {
+        if (long.TryParse(Environment.GetEnvironmentVariable("SOURCE_DATE_EPOCH"), out long epoch)) return DateTimeOffset.FromUnixTimeSeconds(epoch);
+        try
+        {
+            var start = new ProcessStartInfo("git") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = repository };
+            foreach (var a in new[] { "log", "-1", "--format=%ct", "HEAD" }) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            string text = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+            if (p.ExitCode == 0 && long.TryParse(text, out long seconds)) return DateTimeOffset.FromUnixTimeSeconds(seconds);
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+        return new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    }
+
+    /// <summary>Where NuGet keeps the packages the publishes used, whose licences the notices quote.</summary>
+    static string PackagesRoot() =>
+        Environment.GetEnvironmentVariable("NUGET_PACKAGES") is { Length: > 0 } set ? set
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".nuget", "packages");
 
     static string? FindRepository(string start)
     {

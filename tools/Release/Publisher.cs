@@ -26,6 +26,11 @@ public static class Publisher
         })
             start.ArgumentList.Add(a);
         if (windowsIcon != null) start.ArgumentList.Add("-p:GameIconFile=" + windowsIcon);
+        // The folders the build ran in are no part of what it made: two builds of one commit from two
+        // folders give the same assemblies and symbols (%2C: a comma would split the property).
+        string sep = Path.DirectorySeparatorChar.ToString();
+        start.ArgumentList.Add("-p:PathMap=" + Path.TrimEndingDirectorySeparator(repository) + sep + "=/_/%2C" + Path.TrimEndingDirectorySeparator(buildDir) + sep + "=/_build/");
+        start.ArgumentList.Add("-p:ContinuousIntegrationBuild=true");
         // A parent's MSBuild (dotnet run, dotnet test) must not hand its build server or settings down.
         foreach (var name in new[] { "MSBuildExtensionsPath", "MSBuildSDKsPath", "MSBUILD_EXE_PATH", "MSBuildLoadMicrosoftTargetsReadOnly" })
             start.Environment.Remove(name);

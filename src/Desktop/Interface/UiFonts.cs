@@ -20,7 +20,7 @@ public sealed unsafe class UiFonts : IDisposable
     /// <summary>The font shipped beside the program, then the standard font folders of Linux, macOS and Windows, best first.</summary>
     static readonly string[] RegularCandidates =
     {
-        Path.Combine(AppContext.BaseDirectory, "fonts", "Fredoka-Medium.ttf"),
+        Path.Combine(BeastsAndBows.Game.Content.GameFiles.Folder, "fonts", "Fredoka-Medium.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -37,7 +37,7 @@ public sealed unsafe class UiFonts : IDisposable
 
     static readonly string[] BoldCandidates =
     {
-        Path.Combine(AppContext.BaseDirectory, "fonts", "Fredoka-Bold.ttf"),
+        Path.Combine(BeastsAndBows.Game.Content.GameFiles.Folder, "fonts", "Fredoka-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",

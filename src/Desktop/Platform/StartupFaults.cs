@@ -29,7 +29,7 @@ public static class StartupFaults
                 return Damaged(FirstLine(e.Message));
             case FileNotFoundException { FileName: { } file } when UnderProgram(file) || !Path.IsPathRooted(file):
                 return Damaged(file);
-            case DirectoryNotFoundException when e.Message.Contains(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal):
+            case DirectoryNotFoundException when e.Message.Contains(InstallFolder, StringComparison.Ordinal):
                 return Damaged(FirstLine(e.Message));
             default:
                 return e.InnerException is { } inner ? Explain(inner) : null;
@@ -43,8 +43,17 @@ public static class StartupFaults
     public static string Damaged(string what) =>
         "the game's files are incomplete or damaged (" + what + "). Unpack the archive again, into an empty folder.";
 
-    static bool UnderProgram(string file) =>
-        Path.GetFullPath(file).StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal);
+    static bool UnderProgram(string file) => Path.GetFullPath(file).StartsWith(InstallFolder, StringComparison.Ordinal);
+
+    /// <summary>The program's folder; in a Mac app bundle, its Contents, which holds the resources too.</summary>
+    static string InstallFolder
+    {
+        get
+        {
+            var program = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+            return program is { Name: "MacOS", Parent: { Name: "Contents" } contents } ? contents.FullName : program.FullName;
+        }
+    }
 
     static string FirstLine(string text) => text.Split('\n')[0].Trim();
 }

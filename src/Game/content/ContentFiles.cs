@@ -18,7 +18,7 @@ public static partial class ContentFiles
     [JsonSerializable(typeof(LevelsFile))]
     sealed partial class FileReaders : JsonSerializerContext;
 
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "data");
+    public static string DefaultFolder => Path.Combine(GameFiles.Folder, "content", "data");
 
     // Rows are read as numbers of any size, so a value too large for the game is refused by name, not by the parser.
     sealed class StatsRow { public double damage = 0; public double hp = 0; }
