@@ -146,7 +146,6 @@ public static unsafe class WindowEvents
     /// <summary>The pointer moved to this point in window pixels.</summary>
     internal static void Moved(Vector2 at)
     {
-        if (at == cursor) return;
         cursor = at;
         pending.Add(new WindowEvent(InputEventKind.PointerMove, cursor));
     }

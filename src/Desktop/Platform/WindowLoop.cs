@@ -30,6 +30,9 @@ public static class WindowLoop
         Func<string, int> fail)
     {
         if (DisplayProbe.WhyNot() is { } reason) return fail("cannot open a window: " + reason + "; --headless runs without one");
+        // Raylib's library is loaded here, before any worker runs: a library that does not load ends the
+        // start at once, with no thread left in native code as the process exits.
+        RaylibLog.Attach(log);
         // Asked before anything needs GL (Raylib crashes when the driver cannot give it its context), on a
         // worker while the rest of the start goes on.
         var glCheck = Task.Run(() =>
@@ -39,7 +42,6 @@ public static class WindowLoop
             log.Write($"OpenGL 3.3 {(why == null ? "is there" : "is missing")} (asked in {watch.Elapsed.TotalMilliseconds:0} ms)");
             return why;
         });
-        RaylibLog.Attach(log);
         var placement = WindowPlacement.Load(options.DataDir, log.Write);
         int width = placement?.Width ?? DefaultWidth, height = placement?.Height ?? DefaultHeight;
 

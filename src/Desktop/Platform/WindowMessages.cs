@@ -17,6 +17,7 @@ public static unsafe class WindowMessages
         MouseMove = 0x0200, LeftButtonDown = 0x0201, LeftButtonUp = 0x0202;
 
     static IntPtr next;
+    static Vector2 last = new(float.NaN, float.NaN);
 
     /// <summary>True when the window's procedure is now ours; false off Windows or without a window.</summary>
     public static bool TryHook(IntPtr window)
@@ -49,11 +50,14 @@ public static unsafe class WindowMessages
         switch (message)
         {
             case MouseMove:
-                WindowEvents.Moved(At(lParam));
+                // Windows repeats the message for a pointer that has not moved (a window shown above it, say).
+                if (At(lParam) != last) WindowEvents.Moved(At(lParam));
+                last = At(lParam);
                 break;
             case LeftButtonDown or LeftButtonUp:
                 // The message carries its own place: a press and release that come together still have it.
-                WindowEvents.Moved(At(lParam));
+                last = At(lParam);
+                WindowEvents.Moved(last);
                 WindowEvents.Button(message == LeftButtonDown);
                 break;
             case KeyDown or SysKeyDown or KeyUp or SysKeyUp:
