@@ -100,10 +100,12 @@ public static class Grandeur
             if (!rig.Has(key)) continue;
             var wing = rig[key];
             // Two more fingers fanning out behind the first and sails between them: the wings open wider at each step.
+            // Out to the side as well as back, the way the joint already leans, so the span reads from above and in front.
+            float outward = key == "wing_l" ? 1f : -1f;
             for (int f = 0; f < 2; f++)
             {
                 float lean = -30f - 22f * f, len = span * (0.9f + grow * (0.6f - 0.15f * f));
-                var finger = Node(wing, Piece + "wing_fan_" + f, new Vector3(0, span * 0.85f, 0), new Vector3(lean, 0, 0)).Transform;
+                var finger = Node(wing, Piece + "wing_fan_" + f, new Vector3(0, span * 0.85f, 0), new Vector3(lean, 0, outward * (22f + 14f * f))).Transform;
                 Rod(finger, Piece + "wing_fan_bone_" + f, new Vector3(0, len * 0.5f, 0), span * 0.05f, len, bone);
                 Spike(finger, Piece + "wing_fan_claw_" + f, new Vector3(0, len + span * 0.05f, 0), span * 0.06f, span * 0.12f, p.Horn);
                 Cube(finger, Piece + "wing_fan_sail_" + f, new Vector3(0, len * 0.42f, -span * 0.22f), new Vector3(span * 0.025f, len * 0.9f, span * (0.5f + 0.1f * grow)), membrane, new Vector3(12f, 0, 0));
