@@ -8,12 +8,13 @@ namespace BeastsAndBows.Desktop.Platform;
 /// <summary>
 /// Windows' own messages to the game's window, read in front of the window library: the window procedure
 /// is subclassed through the native handle Raylib hands out, each mouse button, move, key and focus
-/// message is taken as it comes, and every message then goes on to the window library's procedure.
+/// message is taken as it comes (and a paint or resize marks the picture spoilt), and every message then
+/// goes on to the window library's procedure.
 /// </summary>
 public static unsafe class WindowMessages
 {
     const int WindowProcedure = -4;
-    const uint Close = 0x0010, SetFocus = 0x0007, KillFocus = 0x0008, KeyDown = 0x0100, KeyUp = 0x0101, SysKeyDown = 0x0104, SysKeyUp = 0x0105,
+    const uint Size = 0x0005, Paint = 0x000F, Close = 0x0010, SetFocus = 0x0007, KillFocus = 0x0008, KeyDown = 0x0100, KeyUp = 0x0101, SysKeyDown = 0x0104, SysKeyUp = 0x0105,
         MouseMove = 0x0200, LeftButtonDown = 0x0201, LeftButtonUp = 0x0202;
 
     static IntPtr next;
@@ -68,6 +69,10 @@ public static unsafe class WindowMessages
                 break;
             case SetFocus or KillFocus:
                 WindowEvents.Focused(message == SetFocus);
+                break;
+            case Paint or Size:
+                // Uncovered or resized: the loop, which presents only what changed, draws the next frame anew.
+                WindowEvents.Spoilt();
                 break;
         }
     }
