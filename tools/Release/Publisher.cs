@@ -31,6 +31,9 @@ public static class Publisher
         string sep = Path.DirectorySeparatorChar.ToString();
         start.ArgumentList.Add("-p:PathMap=" + Path.TrimEndingDirectorySeparator(repository) + sep + "=/_/%2C" + Path.TrimEndingDirectorySeparator(buildDir) + sep + "=/_build/");
         start.ArgumentList.Add("-p:ContinuousIntegrationBuild=true");
+        // Nor is the clone: what git says of it (its remote, whether there is one) stays out of the symbols.
+        start.ArgumentList.Add("-p:EnableSourceLink=false");
+        start.ArgumentList.Add("-p:EnableSourceControlManagerQueries=false");
         // A parent's MSBuild (dotnet run, dotnet test) must not hand its build server or settings down.
         foreach (var name in new[] { "MSBuildExtensionsPath", "MSBuildSDKsPath", "MSBUILD_EXE_PATH", "MSBuildLoadMicrosoftTargetsReadOnly" })
             start.Environment.Remove(name);
