@@ -77,13 +77,21 @@ public sealed class ReleaseTrustTests(ReleaseBuild release)
         Assert.Contains("The origin of this software must not be misrepresented", notices);
         Assert.Contains("May you do good and not evil", notices);
 
-        // Every font the repository has is shipped and named, with every licence file beside the fonts.
-        foreach (var font in Directory.GetFiles(Repository.PathOf("src/Desktop/fonts")))
+        // Every font the repository has is shipped and named, with every licence file beside the fonts,
+        // and each font's family is one a licence file there speaks of: a font added without its licence fails.
+        var fontFiles = Directory.GetFiles(Repository.PathOf("src/Desktop/fonts"));
+        bool IsFont(string f) => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+        string licences = string.Concat(fontFiles.Where(f => !IsFont(f)).Select(File.ReadAllText));
+        foreach (var font in fontFiles.Where(IsFont))
+        {
+            string family = Path.GetFileNameWithoutExtension(font).Split('-')[0];
+            Assert.True(licences.Contains(family, StringComparison.OrdinalIgnoreCase), Path.GetFileName(font) + " has no licence file beside it that names " + family);
+        }
+        foreach (var font in fontFiles)
         {
             string name = Path.GetFileName(font);
             Assert.Contains(resources + "fonts/" + name, files.Keys);
-            if (name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                Assert.Contains(name, notices);
+            if (IsFont(name)) Assert.Contains(name, notices);
             else Assert.Contains(File.ReadAllText(font).Replace("\r\n", "\n").Trim(), notices);
         }
 
