@@ -60,6 +60,17 @@ public class RemoveAllyTests
     }
 
     [Fact]
+    public void The_selection_banner_leaves_once_the_popup_asks()
+    {
+        using var game = Begin(Profile.TeamOf((0, 1, 3), (1, 1, 4)));
+        game.Tap(Remove);
+        Assert.True(game.Hub.deleting!.ActiveInHierarchy);
+        game.Tap(game.ScreenPointOf(game.Board.grid.grids[4].Transform.Position));
+        Assert.True(game.Hub.DeletePopup!.GameObject.ActiveSelf);
+        Assert.False(game.Hub.deleting.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Closing_without_confirming_keeps_the_ally_where_it_stood()
     {
         using var game = Begin(Profile.TeamOf((0, 1, 3), (1, 1, 4)));

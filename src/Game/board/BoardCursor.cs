@@ -134,11 +134,13 @@ public class BoardCursor : Behaviour
         foreach (var ally in lc.allies)
         {
             if (ally.grid != target || ally.dead) continue;
+            var hub = UIController.instace;
+            // Read before the press: the removal popup it opens takes the banner away.
+            bool removing = IsAlive(hub) && hub!.deleting != null && hub.deleting.ActiveInHierarchy;
             ally.PickUp();
             carried = Ally.current == ally ? ally : null;
-            var hub = UIController.instace;
             // In removal mode a press asks about the ally and the finger lets go at once: a click, not a carry.
-            if (carried != null && IsAlive(hub) && hub!.deleting != null && hub.deleting.ActiveInHierarchy) Drop(lc, target);
+            if (carried != null && removing) Drop(lc, target);
             else Carry(lc);
             return;
         }

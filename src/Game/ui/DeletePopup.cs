@@ -19,6 +19,8 @@ public partial class DeletePopup
         base.Show(data);
         ally = data as Ally;
         if (ally == null) { Hide(); return; }
+        // The ally is chosen: the "select an ally" banner would only show through the popup's dim.
+        UIController.instace?.HideDeleteAction();
         var pictures = ally.animalType == animal_type.human ? humans : animals;
         int i = (int)ally.evolution;
         if (i < pictures.Length) img_icon.Sprite = pictures[i];
