@@ -121,7 +121,7 @@ public static class Grandeur
             float z = s.BodyL * (0.34f - 0.75f * k / (3f + rank));
             Spike(hips, Piece + "dorsal_" + k, new Vector3(0, s.BodyH * 0.58f, z), 0.11f + 0.03f * rank, 0.24f + 0.08f * rank, p.Accent, new Vector3(-30f, 0, 0), rank == 2 ? p.GoldGlow : null);
         }
-        if (rig.Has("tail"))
+        if (rank < 2 && rig.Has("tail"))
         {
             var tail = rig["tail"];
             for (int k = 0; k < 2 + rank; k++)
@@ -137,11 +137,78 @@ public static class Grandeur
             }
         if (rank == 2)
         {
+            CrowningDragon(rig, s, p);
             // Embers in the jaw and great gilded horns: the crowning beast.
             if (rig.Has("jaw")) Ball(rig["jaw"], Piece + "ember", new Vector3(0, s.Head * 0.06f, s.SnoutL * 0.7f), s.SnoutW * 0.55f, Color.FromHex(0xFFB030), Color.FromHex(0xFF7A10));
             for (int k = -1; k <= 1; k += 2)
                 Spike(head, Piece + "great_horn_" + (k + 1) / 2, new Vector3(k * s.Head * 0.3f, s.Head * 0.36f, -s.Head * 0.3f), s.Head * 0.22f, s.Head * 0.9f, p.Gold, new Vector3(-50f, 0, k * -20f), p.GoldGlow);
         }
+    }
+
+    /// <summary>
+    /// The Dragon's own build: the head carried forward on a long arched neck, a long low tail ending in a
+    /// spade, a horned head and great wings. All of it comes after the measure, so its reach stays the rules'.
+    /// </summary>
+    static void CrowningDragon(Rig rig, BeastShape s, UnitPalette p)
+    {
+        var hips = rig["hips"];
+        var head = rig["head"];
+        float h = s.Head;
+        foreach (var name in new[] { "neck", "neck_belly" })
+            if (hips.Find(name)?.GameObject.GetComponent<MeshRenderer>() is { } upright) upright.Enabled = false;
+        var from = new Vector3(0, s.BodyH * 0.1f, s.BodyL * 0.3f);
+        head.LocalPosition += new Vector3(0, -s.HeadUp * 0.08f, s.BodyL * 0.22f);
+        var to = head.LocalPosition - new Vector3(0, h * 0.2f, h * 0.2f);
+        // Up from the chest first, then forward under the head: a swan's arch rather than a post.
+        var bend = new Vector3(0, to.Y * 1.08f, from.Z + (to.Z - from.Z) * 0.1f);
+        const int links = 7;
+        for (int k = 0; k < links; k++)
+        {
+            float t = k / (links - 1f);
+            var at = (1 - t) * (1 - t) * from + 2 * (1 - t) * t * bend + t * t * to;
+            float thick = h * (0.9f - 0.38f * t);
+            Ball(hips, Piece + "long_neck_" + k, at, new Vector3(thick, thick, thick * 1.25f), p.Main);
+            Ball(hips, Piece + "long_neck_belly_" + k, at + new Vector3(0, -thick * 0.12f, thick * 0.26f), new Vector3(thick * 0.7f, thick * 0.8f, thick * 0.8f), p.Light);
+            if (k % 2 == 1)
+                Spike(hips, Piece + "long_neck_spine_" + k, at + new Vector3(0, thick * 0.45f, -thick * 0.2f), thick * 0.28f, thick * 0.5f, p.Accent, new Vector3(-35f, 0, 0), p.GoldGlow);
+        }
+        // A horned head: a horn on the nose, swept brow horns and cheek spikes.
+        Spike(head, Piece + "nose_horn", new Vector3(0, h * 0.02f, h * 0.38f + s.SnoutL * 0.7f), s.SnoutW * 0.3f, h * 0.32f, p.Horn, new Vector3(-20f, 0, 0));
+        for (int k = -1; k <= 1; k += 2)
+        {
+            string n = ((k + 1) / 2).ToString();
+            Spike(head, Piece + "brow_horn_" + n, new Vector3(k * h * 0.28f, h * 0.26f, h * 0.2f), h * 0.16f, h * 0.55f, p.Horn, new Vector3(-62f, 0, k * -30f));
+            for (int c = 0; c < 2; c++)
+                Spike(head, Piece + "cheek_spike_" + n + c, new Vector3(k * h * 0.46f, -h * (0.04f + 0.14f * c), -h * (0.05f + 0.12f * c)), h * 0.12f, h * (0.32f - 0.08f * c), p.Accent, new Vector3(-40f, 0, k * -75f));
+        }
+        if (rig.Has("tail")) LongTail(rig["tail"], s, p);
+        // Great wings: the same joints, opened a fifth larger.
+        foreach (var key in new[] { "wing_l", "wing_r" })
+            if (rig.Has(key)) rig[key].LocalScale *= 1.18f;
+    }
+
+    /// <summary>A long tail that sweeps low behind the body and lifts at the spade; it swings with the tail joint.</summary>
+    static void LongTail(Transform tail, BeastShape s, UnitPalette p)
+    {
+        foreach (var mesh in tail.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) mesh.Enabled = false;
+        // Laid out in the body's own axes from the tail's root, whatever way the joint is turned.
+        var frame = Node(tail, Piece + "tail_frame", Vector3.Zero).Transform;
+        frame.LocalRotation = Quaternion.Inverse(tail.LocalRotation);
+        float length = s.BodyL * 1.6f, drop = s.Leg + s.BodyH * 0.45f;
+        const int links = 10;
+        Vector3 At(float t) => new(MathF.Sin(t * 2.6f) * 0.12f * t, -drop * MathF.Sin(t * MathF.PI * 0.75f) * 0.8f + drop * 0.35f * t * t, -length * t);
+        for (int k = 0; k < links; k++)
+        {
+            float t = (k + 0.5f) / links;
+            float thick = s.BodyH * (0.42f - 0.32f * t);
+            Ball(frame, Piece + "long_tail_" + k, At(t), new Vector3(thick, thick, thick * 1.6f), k % 2 == 0 ? p.Main : p.Main.Scaled(0.9f));
+            if (k % 2 == 0 && k < links - 1)
+                Spike(frame, Piece + "long_tail_spike_" + k, At(t) + new Vector3(0, thick * 0.45f, 0), thick * 0.35f, thick * 0.6f, p.Accent, new Vector3(-40f, 0, 0));
+        }
+        // A flat spade pointing back, upright so it shows from behind and from the side.
+        var spade = Node(frame, Piece + "tail_spade", At(1f), new Vector3(-90f, 0, 0)).Transform;
+        Mesh(spade, Piece + "tail_spade_blade", PrimitiveShape.Cone, new Vector3(0, s.BodyH * 0.18f, 0), new Vector3(0.05f, s.BodyH * 0.55f, s.BodyH * 0.5f), p.Gold, default, p.GoldGlow);
+        Mesh(spade, Piece + "tail_spade_barb", PrimitiveShape.Cone, new Vector3(0, -s.BodyH * 0.02f, 0), new Vector3(0.05f, s.BodyH * 0.2f, s.BodyH * 0.36f), p.Gold, new Vector3(180f, 0, 0), p.GoldGlow);
     }
 
     internal static void Human(Rig rig, int index, UnitPalette p)

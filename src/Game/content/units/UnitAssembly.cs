@@ -70,7 +70,7 @@ static class UnitAssembly
         foreach (var clip in clips.All) animator.AddClip(clip);
 
         bool longArm = !animal && UnitRoster.IsLongArm(index);
-        if (longArm) LongArmRig.Build(body.Transform, height, width, palette.Skin, palette.Main);
+        if (longArm) LongArmRig.Build(body.Transform, height, width, palette);
         var throws = animal ? Array.Empty<Arrow>() : UnitProjectiles.Build(root.Transform, index, enemy, palette, height);
         var sparks = HitEffects.Sparks(root.Transform, index, enemy, height);
         var flashes = HitEffects.Flashes(root.Transform, enemy, height, 0.8f + 0.6f * index / 14f);
