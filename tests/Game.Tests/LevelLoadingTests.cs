@@ -145,6 +145,10 @@ public class LevelLoadingTests
         var progress = game.Board.new_map_progress;
         Assert.Equal(shown, progress.ActiveSelf);
         for (int i = 1; i < progress.Transform.ChildCount; i++) Assert.Equal(details, progress.Transform.GetChild(i).GameObject.ActiveSelf);
+        // What stays up past the last new map draws nothing: no empty plate under the enemy strip.
+        bool drawn = progress.GetComponentsInChildren<Image>().Any(i => i.GameObject.ActiveInHierarchy)
+            || progress.GetComponentsInChildren<Text>().Any(t => t.GameObject.ActiveInHierarchy);
+        Assert.Equal(shown && details, drawn);
     }
 
     [Theory]

@@ -118,6 +118,8 @@ public static class HudBuilder
         var progress = Node(world, "new_map_progress", canvas, Top, new Vector2(StripX, -124), new Vector2(420, 56));
         progress.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         lc.new_map_progress = progress;
+        // The first child stays up past the last new map while the others hide: an empty anchor, so no bare frame is left.
+        Node(world, "anchor", progress.Transform, Center, Vector2.Zero, Vector2.Zero);
         var frame = Panel(world, "frame", progress.Transform, Center, Vector2.Zero, new Vector2(420, 56), Palette.Rounded("map_frame", Color.FromHex(0x000000, 0.35f), Color.FromHex(0x3B210C), 28f));
         frame.RaycastTarget = false;
         var fill = Panel(world, "fill", progress.Transform, Center, Vector2.Zero, new Vector2(400, 40), Palette.Rounded("map_fill", Palette.TextGold, Palette.OrangeDark, 20f));
