@@ -213,16 +213,23 @@ public class BattleTests
 
 public class LongHandTests
 {
-    [Fact]
-    public void A_strike_at_a_target_three_units_away_stretches_both_arms_to_five_and_brings_them_back()
+    /// <summary>A board with one long-armed ally, settled.</summary>
+    static TestGame MonkOnTheBoard(out Ally ally, out LongHand arms)
     {
-        using var game = new TestGame();
+        var game = new TestGame();
         game.Seed("{\"positions\":[{\"type\":1,\"evolution\":4,\"index_pos\":1}]}", coins: 10, level: 3);
         game.Start(frames: 5);
         game.Run(0.6f);
-        var ally = game.Board.allies.Single();
+        ally = game.Board.allies.Single();
         Assert.True(ally.is_long_hand);
-        var arms = ally.GameObject.GetComponentInChildren<LongHand>()!;
+        arms = ally.GameObject.GetComponentInChildren<LongHand>()!;
+        return game;
+    }
+
+    [Fact]
+    public void A_strike_at_a_target_three_units_away_stretches_both_arms_to_five_and_brings_them_back()
+    {
+        using var game = MonkOnTheBoard(out var ally, out var arms);
         Assert.NotNull(ally.on_mele_attack_target);
         var target = game.World.CreateObject("target");
         target.Transform.Position = arms.Transform.Position + new System.Numerics.Vector3(3f, 0f, 0f);
@@ -239,6 +246,26 @@ public class LongHandTests
         game.Run(0.6f);
         Assert.Equal(1f, arms.left_long.LocalScale.Z, 2);
         Assert.Equal(handRest, arms.right_hand.LocalPosition.Z, 2);
+    }
+
+    [Fact]
+    public void A_long_arm_hangs_at_rest_above_the_ground_and_is_level_while_it_strikes()
+    {
+        using var game = MonkOnTheBoard(out var ally, out var arms);
+        float shoulder = arms.Transform.Position.Y, ground = ally.Transform.Position.Y;
+        float Drop(BeastsAndBows.Engine.Scene.Transform fist) => shoulder - fist.Position.Y;
+        Assert.InRange(Drop(arms.left_hand), 0.2f, shoulder - ground);
+        Assert.InRange(Drop(arms.right_hand), 0.2f, shoulder - ground);
+
+        var target = game.World.CreateObject("target");
+        target.Transform.Position = arms.Transform.Position + new System.Numerics.Vector3(3f, 0f, 0f);
+        arms.left_duration = arms.right_duration = 0.3f;
+        arms.DoLongHand(target);
+        game.Run(0.38f);
+        Assert.InRange(Drop(arms.left_hand), -0.05f, 0.05f);
+        Assert.InRange(Drop(arms.right_hand), -0.05f, 0.05f);
+        game.Run(0.6f);
+        Assert.InRange(Drop(arms.left_hand), 0.2f, shoulder - ground);
     }
 }
 
