@@ -263,6 +263,16 @@ public class TutorialTests
             var at = game.ScreenPointOf(cell.Transform.Position) / k;
             Assert.False(cap.Contains(at), $"the key cap lies on {cell.Name}");
         }
+        // The lit hole takes in no part of a cell either: each cell's centre and corners stay dimmed.
+        var panes = game.Board.tutorial.fade_button.GetComponentsInChildren<Engine.UI.Image>().Select(i => i.RectTransform.GetCanvasRect()).ToList();
+        Assert.DoesNotContain(panes, pane => Overlap(buy, pane));
+        float r = Content.BoardLayout.CellSpacing * 0.48f;
+        foreach (var cell in game.Board.grid.grids)
+            foreach (var (dx, dz) in new[] { (0f, 0f), (-r, -r), (r, -r), (-r, r), (r, r) })
+            {
+                var at = game.ScreenPointOf(cell.Transform.Position + new System.Numerics.Vector3(dx, 0f, dz)) / k;
+                Assert.True(panes.Any(pane => pane.Contains(at)), $"{cell.Name} shows through the hole at {at}");
+            }
     }
 
     static bool Overlap(Engine.UI.UiRect a, Engine.UI.UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;

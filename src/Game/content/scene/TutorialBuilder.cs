@@ -17,7 +17,7 @@ public static class TutorialBuilder
         var spot = fade.AddComponent<SpotlightOverlay>();
         spot.targets.Add(lc.buy_human.GetComponent<RectTransform>()!);
         spot.targets.Add(lc.buy_animal.GetComponent<RectTransform>()!);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < SpotlightOverlay.PaneCount; i++)
         {
             var pane = Panel(world, "shade_" + i, fade.Transform, Center, Vector2.Zero, Vector2.Zero, Palette.Backdrop);
             spot.panes.Add(pane.RectTransform);
@@ -110,35 +110,60 @@ public static class TutorialBuilder
     }
 }
 
-/// <summary>Dims the whole screen except over the first shown target, which stays usable.</summary>
+/// <summary>Dims the whole screen except over the first shown target, which stays usable, and its key cap.</summary>
 public sealed class SpotlightOverlay : Behaviour
 {
+    /// <summary>Two holes cut the screen into at most five bands of at most three panes, nine in all.</summary>
+    public const int PaneCount = 9;
+    const float Margin = 16f;
+    /// <summary>Narrower round the cap, which stands close beside the last row's cells.</summary>
+    const float CapMargin = 8f;
+
     public List<RectTransform> targets = new();
     public List<RectTransform> panes = new();
+    readonly UiRect[] holes = new UiRect[2];
+    readonly float[] edges = new float[6];
 
     protected override void Update()
     {
         var target = targets.Find(t => t.GameObject.ActiveInHierarchy);
         var canvas = GetComponent<RectTransform>()!.Size;
-        var hole = target != null ? target.GetCanvasRect() : new UiRect(canvas.X / 2, canvas.Y / 2, 0, 0);
-        // The key cap beside the button's hand is lit with it.
+        int count = 1;
+        holes[0] = Grow(target != null ? target.GetCanvasRect() : new UiRect(canvas.X / 2, canvas.Y / 2, 0, 0), Margin);
+        // The key cap beside the button's hand is lit with it, in a hole of its own: one box round both
+        // would light the corner of a cell between them.
         if (target?.GameObject.GetComponentInChildren<KeyHint>() is { } hint && hint.cap.ActiveInHierarchy
             && hint.cap.GetComponent<RectTransform>() is { } cap)
-            hole = Union(hole, cap.GetCanvasRect());
-        const float margin = 16f;
-        float l = hole.X - margin, t = hole.Y - margin, r = hole.XMax + margin, b = hole.YMax + margin;
-        // Above, below, left and right of the hole, in canvas units from the top left.
-        Place(panes[0], 0, 0, canvas.X, t);
-        Place(panes[1], 0, b, canvas.X, canvas.Y);
-        Place(panes[2], 0, t, l, b);
-        Place(panes[3], r, t, canvas.X, b);
+            holes[count++] = Grow(cap.GetCanvasRect(), CapMargin);
+
+        // Horizontal bands at every hole's top and bottom; in each band the panes fill the gaps between the holes crossing it.
+        int n = 0;
+        edges[n++] = 0f;
+        edges[n++] = canvas.Y;
+        for (int i = 0; i < count; i++) { edges[n++] = Math.Clamp(holes[i].Y, 0f, canvas.Y); edges[n++] = Math.Clamp(holes[i].YMax, 0f, canvas.Y); }
+        Array.Sort(edges, 0, n);
+        int p = 0;
+        for (int e = 0; e + 1 < n; e++)
+        {
+            float y0 = edges[e], y1 = edges[e + 1];
+            if (y1 <= y0) continue;
+            float x = 0f;
+            while (true)
+            {
+                // The leftmost hole in this band that starts at or after x.
+                int next = -1;
+                for (int i = 0; i < count; i++)
+                    if (holes[i].Y <= y0 && holes[i].YMax >= y1 && holes[i].XMax > x && (next < 0 || holes[i].X < holes[next].X)) next = i;
+                float until = next < 0 ? canvas.X : MathF.Max(x, holes[next].X);
+                if (until > x && p < panes.Count) Place(panes[p++], x, y0, until, y1);
+                if (next < 0) break;
+                x = MathF.Max(x, holes[next].XMax);
+            }
+        }
+        for (; p < panes.Count; p++) Place(panes[p], 0f, 0f, 0f, 0f);
     }
 
-    static UiRect Union(UiRect a, UiRect b)
-    {
-        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
-        return new UiRect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
-    }
+    static UiRect Grow(UiRect r, float m) => new(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
 
     static void Place(RectTransform pane, float x0, float y0, float x1, float y1)
     {
