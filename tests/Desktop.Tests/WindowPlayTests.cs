@@ -376,9 +376,12 @@ public sealed class WindowPlayTests : IDisposable
             left = (float)r.GetProperty("x").GetDouble();
             middle = (float)(r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() / 2);
         }
-        // The ring's gold on its left side, over whatever lies behind it.
+        // The ring's gold on its left side, over whatever lies behind it. The ring breathes (between 60 % and
+        // full strength), and the frame it is taken on may be at any point of that: gold at 60 % over grass
+        // or the board is still red well above blue, with green between.
         var at = InWindow((left + 6, middle));
-        bool gold = Enumerable.Range(-3, 7).Select(dx => shot.Pixel((int)at.X + dx, (int)at.Y)).Any(p => p.R > 200 && p.G is > 140 and < 210 && p.B < 90);
+        bool gold = Enumerable.Range(-3, 7).Select(dx => shot.Pixel((int)at.X + dx, (int)at.Y))
+            .Any(p => p.R > 150 && p.G > p.R * 0.55 && p.G < p.R * 0.9 && p.B < p.R * 0.3);
         Assert.True(gold, "the ring is not drawn where the scene has it");
     }
 
@@ -434,7 +437,23 @@ public sealed class WindowPlayTests : IDisposable
     /// <summary>1 a few times over the first seconds: the first that finds the buy button pressable opens the video, the card takes the rest.</summary>
     const string AskForVideo = "60 key 1\n62 keyup 1\n100 key 1\n102 keyup 1\n140 key 1\n142 keyup 1\n";
 
-    bool VideoOpened() => ReadShared(Path.Combine(Data, Host.HostLog.FileName)).Contains("ad_opened_rewarded_video", StringComparison.Ordinal);
+    /// <summary>
+    /// True once the rewarded video was on screen: its impression is in the analytics. The game logs that it
+    /// opened the video before it knows there is one; a 1 pressed before the video has loaded shows none.
+    /// </summary>
+    bool VideoShown()
+    {
+        string log = ReadShared(Path.Combine(Data, Sdks.Analytics.AnalyticsService.FileName));
+        // Whole lines only: the game may be writing the last one.
+        foreach (var line in log[..(log.LastIndexOf('\n') + 1)].Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using var e = JsonDocument.Parse(line);
+            if (e.RootElement.GetProperty("name").GetString() == "ad_impression"
+                && e.RootElement.GetProperty("parameters").GetProperty("ad_unit_name").GetString() == Sdks.Ads.MediationSettings.Defaults.RewardedAdUnitId)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>A file the running game still writes.</summary>
     static string ReadShared(string path)
@@ -458,7 +477,7 @@ public sealed class WindowPlayTests : IDisposable
         var (scene, shot) = RunScript(AskForVideo + $"220 key {key}\n222 keyup {key}\n", 260);
         using (scene)
         {
-            Assert.True(VideoOpened(), "1 opened no video");
+            Assert.True(VideoShown(), "1 showed no video");
             Assert.False(CardUp(shot), "the ad card is still up after " + key);
             // Esc reaching the board would have opened the settings.
             Assert.False(SettingsOpen(scene), key + " went through to the game");
@@ -485,7 +504,7 @@ public sealed class WindowPlayTests : IDisposable
         SeedForVideo();
         var (scene, shot) = Play(window =>
         {
-            PressUntil(window, "1", VideoOpened, "1 opened the video", () => "no ad in the log");
+            PressUntil(window, "1", VideoShown, "1 showed the video", () => "no video's impression in the analytics");
             Thread.Sleep(300);
             window.Key("Escape");
             Thread.Sleep(800);
