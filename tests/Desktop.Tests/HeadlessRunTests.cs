@@ -217,7 +217,8 @@ public sealed class HeadlessRunTests : IDisposable
         File.WriteAllText(Path.Combine(data, "profile.db"), "not a database at all, but long enough to be read as a header of one");
         var (code, _, err) = Run("--headless", "--frames", "30", "--data-dir", data);
         Assert.True(code == 0, err);
-        Assert.Contains("could not be used", err);
+        // A warning: every build keeps it in game.log, only debug builds also say it on standard error.
+        Assert.Contains("could not be used", File.ReadAllText(Path.Combine(data, HostLog.FileName)));
         Assert.Single(Directory.GetFiles(data, "profile.db.damaged-*"));
     }
 
