@@ -21,11 +21,46 @@ public sealed class RetainedPicture : IDisposable
     public bool Usable(int width, int height)
     {
         if (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) return false;
+        return Made(width, height);
+    }
+
+    bool Made(int width, int height)
+    {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         Holds = false;
         target = Raylib.LoadRenderTexture(width, height);
         return target.Id != 0;
+    }
+
+    /// <summary>The parts of a frame drawn into the target ahead: the backdrop, the scene, the interface.</summary>
+    public const int WarmParts = 3;
+
+    /// <summary>How many of the frame's parts were drawn into the target ahead, one a tick.</summary>
+    public int Warmed { get; private set; }
+
+    /// <summary>
+    /// The software GL builds its programs for a target's format at the first frame drawn into one and
+    /// copied from it, which alone takes a few ticks' time. The copy is made once as the window opens (a
+    /// cleared target into its first plain frame); the loop then draws one part of a frame into the
+    /// target a tick ahead of the first kept frame, so no tick pays for all of it. Returns the part to
+    /// draw; the target then holds no picture.
+    /// </summary>
+    public int NextWarmPart()
+    {
+        Holds = false;
+        return Warmed++;
+    }
+
+    /// <summary>Between BeginDrawing and EndDrawing of the window's first plain frame: a black picture, copied from the target.</summary>
+    public void Open(int width, int height)
+    {
+        // The drawable takes the window's new size at this frame's swap: the target is made for that size.
+        if (!Made(width, height)) return;
+        Begin();
+        Raylib.ClearBackground(Color.Black);
+        End();
+        Present();
     }
 
     public void Begin() => Raylib.BeginTextureMode(target);

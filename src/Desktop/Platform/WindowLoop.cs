@@ -103,8 +103,10 @@ public static class WindowLoop
             Raylib.PollInputEvents();
         }
         // A GL drawable takes a new size at a swap: one plain frame, so the first real one fills the window.
+        var retained = new RetainedPicture();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (!uncapped) retained.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
         // Esc belongs to the game (it closes popups); the window closes with its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -131,7 +133,7 @@ public static class WindowLoop
         var fingerprint = new ScreenFingerprint();
         var drawList = new List<Engine.UI.UiDrawItem>(256);
         var lastPointer = System.Numerics.Vector2.Zero;
-        var retained = new RetainedPicture();
+        bool shownOnce = false;
         // The loop keeps its own pace (Raylib's would wait inside every presented frame, and only those).
         Raylib.SetTargetFPS(0);
         var timings = options.TimingsPath is { } timingsPath ? new FrameTimings(timingsPath, Game.BattleStage.Current, options.TimingsCapped) : null;
@@ -215,6 +217,8 @@ public static class WindowLoop
                 lastPointer = pointer.Position;
                 bool busy = stage != 'b' || touched || captured || fingerprint.Particles || session.World.Tweens.AnyMoving;
                 bool forced = uncapped || last || WindowEvents.TakeDamage();
+                if (shownOnce && !uncapped && retained.Warmed < RetainedPicture.WarmParts && retained.Usable(windowWidth, windowHeight))
+                    WarmKept(retained, session.World, renderer, ui, drawList, viewport, windowWidth, windowHeight);
                 if (!pacer.ShouldPresent(picture, busy, forced))
                 {
                     timings?.Unshown();
@@ -249,6 +253,7 @@ public static class WindowLoop
                 }
                 retained.Holds = keep;
                 fingerprint.Presented();
+                shownOnce = true;
                 if (last && options.ScreenshotPath is { } shot) Screenshot.Save(shot, log.Write);
                 // Capped, the frame is finished, then the tick waited for, then presented: the swap reads
                 // the window's events, so what arrives during the wait is in the next tick's step.
@@ -324,6 +329,18 @@ public static class WindowLoop
             StepFrame(session, overlays, viewport, frameTime, options);
             if (!LevelControl.IsBoardPending(session.World) || unshown >= MaxUnshownFrames) return;
         }
+    }
+
+    /// <summary>Draws the next part of this frame into the kept picture's target ahead of its first kept frame (see <see cref="RetainedPicture.NextWarmPart"/>).</summary>
+    static void WarmKept(RetainedPicture retained, Engine.World world, Renderer3D renderer, UiRenderer ui, List<Engine.UI.UiDrawItem> drawList,
+        Viewport viewport, int windowWidth, int windowHeight)
+    {
+        int part = retained.NextWarmPart();
+        retained.Begin();
+        if (part == 0) Backdrop.Draw(windowWidth, windowHeight, viewport, world.MainCamera);
+        else if (part == 1) renderer.Draw(world, viewport, windowHeight);
+        else ui.Draw(viewport, drawList);
+        retained.End();
     }
 
     /// <summary>Frames a loading board may keep from the screen; a level that never loads is shown as it is.</summary>
