@@ -29,7 +29,7 @@ public static class MacPackage
             Directory.Move(folder, Path.Combine(resources, Path.GetFileName(folder)));
         File.WriteAllBytes(Path.Combine(resources, Product.FileName + ".icns"), IconFiles.MacIcns);
         // The bundle may start no earlier than its files allow: the latest of their declared minimums.
-        string minimum = MachO.LatestMinimum(Directory.GetFiles(code).Where(f => MachO.CpuType(File.ReadAllBytes(f)) != null)) ?? OldestMacOs;
+        string minimum = MachO.LatestMinimum(Directory.GetFiles(code).Where(MachO.IsMachO)) ?? OldestMacOs;
         if (Version.Parse(minimum) < Version.Parse(OldestMacOs)) minimum = OldestMacOs;
         File.WriteAllText(Path.Combine(contents, "Info.plist"), InfoPlist(version, minimum));
         return (bundle, minimum);
@@ -41,9 +41,7 @@ public static class MacPackage
         string name = Path.GetFileName(file);
         if (name.EndsWith(".dll", StringComparison.Ordinal) || name.EndsWith(".deps.json", StringComparison.Ordinal)
             || name.EndsWith(".runtimeconfig.json", StringComparison.Ordinal)) return true;
-        using var stream = File.OpenRead(file);
-        Span<byte> head = stackalloc byte[32];
-        return stream.Read(head) == 32 && MachO.CpuType(head) != null;
+        return MachO.IsMachO(file);
     }
 
     public static string InfoPlist(string version, string minimumSystem)

@@ -29,6 +29,14 @@ public static class MachO
     public static uint? CpuType(ReadOnlySpan<byte> bytes) =>
         bytes.Length >= 32 && BinaryPrimitives.ReadUInt32LittleEndian(bytes) == Magic64 ? BinaryPrimitives.ReadUInt32LittleEndian(bytes[4..]) : null;
 
+    /// <summary>Whether the file is a 64-bit Mach-O, from its header alone: sorting a bundle need not read whole assemblies.</summary>
+    public static bool IsMachO(string path)
+    {
+        using var stream = File.OpenRead(path);
+        Span<byte> head = stackalloc byte[32];
+        return stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && CpuType(head) != null;
+    }
+
     /// <summary>Each load command's kind and where it starts; none for a file that is no 64-bit Mach-O.</summary>
     public static IEnumerable<(uint Command, int Offset)> LoadCommands(byte[] bytes)
     {
