@@ -54,32 +54,18 @@ public static class BalancePlot
         plot.Title(string.Create(CultureInfo.InvariantCulture, $"Balance: {rows.Count} levels, {seeds} seeds, the {BalanceRun.Name(player)} player from a fresh profile"));
         plot.YLabel("attempts per level");
         plot.Axes.SetLimitsY(0, Math.Max(AttemptLimit + 1, rows.Select(r => r.AttemptsMax).DefaultIfEmpty(1).Max() + 0.5));
-        Levels(plot, rows);
-        plot.ShowLegend(Edge.Right);
-        plot.Legend.FontName = Font;
-        plot.Font.Set(Font);
+        Finish(plot, rows);
     }
 
     static void Evolutions(Plot plot, IReadOnlyList<BalanceRow> rows)
     {
         double[] levels = rows.Select(r => (double)r.Level).ToArray();
-        var ally = plot.Add.Scatter(levels, rows.Select(r => r.TopAlly).ToArray());
-        ally.Color = Blue;
-        ally.LineWidth = 3;
-        ally.MarkerSize = 0;
-        ally.LegendText = "strongest ally's evolution";
-        var enemy = plot.Add.Scatter(levels, rows.Select(r => r.TopEnemy).ToArray());
-        enemy.Color = Bad;
-        enemy.LineWidth = 3;
-        enemy.MarkerSize = 0;
-        enemy.LegendText = "strongest enemy's evolution";
+        Line(plot, levels, rows.Select(r => r.TopAlly).ToArray(), Blue, 3, "strongest ally's evolution").MarkerSize = 0;
+        Line(plot, levels, rows.Select(r => r.TopEnemy).ToArray(), Bad, 3, "strongest enemy's evolution").MarkerSize = 0;
         plot.YLabel("evolution (mean of the seeds)");
         plot.Axes.SetLimitsY(0, 15.5);
         plot.Axes.Left.TickGenerator = new NumericAutomatic { IntegerTicksOnly = true };
-        Levels(plot, rows);
-        plot.ShowLegend(Edge.Right);
-        plot.Legend.FontName = Font;
-        plot.Font.Set(Font);
+        Finish(plot, rows);
     }
 
     static void Coins(Plot plot, IReadOnlyList<BalanceRow> rows)
@@ -87,23 +73,10 @@ public static class BalancePlot
         double[] levels = rows.Select(r => (double)r.Level).ToArray();
         // Log scale: the values are plotted as powers of ten and the ticks say what they are.
         static double[] Log(IEnumerable<double> values) => values.Select(v => Math.Log10(Math.Max(1, v))).ToArray();
-        var start = plot.Add.Scatter(levels, Log(rows.Select(r => r.CoinsStart)));
-        start.Color = Gold;
-        start.LineWidth = 3;
-        start.LegendText = "coins at the level's start";
-        var end = plot.Add.Scatter(levels, Log(rows.Select(r => r.CoinsEnd)));
-        end.Color = Green;
-        end.LineWidth = 2;
-        end.LinePattern = LinePattern.Dashed;
-        end.LegendText = "coins at the level's end";
-        var prices = plot.Add.Scatter(levels, Log(rows.Select(r => r.CoinsInPrices)));
-        prices.Color = Ink;
-        prices.LineWidth = 2;
-        prices.LegendText = "coins at the start in first-evolution prices";
-        var team = plot.Add.Scatter(levels, Log(rows.Select(r => r.Team)));
-        team.Color = Blue;
-        team.LineWidth = 3;
-        team.LegendText = "team strength (sum of 2^evolution)";
+        Line(plot, levels, Log(rows.Select(r => r.CoinsStart)), Gold, 3, "coins at the level's start");
+        Line(plot, levels, Log(rows.Select(r => r.CoinsEnd)), Green, 2, "coins at the level's end").LinePattern = LinePattern.Dashed;
+        Line(plot, levels, Log(rows.Select(r => r.CoinsInPrices)), Ink, 2, "coins at the start in first-evolution prices");
+        Line(plot, levels, Log(rows.Select(r => r.Team)), Blue, 3, "team strength (sum of 2^evolution)");
         plot.Axes.Left.TickGenerator = new NumericAutomatic
         {
             MinorTickGenerator = new LogMinorTickGenerator(),
@@ -112,17 +85,27 @@ public static class BalancePlot
         };
         plot.YLabel("coins and strength (log scale)");
         plot.XLabel("level");
-        Levels(plot, rows);
-        plot.ShowLegend(Edge.Right);
-        plot.Legend.FontName = Font;
-        plot.Font.Set(Font);
+        Finish(plot, rows);
     }
 
-    static void Levels(Plot plot, IReadOnlyList<BalanceRow> rows)
+    static ScottPlot.Plottables.Scatter Line(Plot plot, double[] levels, double[] values, Color colour, float width, string legend)
+    {
+        var line = plot.Add.Scatter(levels, values);
+        line.Color = colour;
+        line.LineWidth = width;
+        line.LegendText = legend;
+        return line;
+    }
+
+    /// <summary>What every panel shares: the levels along the bottom and the legend on the right, in the report's font.</summary>
+    static void Finish(Plot plot, IReadOnlyList<BalanceRow> rows)
     {
         plot.Axes.Bottom.TickGenerator = new NumericAutomatic { IntegerTicksOnly = true };
         int last = rows.Count == 0 ? 1 : rows[^1].Level;
         plot.Axes.SetLimitsX(0.4, last + 0.6);
+        plot.ShowLegend(Edge.Right);
+        plot.Legend.FontName = Font;
+        plot.Font.Set(Font);
     }
 
     static string Short(double v) => v switch
