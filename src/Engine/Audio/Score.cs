@@ -43,10 +43,7 @@ public sealed class Score
             if (!steady)
             {
                 float frequency = voice.Frequency;
-                if (glides)
-                    frequency = voice.Glide > 0f
-                        ? voice.EndFrequency + (voice.Frequency - voice.EndFrequency) * MathF.Exp(-i * dt / voice.Glide)
-                        : voice.Frequency * MathF.Pow(ratio, i / (float)n);
+                if (glides) frequency = Sweep(voice.Frequency, voice.EndFrequency, ratio, voice.Glide, i, n, dt);
                 if (voice.Vibrato != 0f) frequency *= MathF.Pow(2f, voice.Vibrato * MathF.Sin(2f * MathF.PI * voice.VibratoRate * i * dt) / 12f);
                 step = frequency * dt;
             }
@@ -68,6 +65,14 @@ public sealed class Score
         }
         return this;
     }
+
+    /// <summary>
+    /// Where a pitch or cutoff moving from <paramref name="from"/> to <paramref name="to"/> is at sample
+    /// <paramref name="i"/> of <paramref name="n"/>: towards it with the time constant <paramref name="glide"/>,
+    /// or with none evenly on a log scale (<paramref name="ratio"/> is to / from).
+    /// </summary>
+    static float Sweep(float from, float to, float ratio, float glide, int i, int n, float dt) =>
+        glide > 0f ? to + (from - to) * MathF.Exp(-i * dt / glide) : from * MathF.Pow(ratio, i / (float)n);
 
     static float Wrap(float cycles) => cycles - MathF.Floor(cycles);
 
@@ -106,15 +111,11 @@ public sealed class Score
         var envelope = new Envelope(rate, n, voice.Attack, voice.Decay, voice.Release);
         for (int i = 0; i < n; i++)
         {
-            float t = i * dt;
             // The cutoff moves slowly against the sample rate: the coefficients follow it every 16 samples.
             if ((i & 15) == 0)
             {
                 float cutoff = voice.Cutoff;
-                if (sweeps)
-                    cutoff = voice.Glide > 0f
-                        ? voice.EndCutoff + (voice.Cutoff - voice.EndCutoff) * MathF.Exp(-t / voice.Glide)
-                        : voice.Cutoff * MathF.Pow(ratio, i / (float)n);
+                if (sweeps) cutoff = Sweep(voice.Cutoff, voice.EndCutoff, ratio, voice.Glide, i, n, dt);
                 cutoff = Math.Clamp(cutoff, 10f, rate * 0.45f);
                 g = MathF.Tan(MathF.PI * cutoff / rate);
                 a1 = 1f / (1f + g * (g + k));
