@@ -28,24 +28,23 @@ public static class LanguageNames
         ["th"] = "Thai", ["tr"] = "Turkish", ["uk"] = "Ukrainian", ["vi"] = "Vietnamese",
     };
 
+    // A culture is read by its tag, so a culture and the locale setting it came from name the same language.
     public static string NameOf(CultureInfo culture)
     {
         ArgumentNullException.ThrowIfNull(culture);
-        // The C/POSIX locale chose nothing; the game then starts in its first language.
-        if (culture.Equals(CultureInfo.InvariantCulture)) return "English";
-        string code = culture.TwoLetterISOLanguageName;
-        if (code == "zh") return ChineseScript(culture.Name);
-        return byCode.TryGetValue(code, out var name) ? name : Unknown;
+        return NameOfTag(culture.Name);
     }
 
     public static string CodeOf(CultureInfo culture)
     {
         ArgumentNullException.ThrowIfNull(culture);
-        if (culture.Equals(CultureInfo.InvariantCulture)) return "en";
-        return culture.TwoLetterISOLanguageName.ToLowerInvariant();
+        return CodeOfTag(culture.Name);
     }
 
-    /// <summary>The name for a language tag such as de-DE or zh-Hant-TW, read without culture data; an empty tag chose nothing.</summary>
+    /// <summary>
+    /// The name for a language tag such as de-DE or zh-Hant-TW, read without culture data. An empty tag
+    /// (the invariant culture, the C/POSIX locale) chose nothing; the game then starts in its first language.
+    /// </summary>
     public static string NameOfTag(string tag)
     {
         string code = CodeOfTag(tag);
