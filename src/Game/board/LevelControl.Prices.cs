@@ -36,14 +36,8 @@ public partial class LevelControl
         price_animal = Utils.GetNumberAround(price_animal);
         price_human = Utils.GetNumberAround(price_human);
 
-        SetPrice(txt_animal, price_animal);
-        SetPrice(txt_human, price_human);
-    }
-
-    static void SetPrice(Engine.UI.Text label, long price)
-    {
-        string text = Utils.GetNumberAroundString(price);
-        label.Content = text;
+        txt_animal.Content = Utils.GetNumberAroundString(price_animal);
+        txt_human.Content = Utils.GetNumberAroundString(price_human);
     }
 
     void OfferLabel(Engine.UI.Text label, long price, long balance)

@@ -165,8 +165,7 @@ public partial class LevelControl : Behaviour
         {
             currentTeam = new current_team(new List<team_position>());
             SpawnAlly(grid.grids[2], evolution.e1, animal_type.animal, addToCached: true, startAtk: false, is_merge: false);
-            ShowOnlyFirstStartChild();
-            ComputePrices();
+            ShowFreshStart();
             return;
         }
 
@@ -176,18 +175,17 @@ public partial class LevelControl : Behaviour
             SpawnAlly(grid.grids[pos.index_pos], pos.evolution, pos.type, addToCached: false, startAtk: false, is_merge: false);
 
         if (currentTeam.positions.Count == 1 && currentTeam.positions[0].evolution == evolution.e1 && hub.long_coin == 0)
-        {
-            ShowOnlyFirstStartChild();
-            ComputePrices();
-        }
+            ShowFreshStart();
         else
             UpdatePrice();
     }
 
-    void ShowOnlyFirstStartChild()
+    /// <summary>A fresh start shows only the first start child; its prices are still computed for the lesson and the buy.</summary>
+    void ShowFreshStart()
     {
         var t = start_ui.Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(i == 0);
+        ComputePrices();
     }
 
     public void SpawnAlly(GameObject grid, evolution evolution, animal_type animalType, bool addToCached, bool startAtk, bool is_merge)
