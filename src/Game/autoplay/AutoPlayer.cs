@@ -234,7 +234,7 @@ public sealed class AutoPlayer
 
         if (FindPair(lc) is var (a, b, from)) return Drag(from, ScreenOf(b.grid.Transform.Position));
 
-        bool free = lc.FreeCells(includeDead: false).Count > 0;
+        bool free = lc.HasFreeCell();
         if (free)
         {
             bool animal = lc.buy_animal.ActiveInHierarchy, human = lc.buy_human.ActiveInHierarchy;

@@ -69,7 +69,7 @@ public partial class LevelControl
         long balance = hub.long_coin;
         FamilyButtons(balance, price_animal, reached, buy_animal, notbuy_animal, buy_animal2, i_animal4, i_animal7);
         FamilyButtons(balance, price_human, reached, buy_human, notbuy_human, buy_human2, i_human4, i_human7);
-        if (FreeCells(includeDead: false).Count == 0) deactiveIfAllPositionFilled();
+        if (!HasFreeCell()) deactiveIfAllPositionFilled();
     }
 
     void FamilyButtons(long balance, long price, int reached, GameObject buy, GameObject notbuy, GameObject buy2, GameObject i4, GameObject i7)
@@ -87,6 +87,19 @@ public partial class LevelControl
         if (reached >= 6 && balance >= p7) { i4.SetActive(false); i7.SetActive(true); buy2.SetActive(true); }
         else if (reached >= 6 && balance >= p4) { i4.SetActive(true); i7.SetActive(false); buy2.SetActive(true); }
         else buy2.SetActive(false);
+    }
+
+    /// <summary>Whether some cell has no ally on it; asked every frame by an open shop, so it makes no list.</summary>
+    public bool HasFreeCell()
+    {
+        foreach (var cell in grid.grids)
+        {
+            bool taken = false;
+            foreach (var a in allies)
+                if (a.grid == cell) { taken = true; break; }
+            if (!taken) return true;
+        }
+        return false;
     }
 
     /// <summary>The cells in board order that no ally stands on (nor a fallen one, when asked).</summary>

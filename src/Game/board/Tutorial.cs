@@ -50,7 +50,7 @@ public class Tutorial : Behaviour
         var hub = Hub;
         var lc = LevelControl.instance;
         if (lc == null) return;
-        bool room = lc.FreeCells(includeDead: false).Count > 0;
+        bool room = lc.HasFreeCell();
         if (level_index == 1)
         {
             // The merge lesson only when the player can pay for the animal it asks for.

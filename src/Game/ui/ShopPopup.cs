@@ -26,7 +26,7 @@ public class ShopPopup : Popup
     {
         var lc = LevelControl.instance;
         var hub = UIController.instace;
-        bool room = IsAlive(lc) && lc!.World == World && !lc.IsBattleStarted && lc.FreeCells(includeDead: false).Count > 0;
+        bool room = IsAlive(lc) && lc!.World == World && !lc.IsBattleStarted && lc.HasFreeCell();
         animal_offer?.SetActive(room);
         human_offer?.SetActive(room);
         if (room)
