@@ -68,7 +68,7 @@ public static class Program
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return StartupFailure.Report(StartupFaults.DataFolder(Path.GetFullPath(options.DataDir), e.Message), stderr, null, dialog);
+            return StartupFailure.Report(DataFolderLock.Unwritable(Path.GetFullPath(options.DataDir), e.Message), stderr, null, dialog);
         }
 
         // Two copies on one profile would each write back what they hold over the other's progress.

@@ -31,11 +31,15 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            refusal = "cannot write to the data folder " + Path.GetFullPath(dataDir) + " (" + e.Message.TrimEnd('.') + "). Make the folder writable, "
-                + "or start the game with --data-dir and a folder of your own.";
+            refusal = Unwritable(Path.GetFullPath(dataDir), e.Message);
             return null;
         }
     }
+
+    /// <summary>What the player is told when the data folder cannot be made or written.</summary>
+    public static string Unwritable(string folder, string reason) =>
+        "cannot write to the data folder " + folder + " (" + reason.TrimEnd('.') + "). Make the folder writable, or start the game with "
+        + "--data-dir and a folder of your own.";
 
     public void Dispose() => stream.Dispose();
 }

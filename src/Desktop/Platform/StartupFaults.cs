@@ -3,11 +3,6 @@ namespace BeastsAndBows.Desktop.Platform;
 /// <summary>What the player is told when the start fails for a reason of the system or the install, not of the game.</summary>
 public static class StartupFaults
 {
-    /// <summary>The data folder cannot be made or written.</summary>
-    public static string DataFolder(string folder, string reason) =>
-        "cannot write to the data folder " + folder + " (" + reason.TrimEnd('.') + "). Make the folder writable, or start the game with "
-        + "--data-dir and a folder of your own.";
-
     /// <summary>
     /// A message for an exception that the system or a damaged install causes: a native library that does
     /// not load, or one of the game's own files missing. Null for any other (the game's own fault).
