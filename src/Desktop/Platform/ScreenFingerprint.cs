@@ -126,16 +126,20 @@ public sealed class ScreenFingerprint
             var was = shownItems[i];
             if (!ReferenceEquals(now.Graphic, was.Graphic)) return null;
             if (now.Look == was.Look) continue;
-            foreach (var r in new[] { now.Place, was.Place })
-            {
-                x0 = MathF.Min(x0, r.X);
-                y0 = MathF.Min(y0, r.Y);
-                x1 = MathF.Max(x1, r.X + r.Width);
-                y1 = MathF.Max(y1, r.Y + r.Height);
-            }
+            Grow(now.Place, ref x0, ref y0, ref x1, ref y1);
+            Grow(was.Place, ref x0, ref y0, ref x1, ref y1);
         }
         if (x0 > x1) return new Rectangle(0, 0, 0, 0);
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Called for every changed item of a kept frame: no array of the two places each time.
+    static void Grow(Rectangle r, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        x0 = MathF.Min(x0, r.X);
+        y0 = MathF.Min(y0, r.Y);
+        x1 = MathF.Max(x1, r.X + r.Width);
+        y1 = MathF.Max(y1, r.Y + r.Height);
     }
 
     /// <summary>Where an item may draw, in window pixels: its turned box with room for outlines; a label across the whole width, as its line may run past its box.</summary>
