@@ -52,8 +52,9 @@ public static unsafe class WindowMessages
         {
             case MouseMove:
                 // Windows repeats the message for a pointer that has not moved (a window shown above it, say).
-                if (At(lParam) != last) WindowEvents.Moved(At(lParam));
-                last = At(lParam);
+                var at = At(lParam);
+                if (at != last) WindowEvents.Moved(at);
+                last = at;
                 break;
             case LeftButtonDown or LeftButtonUp:
                 // The message carries its own place: a press and release that come together still have it.
