@@ -196,9 +196,7 @@ public static class WindowLoop
                 if (LevelControl.IsBoardPending(session.World) && unshown < MaxUnshownFrames)
                 {
                     unshown++;
-                    timings?.Unshown();
-                    pacer.WaitForTick(fps);
-                    Raylib.PollInputEvents();
+                    SkipPresenting(timings, pacer, fps);
                     continue;
                 }
                 unshown = 0;
@@ -221,9 +219,7 @@ public static class WindowLoop
                     WarmKept(retained, session.World, renderer, ui, drawList, viewport, windowWidth, windowHeight);
                 if (!pacer.ShouldPresent(picture, busy, forced))
                 {
-                    timings?.Unshown();
-                    pacer.WaitForTick(fps);
-                    Raylib.PollInputEvents();
+                    SkipPresenting(timings, pacer, fps);
                     continue;
                 }
 
@@ -329,6 +325,14 @@ public static class WindowLoop
             StepFrame(session, overlays, viewport, frameTime, options);
             if (!LevelControl.IsBoardPending(session.World) || unshown >= MaxUnshownFrames) return;
         }
+    }
+
+    /// <summary>A stepped tick that shows nothing: the wait for the next tick, then the window's events.</summary>
+    static void SkipPresenting(FrameTimings? timings, FramePacer pacer, int fps)
+    {
+        timings?.Unshown();
+        pacer.WaitForTick(fps);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Draws the next part of this frame into the kept picture's target ahead of its first kept frame (see <see cref="RetainedPicture.NextWarmPart"/>).</summary>
