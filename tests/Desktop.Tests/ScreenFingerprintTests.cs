@@ -10,7 +10,7 @@ namespace BeastsAndBows.Desktop.Tests;
 /// <summary>The window's picture fingerprint on the real game scene: the same picture the same number, any change another.</summary>
 public sealed class ScreenFingerprintTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-look-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("bb-look");
     readonly HostSession session;
     readonly SceneGather gather = new();
     readonly ScreenFingerprint fingerprint = new();
@@ -18,8 +18,7 @@ public sealed class ScreenFingerprintTests : IDisposable
 
     public ScreenFingerprintTests()
     {
-        Directory.CreateDirectory(dir);
-        var options = new GameOptions { DataDir = dir, Seed = 1, Headless = true, AdFill = Sdks.Ads.AdFill.Never };
+        var options = new GameOptions { DataDir = temp.Path, Seed = 1, Headless = true, AdFill = Sdks.Ads.AdFill.Never };
         session = new GameHost().Open(options, InputScript.Empty(), new HostLog(null, null), null, HeadlessLoop.ScreenWidth, HeadlessLoop.ScreenHeight);
         for (int i = 0; i < 60; i++) session.RunFrame(HeadlessLoop.FrameTime, false, Vector2.Zero);
     }
@@ -27,7 +26,7 @@ public sealed class ScreenFingerprintTests : IDisposable
     public void Dispose()
     {
         session.Dispose();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     ulong Take(int width = 540, int height = 960, int pictures = 0, IReadOnlyList<IOverlay>? overlays = null)
