@@ -8,10 +8,7 @@ namespace BeastsAndBows.Release.Tests;
 [Collection(ReleaseCollection.Name)]
 public sealed class ArchiveLayoutTests(ReleaseBuild release) : IDisposable
 {
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => bundle.Dispose();
 
     const int Runnable = 0b111_101_101;
 
@@ -148,7 +145,7 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release) : IDisposable
         Assert.All(Beside, name => Assert.Contains(contents + "Resources/" + name, files.Keys));
         Assert.DoesNotContain(files.Keys, name => name.StartsWith(contents + "MacOS/", StringComparison.Ordinal) && name.EndsWith(".pdb", StringComparison.Ordinal));
         // The game looks for its files there when it runs from a bundle.
-        Assert.Equal(Path.Combine("x", "Contents", "Resources"), Path.GetRelativePath(dir, BeastsAndBows.Game.Content.GameFiles.Find(MakeBundle())));
+        Assert.Equal(Path.Combine("x", "Contents", "Resources"), Path.GetRelativePath(bundle.Path, BeastsAndBows.Game.Content.GameFiles.Find(MakeBundle())));
 
         var plist = XDocument.Parse(System.Text.Encoding.UTF8.GetString(files[contents + "Info.plist"].Data));
         var keys = plist.Root!.Element("dict")!.Elements().ToList();
@@ -171,13 +168,13 @@ public sealed class ArchiveLayoutTests(ReleaseBuild release) : IDisposable
         Assert.Contains("macOS " + Value("LSMinimumSystemVersion") + " or later", System.Text.Encoding.UTF8.GetString(files[top + "README.txt"].Data));
     }
 
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bb-bundle-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder bundle = new("bb-bundle");
 
     /// <summary>A bundle's folders with content in Resources; the program folder.</summary>
     string MakeBundle()
     {
-        Directory.CreateDirectory(Path.Combine(dir, "x", "Contents", "Resources", "content"));
-        Directory.CreateDirectory(Path.Combine(dir, "x", "Contents", "MacOS"));
-        return Path.Combine(dir, "x", "Contents", "MacOS") + Path.DirectorySeparatorChar;
+        Directory.CreateDirectory(Path.Combine(bundle.Path, "x", "Contents", "Resources", "content"));
+        Directory.CreateDirectory(Path.Combine(bundle.Path, "x", "Contents", "MacOS"));
+        return Path.Combine(bundle.Path, "x", "Contents", "MacOS") + Path.DirectorySeparatorChar;
     }
 }
