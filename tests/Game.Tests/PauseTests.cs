@@ -18,6 +18,10 @@ public class PauseTests
         Also = store => store.SetInt("rate_use", 1),
     }, settle: 2.2f, game: game);
 
+    // Ads load at once and stay on screen until the test rewards or closes them.
+    static TestGame BeginWithAdsThatStay() =>
+        Begin(game: new TestGame { AdOptions = new() { Fill = AdFill.Always, InitializeDelay = 0.1f, LoadDelay = 0.1f, AutoReward = false, AutoClose = false } });
+
     static void Press(TestGame game, Key key)
     {
         game.World.Keyboard.Press(key);
@@ -107,7 +111,7 @@ public class PauseTests
     [InlineData(false, false)]
     public void An_ad_on_screen_stops_the_game_until_it_closes_and_the_game_goes_on_where_it_was(bool rewarded, bool inBattle)
     {
-        using var game = Begin(game: new TestGame { AdOptions = new() { Fill = AdFill.Always, InitializeDelay = 0.1f, LoadDelay = 0.1f, AutoReward = false, AutoClose = false } });
+        using var game = BeginWithAdsThatStay();
         game.Run(0.5f);   // the SDK starts and both formats load
         if (inBattle)
         {
@@ -140,7 +144,7 @@ public class PauseTests
     [Fact]
     public void A_result_that_comes_due_under_an_ad_opens_once_it_closes()
     {
-        using var game = Begin(game: new TestGame { AdOptions = new() { Fill = AdFill.Always, InitializeDelay = 0.1f, LoadDelay = 0.1f, AutoReward = false, AutoClose = false } });
+        using var game = BeginWithAdsThatStay();
         game.Run(0.5f);
         game.Tap("UI/start_ui/controls/btn_start");
         for (int i = 0; i < 60 * 120 && game.Board.winstatus == winstatus.none; i++) game.Step();
