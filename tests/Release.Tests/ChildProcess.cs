@@ -39,11 +39,6 @@ public static class ChildProcess
         (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Where(d => !File.Exists(Path.Combine(d, "dotnet"))));
 
-    /// <summary>The program's full path on the PATH, or null.</summary>
-    public static string? Find(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
     /// <summary>Unpacks an archive (tar.gz or zip) into a folder with the system's own tools, as a player does.</summary>
     public static void Unpack(string archive, string into)
     {
@@ -66,7 +61,7 @@ public sealed class NeedsToolsFactAttribute : FactAttribute
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         if (ci) return;
         if (VirtualDisplay.SkipReason() is { } reason) Skip = reason;
-        else if (tools.FirstOrDefault(t => ChildProcess.Find(t) == null) is { } missing)
+        else if (tools.FirstOrDefault(t => SystemProgram.Find(t) == null) is { } missing)
             Skip = missing + " is not installed (.ci/run installs it); skipped outside CI";
     }
 }

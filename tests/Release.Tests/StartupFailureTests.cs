@@ -60,7 +60,7 @@ public sealed class StartupFailureTests(ReleaseBuild release) : IDisposable
         // With no zenity or kdialog on the PATH, xmessage is the box there is.
         string tools = Path.Combine(dir.Path, "tools");
         Directory.CreateDirectory(tools);
-        File.CreateSymbolicLink(Path.Combine(tools, "xmessage"), ChildProcess.Find("xmessage")!);
+        File.CreateSymbolicLink(Path.Combine(tools, "xmessage"), SystemProgram.Find("xmessage")!);
         environment["PATH"] = tools;
 
         using var game = ChildProcess.Start(program, environment, "--data-dir", Path.Combine(dir.Path, "data"));

@@ -23,15 +23,7 @@ public sealed class VirtualDisplay : IDisposable
 
     static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    public static string? FindXvfb()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(dir, "Xvfb");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    public static string? FindXvfb() => SystemProgram.Find("Xvfb");
 
     /// <summary>Why the window tests cannot run here, or null when they can (or must, under CI).</summary>
     public static string? SkipReason()

@@ -19,15 +19,7 @@ public sealed class Xdotool
         this.window = window;
     }
 
-    public static string? Find()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(dir, "xdotool");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    public static string? Find() => SystemProgram.Find("xdotool");
 
     /// <summary>Waits for a window with this title to be mapped on the display.</summary>
     public static Xdotool WaitForWindow(string display, string title, TimeSpan timeout)
